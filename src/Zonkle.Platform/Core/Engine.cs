@@ -1,0 +1,143 @@
+namespace Zonkle.Platform;
+
+/// <summary>How the engine is started: data folder, device profile, seed, clock and config.</summary>
+public sealed class EngineConfig
+{
+    public required string DataDir { get; init; }
+    public DevicePlatform Device { get; init; } = DevicePlatform.Desktop;
+    public int Seed { get; init; } = 1;
+    public IClock? Clock { get; init; }
+    public string? RemoteConfigFile { get; init; }
+    public string? RemoteConfigJson { get; init; }
+
+    /// <summary>When false the store lives in memory (benchmarks of pure logic).</summary>
+    public bool PersistentStore { get; init; } = true;
+
+    public bool LogToConsole { get; init; } = true;
+
+    /// <summary>Opens the preferences store; the data layer supplies the SQLite one.</summary>
+    public Func<string, IPreferencesStore>? OpenStore { get; init; }
+}
+
+/// <summary>
+/// Owns one run of the game: sets every platform service up, then advances frames in a fixed
+/// order: scene change, input, fixed physics steps, updates, timed sequences, animation, late
+/// updates. Drawing (by the host) only reads.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    private const int MaxFixedStepsPerFrame = 5;
+    private float _fixedAccumulator;
+    private bool _disposed;
+
+    public Engine(EngineConfig config, Action install)
+    {
+        Config = config;
+        Current = this;
+        ResetPlatformStatics(config);
+        Directory.CreateDirectory(config.DataDir);
+        DataFolder.Path = config.DataDir;
+        Log.ToConsole = config.LogToConsole;
+        Log.OpenFile(Path.Combine(config.DataDir, "zonkle.log"));
+        SdkEvents.FilePath = Path.Combine(config.DataDir, "events.jsonl");
+        Prefs.Store = config.OpenStore != null
+            ? config.OpenStore(config.DataDir)
+            : new InMemoryStore();
+        if (config.RemoteConfigJson != null) RemoteConfig.LoadJson(config.RemoteConfigJson);
+        else RemoteConfig.LoadFile(config.RemoteConfigFile ?? DefaultRemoteConfigFile(config.DataDir));
+        install();
+    }
+
+    private static string? DefaultRemoteConfigFile(string dataDir)
+    {
+        var p = Path.Combine(dataDir, "remote-config.json");
+        return File.Exists(p) ? p : null;
+    }
+
+    public static Engine? Current { get; private set; }
+
+    public EngineConfig Config { get; }
+
+    /// <summary>Steps physics worlds once per fixed step (registered by the physics layer).</summary>
+    public static event Action<float>? PhysicsStep;
+
+    public bool QuitRequested => Device.QuitRequested;
+
+    /// <summary>Advances one frame of the given real length.</summary>
+    public void Frame(float realDelta)
+    {
+        SceneManager.BeginFrame();
+        SceneManager.ApplyPendingLoad();
+        GameTime.Advance(realDelta);
+        var dt = GameTime.DeltaTime;
+        var real = GameTime.RealDeltaTime;
+
+        Input.BeginFrame();
+        UiSystem.ProcessPointer();
+
+        SceneManager.RunStarts();
+        _fixedAccumulator += dt;
+        var steps = 0;
+        while (_fixedAccumulator >= GameTime.FixedDeltaTime - 1e-6f && steps < MaxFixedStepsPerFrame)
+        {
+            _fixedAccumulator -= GameTime.FixedDeltaTime;
+            PhysicsStep?.Invoke(GameTime.FixedDeltaTime);
+            SceneManager.RunFixed();
+            steps++;
+        }
+        if (steps == MaxFixedStepsPerFrame) _fixedAccumulator = 0; // drop what a stall would replay
+
+        SceneManager.RunUpdates();
+        Sequences.Tick(dt, real);
+        Animator.TickAll(dt, real);
+        SceneManager.RunLateUpdates();
+        SceneManager.EndFrame();
+        Input.EndFrame();
+    }
+
+    /// <summary>Tells every live component that the app quits, then closes the store and log.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        SceneManager.ApplicationQuit();
+        SceneManager.Reset();
+        if (Prefs.IsOpen) Prefs.Store.Dispose();
+        Prefs.Reset();
+        Log.CloseFile();
+        if (Current == this) Current = null;
+    }
+
+    private static void ResetPlatformStatics(EngineConfig config)
+    {
+        SceneManager.Reset();
+        GameTime.Reset();
+        Rng.Reset(config.Seed);
+        Input.Reset();
+        UiSystem.Reset();
+        Device.Reset(config.Device);
+        RemoteConfig.Reset();
+        SdkEvents.Reset();
+        Analytics.Reset();
+        SocialSdk.Reset();
+        Attribution.Reset();
+        Clock.Source = config.Clock ?? new SystemClock();
+        PhysicsStep = null;
+        Log.ClearMemory();
+    }
+
+    /// <summary>A plain in-memory store, used only when no store opener was given.</summary>
+    private sealed class InMemoryStore : IPreferencesStore
+    {
+        private readonly Dictionary<string, object> _values = new();
+        public int GetInt(string key, int d) => _values.TryGetValue(key, out var v) && v is int i ? i : d;
+        public void SetInt(string key, int value) => _values[key] = value;
+        public float GetFloat(string key, float d) => _values.TryGetValue(key, out var v) && v is float f ? f : d;
+        public void SetFloat(string key, float value) => _values[key] = value;
+        public string GetString(string key, string d) => _values.TryGetValue(key, out var v) && v is string s ? s : d;
+        public void SetString(string key, string value) => _values[key] = value;
+        public void DeleteKey(string key) => _values.Remove(key);
+        public bool HasKey(string key) => _values.ContainsKey(key);
+        public void Dispose() { }
+    }
+}

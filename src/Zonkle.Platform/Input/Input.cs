@@ -1,0 +1,100 @@
+using System.Numerics;
+
+namespace Zonkle.Platform;
+
+/// <summary>
+/// The primary pointer (a finger, or the mouse) and the back key. Positions are in window pixels
+/// measured from the bottom-left corner, like a touch screen.
+/// </summary>
+public static class Input
+{
+    private readonly record struct PointerEvent(bool Down, Vector2 Position);
+
+    private static readonly Queue<PointerEvent> Events = new();
+    private static bool _backQueued;
+
+    public static Vector2 PointerPosition { get; private set; }
+    public static bool PointerHeld { get; private set; }
+    public static bool PointerDown { get; private set; }
+    public static bool PointerUp { get; private set; }
+    public static bool BackKeyDown { get; private set; }
+
+    /// <summary>The press that is held (or started this frame) began on an interactive UI element.</summary>
+    public static bool PressTakenByUi { get; internal set; }
+
+    /// <summary>True when the pointer is over an element that blocks touches.</summary>
+    public static bool PointerOverUi { get; internal set; }
+
+    /// <summary>The window size in pixels (the host keeps it current).</summary>
+    public static Vector2 ScreenSize { get; set; } = new(540, 960);
+
+    /// <summary>Down this frame and not taken by the UI: the board may act on it.</summary>
+    public static bool WorldPointerDown => PointerDown && !PressTakenByUi;
+    public static bool WorldPointerHeld => PointerHeld && !PressTakenByUi;
+    public static bool WorldPointerUp => PointerUp && !PressTakenByUi;
+
+    // ---- fed by the host ----
+    public static void QueuePointerDown(Vector2 position) => Events.Enqueue(new PointerEvent(true, position));
+    public static void QueuePointerUp(Vector2 position) => Events.Enqueue(new PointerEvent(false, position));
+    public static void SetPointerPosition(Vector2 position) => _moveTo = position;
+    public static void QueueBackKey() => _backQueued = true;
+
+    private static Vector2? _moveTo;
+    private static readonly HashSet<string> KeysQueued = new();
+    private static readonly HashSet<string> KeysThisFrame = new();
+
+    /// <summary>Queues a named key press ("N", "G", "A", "F1"...), for developer shortcuts.</summary>
+    public static void QueueKey(string name) => KeysQueued.Add(name);
+
+    /// <summary>The named key went down this frame.</summary>
+    public static bool KeyDown(string name) => KeysThisFrame.Contains(name);
+
+    /// <summary>Takes at most one edge per frame so that a click inside one frame is never lost.</summary>
+    internal static void BeginFrame()
+    {
+        PointerDown = PointerUp = false;
+        BackKeyDown = _backQueued;
+        _backQueued = false;
+        KeysThisFrame.Clear();
+        KeysThisFrame.UnionWith(KeysQueued);
+        KeysQueued.Clear();
+        if (_moveTo is { } m) PointerPosition = m;
+        _moveTo = null;
+        if (Events.Count > 0)
+        {
+            var e = Events.Peek();
+            if (e.Down && !PointerHeld)
+            {
+                Events.Dequeue();
+                PointerDown = PointerHeld = true;
+                PointerPosition = e.Position;
+                PressTakenByUi = false;
+            }
+            else if (!e.Down && PointerHeld)
+            {
+                Events.Dequeue();
+                PointerUp = true;
+                PointerHeld = false;
+                PointerPosition = e.Position;
+            }
+            else Events.Dequeue(); // an edge that repeats the current state
+        }
+    }
+
+    internal static void EndFrame()
+    {
+        if (!PointerHeld && !PointerUp) PressTakenByUi = false;
+    }
+
+    internal static void Reset()
+    {
+        Events.Clear();
+        KeysQueued.Clear();
+        KeysThisFrame.Clear();
+        _backQueued = false;
+        _moveTo = null;
+        PointerDown = PointerUp = PointerHeld = BackKeyDown = false;
+        PressTakenByUi = PointerOverUi = false;
+        PointerPosition = Vector2.Zero;
+    }
+}

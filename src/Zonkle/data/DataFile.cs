@@ -1,0 +1,104 @@
+using System.Formats.Nrbf;
+using System.Runtime.Serialization;
+using System.Text;
+using Zonkle.Platform;
+
+namespace Zonkle;
+
+internal enum DataFileOutcome
+{
+    Missing,
+    Empty,
+    Read,
+    Damaged,
+    Failed,
+}
+
+/// <summary>Reading the data files: what the decoder may throw on bad input, and where such files go.</summary>
+internal static class DataFile
+{
+    /// <summary>The module name under which earlier installs wrote the files; part of both files' bytes.</summary>
+    public const string LibraryName = "Assembly-CSharp, Version=0.0.0.0, Culture=neutral, PublicKeyToken=null";
+
+    /// <summary>Both files are a few kilobytes at most; anything far larger is not one of them.</summary>
+    public const int MaxFileLength = 1 << 20;
+
+    public static readonly PayloadOptions DecoderOptions = new();
+
+    /// <summary>The exceptions the decoder (and the record getters) throw for a stream it cannot use; the bytes are already in memory, so an IOException here is bad data too.</summary>
+    public static bool IsUnreadable(Exception e) =>
+        e is SerializationException or EndOfStreamException or IOException or NotSupportedException or DecoderFallbackException
+            or InvalidOperationException or KeyNotFoundException;
+
+    public static SerializationRecord DecodeRoot(byte[] bytes)
+    {
+        using var stream = new MemoryStream(bytes, writable: false);
+        return NrbfDecoder.Decode(stream, DecoderOptions, leaveOpen: false);
+    }
+
+    /// <summary>
+    /// Reads and decodes a data file. A file that cannot be decoded is moved aside (kept) with a warning;
+    /// a file-system error is logged and the file left where it is.
+    /// </summary>
+    public static DataFileOutcome TryRead<T>(string path, string what, Func<byte[], T> decode, out T? value)
+        where T : class
+    {
+        value = null;
+        byte[] bytes;
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length == 0)
+                return DataFileOutcome.Empty;
+            if (stream.Length > MaxFileLength)
+            {
+                stream.Dispose();
+                return Damaged(path, what, "it is " + stream.Length + " bytes long");
+            }
+            bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+        }
+        catch (FileNotFoundException)
+        {
+            return DataFileOutcome.Missing;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Cannot read the " + what + " " + path + ": " + e.Message);
+            return DataFileOutcome.Failed;
+        }
+
+        try
+        {
+            value = decode(bytes);
+            return DataFileOutcome.Read;
+        }
+        catch (Exception e) when (IsUnreadable(e))
+        {
+            return Damaged(path, what, e.Message);
+        }
+    }
+
+    private static DataFileOutcome Damaged(string path, string what, string reason)
+    {
+        var kept = DamagedFile.MoveAside(path);
+        Log.Warning("The " + what + " could not be read (" + reason + "); "
+            + (kept != null ? "kept it as " + kept : "removed it") + " and started afresh");
+        return DataFileOutcome.Damaged;
+    }
+
+    /// <summary>Writes a data file atomically; a failed write is logged and leaves the previous file whole.</summary>
+    public static bool Write(string path, string what, byte[] bytes)
+    {
+        try
+        {
+            AtomicFile.WriteAllBytes(path, bytes);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Cannot write the " + what + " " + path + ": " + e.Message);
+            return false;
+        }
+    }
+}

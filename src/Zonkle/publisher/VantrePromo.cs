@@ -1,0 +1,197 @@
+using Zonkle.Platform;
+
+namespace Zonkle.Vantre;
+
+public sealed class OnGDPRResultArgs : EventArgs
+{
+    public OnGDPRResultArgs(bool hasBeenAccepted) => HasBeenAccepted = hasBeenAccepted;
+    public bool HasBeenAccepted { get; }
+}
+
+public sealed class OnPromotionResultArgs : EventArgs
+{
+}
+
+public sealed class OnSDKErrorArgs : EventArgs
+{
+    public OnSDKErrorArgs(string message) => Message = message;
+    public string Message { get; }
+}
+
+/// <summary>What a platform bridge to the publisher's SDK offers the game.</summary>
+public interface VantrePromotionInterface
+{
+    void Initialize();
+    bool IsInGDPRCountry();
+    void ShowGDPR(Action<bool> callback);
+}
+
+/// <summary>The bridge for development runs: a consent country whose dialog accepts at once.</summary>
+public sealed class VantrePromotionEditor : VantrePromotionInterface
+{
+    public void Initialize() => VantrePromo.SdkLog(LogLevel.Info, "Editor SDK initialized.");
+
+    public bool IsInGDPRCountry()
+    {
+        VantrePromo.SdkLog(LogLevel.Info, "Editor isInGDPRCountry : True");
+        return true;
+    }
+
+    public void ShowGDPR(Action<bool> callback)
+    {
+        VantrePromo.SdkLog(LogLevel.Info, "Editor showing GDPR.");
+        callback(true);
+    }
+}
+
+/// <summary>The iOS bridge does nothing and is never in a consent country.</summary>
+public sealed class VantrePromotionIOS : VantrePromotionInterface
+{
+    public void Initialize() { }
+    public bool IsInGDPRCountry() => false;
+    public void ShowGDPR(Action<bool> callback) { }
+}
+
+/// <summary>Static facade over the platform bridge and its events.</summary>
+public static class VantrePromo
+{
+    public const string SdkVersion = "1.0.0";
+
+    public static VantrePromotionInterface? VantrePromotion { get; private set; }
+
+    public static event EventHandler<OnGDPRResultArgs>? onGDPRResult;
+    public static event EventHandler<OnPromotionResultArgs>? onPromotionResult;
+    public static event EventHandler? onPromotionClosed;
+    public static event EventHandler<OnSDKErrorArgs>? onErrorRaised;
+    public static event EventHandler? onSquareReady;
+
+    /// <summary>Chooses the bridge: set by the host for the emulated platform (Android comes with the Java bridge).</summary>
+    public static Func<VantrePromotionInterface>? BridgeFactory { get; set; }
+
+    public static void Initialize()
+    {
+        if (VantrePromotion != null) return;
+        Log.Info("Vantre runtime SDK version : " + SdkVersion);
+        VantrePromotion = BridgeFactory?.Invoke() ?? Device.Platform switch
+        {
+            DevicePlatform.IOS => new VantrePromotionIOS(),
+            // the desktop build runs the development bridge: no native library is needed
+            _ => new VantrePromotionEditor(),
+        };
+        MainThreadExecuter.Initialize();
+        VantrePromotion.Initialize();
+    }
+
+    public static bool IsInGDPRCountry()
+    {
+        Initialize();
+        return VantrePromotion!.IsInGDPRCountry();
+    }
+
+    public static void ShowGDPR()
+    {
+        Initialize();
+        VantrePromotion!.ShowGDPR(OnGdprAnswer);
+    }
+
+    private static void OnGdprAnswer(bool accepted) => onGDPRResult?.Invoke(null, new OnGDPRResultArgs(accepted));
+
+    internal static void RaiseGDPRResult(bool accepted) => OnGdprAnswer(accepted);
+
+    /// <summary>The bridge's own log lines.</summary>
+    public static void SdkLog(LogLevel level, string message) => Log.Write(level, "VantreSDK > " + message);
+
+    internal static void ResetStatics()
+    {
+        VantrePromotion = null;
+        onGDPRResult = null;
+        onPromotionResult = null;
+        onPromotionClosed = null;
+        onErrorRaised = null;
+        onSquareReady = null;
+        BridgeFactory = null;
+        MainThreadExecuter.ResetStatics();
+    }
+
+    // keep the never-raised events referenced so that the compiler sees them used
+    internal static bool HasOtherSubscribers =>
+        onPromotionResult != null || onPromotionClosed != null || onErrorRaised != null || onSquareReady != null;
+}
+
+/// <summary>Runs actions queued from other threads on the main thread, at the next update.</summary>
+public sealed class MainThreadExecuter : Component
+{
+    private static MainThreadExecuter? _instance;
+    private static readonly object Gate = new();
+    private static readonly Queue<Action> updateActions = new();
+
+    public static MainThreadExecuter instance =>
+        _instance ?? throw new InvalidOperationException("MainThreadExecuter must be initialised on the main thread first");
+
+    public static bool Exists => _instance != null;
+
+    internal static void Initialize()
+    {
+        if (_instance != null && !_instance.IsDestroyed) return;
+        var node = new Node("__VantreMainThreadExecuter");
+        SceneManager.DontDestroyOnLoad(node);
+        _instance = node.AddComponent<MainThreadExecuter>();
+    }
+
+    public static void RunInUpdate(Action action)
+    {
+        lock (Gate) updateActions.Enqueue(action);
+    }
+
+    protected override void Update()
+    {
+        Action[] batch;
+        lock (Gate)
+        {
+            if (updateActions.Count == 0) return;
+            batch = updateActions.ToArray();
+            updateActions.Clear();
+        }
+        foreach (var a in batch) a();
+    }
+
+    internal static void ResetStatics()
+    {
+        _instance = null;
+        lock (Gate) updateActions.Clear();
+    }
+}
+
+/// <summary>Base of the components that hear the publisher SDK's events.</summary>
+public abstract class VantreCallbackBehaviour : Component
+{
+    protected override void Awake()
+    {
+        VantrePromo.onGDPRResult += HandleGdpr;
+        VantrePromo.onPromotionResult += HandlePromotion;
+        VantrePromo.onPromotionClosed += HandleClosed;
+        VantrePromo.onErrorRaised += HandleError;
+        VantrePromo.onSquareReady += HandleSquare;
+    }
+
+    protected override void OnDestroy()
+    {
+        VantrePromo.onGDPRResult -= HandleGdpr;
+        VantrePromo.onPromotionResult -= HandlePromotion;
+        VantrePromo.onPromotionClosed -= HandleClosed;
+        VantrePromo.onErrorRaised -= HandleError;
+        VantrePromo.onSquareReady -= HandleSquare;
+    }
+
+    private void HandleGdpr(object? sender, OnGDPRResultArgs args) => OnGDPRResult(args);
+    private void HandlePromotion(object? sender, OnPromotionResultArgs args) => OnPromotionLoadResult(args);
+    private void HandleClosed(object? sender, EventArgs args) => OnPromotionClosed();
+    private void HandleError(object? sender, OnSDKErrorArgs args) => OnSDKErrorRaised(args);
+    private void HandleSquare(object? sender, EventArgs args) => OnSquareReady();
+
+    public virtual void OnGDPRResult(OnGDPRResultArgs args) { }
+    public virtual void OnPromotionLoadResult(OnPromotionResultArgs args) { }
+    public virtual void OnPromotionClosed() { }
+    public virtual void OnSDKErrorRaised(OnSDKErrorArgs args) { }
+    public virtual void OnSquareReady() { }
+}

@@ -1,0 +1,76 @@
+using System.Globalization;
+using Zonkle.Platform;
+
+namespace Zonkle;
+
+/// <summary>The one gate of the gem balance, and the counter that rolls to it.</summary>
+public sealed class GemAmount : Component
+{
+    public static GemAmount? instance;
+
+    public UiText? gemAmountText;
+
+    private float _countValue;
+    private float _countTargt;
+    private float _updateMaxDelta;
+    private bool _isCounting;
+    private float _countPlayTime;
+
+    public bool IsCounting => _isCounting;
+
+    /// <summary>Played with each tick of the roll (the sound layer hooks in here).</summary>
+    public static Action? TickSound { get; set; }
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start() => Show(DataStorage.GetCurrentGems());
+
+    public static string Format(float value) =>
+        ((long)MathF.Round(value)).ToString("N0", CultureInfo.InvariantCulture);
+
+    private void Show(float value)
+    {
+        if (gemAmountText != null) gemAmountText.Text = Format(value);
+    }
+
+    public bool UpdateGems(int amount)
+    {
+        var old = DataStorage.GetCurrentGems();
+        var updated = (long)old + amount;
+        if (updated < 0 || updated > int.MaxValue) return false;
+        _countValue = old;
+        _countTargt = updated;
+        _updateMaxDelta = Math.Abs(updated - old) * GameTime.DeltaTime;
+        _isCounting = true;
+        TickSound?.Invoke();
+        HapticFeedbackManager.instance?.Selection();
+        DataStorage.SetCurrentGems((int)updated);
+        return true;
+    }
+
+    protected override void Update()
+    {
+        if (_isCounting)
+        {
+            _countValue = MoveTowards(_countValue, _countTargt, _updateMaxDelta);
+            Show(_countValue);
+            if (_countValue == _countTargt) _isCounting = false;
+            if (GameTime.RealTime - _countPlayTime > 0.1)
+            {
+                _countPlayTime = (float)GameTime.RealTime;
+                HapticFeedbackManager.instance?.Selection();
+                TickSound?.Invoke();
+            }
+        }
+        if (ZonkleGame.Options.DeveloperKeys && Input.KeyDown("A")) UpdateGems(100);
+    }
+
+    private static float MoveTowards(float current, float target, float maxDelta) =>
+        Math.Abs(target - current) <= maxDelta ? target : current + Math.Sign(target - current) * maxDelta;
+
+    internal static void ResetStatics()
+    {
+        instance = null;
+        TickSound = null;
+    }
+}

@@ -1,0 +1,174 @@
+using System.Numerics;
+using Zonkle.Platform;
+
+namespace Zonkle;
+
+/// <summary>Builds "Game Scene": camera and light, the level screen, panels, quit dialog and fade overlay.</summary>
+internal static class GameSceneBuilder
+{
+    public static void Build(Scene scene)
+    {
+        var cameraNode = new Node("Main Camera") { LocalPosition = new Vector3(0, 0, 24) };
+        cameraNode.AddComponent(new Camera { FieldOfView = 30, ClearColor = Palette.BackdropTop });
+        var lightNode = new Node("Directional Light");
+        lightNode.LocalRotation = Quaternion.CreateFromYawPitchRoll(-0.35f, -0.55f, 0);
+        lightNode.AddComponent<Light>();
+
+        var backdrop = Ui.Canvas("Backdrop Canvas", -10);
+        Ui.Fill(backdrop, "Backdrop", Palette.BackdropTop, Palette.BackdropBottom).RaycastTarget = false;
+
+        var puzzleContainer = new Node("PuzzleContainer");
+        var containerAnimator = puzzleContainer.AddComponent<Animator>();
+        containerAnimator.OnTrigger("exit").Move(puzzleContainer, Vector3.Zero, new Vector3(0, -14, 0), 0.6f, ease: Ease.InCubic);
+
+        var hud = Ui.Canvas("HUD", 0);
+        var (levelText, nextText, icons, gemText) = BuildTopBar(hud);
+        var bossCaption = Ui.Text(hud, "BossLevelText", "BOSS LEVEL", Ui.TopCenter, new Vector2(0, 300), new Vector2(800, 110), 84,
+            Color.Hex("#FFD23F"));
+        bossCaption.Shadow = true;
+        bossCaption.OutlineColor = Color.Hex("#7A1F3D");
+        bossCaption.Node.SetActive(false);
+
+        var settings = BuildSettingsPanel();
+        var settingsButton = Ui.Button(hud, "SettingsButton", "", Ui.TopLeft, new Vector2(100, 110), new Vector2(124, 124),
+            new Color(1, 1, 1, 0.22f), settings.Open, shape: ImageShape.Circle);
+        GearIcon(settingsButton.Node);
+
+        var quitDialog = BuildQuitDialog(out var confirm, out var cancel);
+        var overlay = BuildFadeOverlay();
+
+        var managers = new Node("LevelManager");
+        var level = managers.AddComponent(new LevelManager
+        {
+            transitionAnimator = overlay,
+            quitDialog = quitDialog,
+            puzzleContainerAnimator = containerAnimator,
+            levelText = levelText,
+            nextLevelText = nextText,
+            stageIconImages = icons,
+            bossLevelText = bossCaption.Node,
+        });
+        managers.AddComponent<GameScreenManager>();
+        managers.AddComponent<VantrePromoManager>();
+        var gems = gemText.Node.Parent!.AddComponent(new GemAmount { gemAmountText = gemText });
+        _ = gems;
+
+        confirm.OnClick += level.QuitGame;
+        cancel.OnClick += level.HideQuitDialog;
+    }
+
+    private static (UiText level, UiText next, UiImage[] icons, UiText gems) BuildTopBar(Node hud)
+    {
+        var bar = Ui.Node(hud, "TopBar", Ui.TopCenter, new Vector2(0, 110), new Vector2(560, 110));
+        Ui.Image(bar, "Track", Ui.Center, Vector2.Zero, new Vector2(420, 14), new Color(1, 1, 1, 0.3f), ImageShape.Rounded, 7)
+            .RaycastTarget = false;
+        var left = Ui.Image(bar, "LevelCircle", new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(104, 104), Palette.Accent, ImageShape.Circle);
+        left.Shadow = true;
+        var levelText = Ui.Text(left.Node, "LevelText", "1", Ui.Center, Vector2.Zero, new Vector2(104, 104), 56);
+        var right = Ui.Image(bar, "NextLevelCircle", new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(104, 104),
+            new Color(1, 1, 1, 0.28f), ImageShape.Circle);
+        var nextText = Ui.Text(right.Node, "NextLevelText", "2", Ui.Center, Vector2.Zero, new Vector2(104, 104), 56);
+        var icons = new UiImage[LevelsData.bossInterval + 1];
+        for (var i = 0; i < icons.Length; i++)
+        {
+            var x = -160 + i * 80f;
+            var boss = i == LevelsData.bossInterval;
+            var size = boss ? new Vector2(56, 56) : new Vector2(36, 36);
+            icons[i] = Ui.Image(bar, "StageIcon" + i, Ui.Center, new Vector2(x, 0), size, Palette.StageIconIdle,
+                boss ? ImageShape.Rounded : ImageShape.Circle, boss ? 14 : 18);
+            icons[i].RaycastTarget = false;
+            if (boss)
+            {
+                var crown = Ui.Text(icons[i].Node, "BossMark", "B", Ui.Center, Vector2.Zero, size, 36, Palette.BackdropTop);
+                crown.RaycastTarget = false;
+            }
+        }
+
+        var pill = Ui.Image(hud, "GemCounter", Ui.TopRight, new Vector2(-150, 110), new Vector2(240, 92),
+            new Color(0, 0, 0, 0.28f), ImageShape.Rounded, 46);
+        pill.RaycastTarget = false;
+        var gem = Ui.Image(pill.Node, "GemIcon", new Vector2(0, 0.5f), new Vector2(44, 0), new Vector2(52, 52), Palette.Gem, ImageShape.Rounded, 8);
+        gem.Rect.Rotation = 45;
+        gem.OutlineColor = Color.White.WithAlpha(0.7f);
+        var gemText = Ui.Text(pill.Node, "GemAmountText", "5", new Vector2(0.5f, 0.5f), new Vector2(28, 0), new Vector2(160, 80), 54);
+        return (levelText, nextText, icons, gemText);
+    }
+
+    private static void GearIcon(Node button)
+    {
+        var outer = Ui.Image(button, "GearOuter", Ui.Center, Vector2.Zero, new Vector2(64, 64), Color.White, ImageShape.Circle);
+        outer.RaycastTarget = false;
+        for (var i = 0; i < 4; i++)
+        {
+            var tooth = Ui.Image(button, "GearTooth" + i, Ui.Center, Vector2.Zero, new Vector2(20, 84), Color.White, ImageShape.Rounded, 6);
+            tooth.Rect.Rotation = i * 45;
+            tooth.RaycastTarget = false;
+        }
+        var hole = Ui.Image(button, "GearHole", Ui.Center, Vector2.Zero, new Vector2(28, 28), Color.Hex("#6A4C9C"), ImageShape.Circle);
+        hole.RaycastTarget = false;
+    }
+
+    private static SettingsPanel BuildSettingsPanel()
+    {
+        var canvas = Ui.Canvas("Settings Canvas", 40);
+        var root = Ui.Stretch(canvas, "SettingsPanel");
+        var group = root.AddComponent<UiGroup>();
+        Ui.Fill(root, "Dim", Palette.Dim);
+        var card = Ui.Image(root, "Card", Ui.Center, Vector2.Zero, new Vector2(860, 760), Palette.Panel, ImageShape.Rounded, 56);
+        card.Shadow = true;
+        Ui.Text(card.Node, "Title", "SETTINGS", Ui.TopCenter, new Vector2(0, 100), new Vector2(700, 110), 80, Palette.PanelText);
+        var sound = Toggle(card.Node, "SoundToggle", "SOUND", 290);
+        var haptic = Toggle(card.Node, "HapticToggle", "VIBRATION", 450);
+        var panel = root.Parent!.AddComponent(new SettingsPanel { panel = root, soundToggle = sound, hapticToggle = haptic });
+        panel.panelAnimator = Ui.ShowHideAnimator(root, card.Node, group);
+        Ui.Button(card.Node, "CloseButton", "X", Ui.TopRight, new Vector2(-70, 70), new Vector2(96, 96), Palette.Red, panel.Close, 52,
+            ImageShape.Circle);
+        root.SetActive(false);
+        return panel;
+    }
+
+    private static UiToggle Toggle(Node parent, string name, string label, float y)
+    {
+        var row = Ui.Node(parent, name, Ui.TopCenter, new Vector2(0, y), new Vector2(700, 130));
+        Ui.Text(row, "Label", label, new Vector2(0, 0.5f), new Vector2(200, 0), new Vector2(400, 100), 60, Palette.PanelText, TextAlign.Left);
+        var track = Ui.Image(row, "Switch", new Vector2(1, 0.5f), new Vector2(-90, 0), new Vector2(180, 96), new Color(0.6f, 0.6f, 0.65f),
+            ImageShape.Rounded, 48);
+        var on = Ui.Image(track.Node, "On", Ui.Center, Vector2.Zero, new Vector2(180, 96), Palette.Green, ImageShape.Rounded, 48);
+        Ui.Image(on.Node, "Knob", new Vector2(1, 0.5f), new Vector2(-48, 0), new Vector2(80, 80), Color.White, ImageShape.Circle);
+        var off = Ui.Image(track.Node, "Off", Ui.Center, Vector2.Zero, new Vector2(180, 96), new Color(0.6f, 0.6f, 0.65f), ImageShape.Rounded, 48);
+        Ui.Image(off.Node, "Knob", new Vector2(0, 0.5f), new Vector2(48, 0), new Vector2(80, 80), Color.White, ImageShape.Circle);
+        return track.Node.AddComponent(new UiToggle { OnGraphic = on.Node, OffGraphic = off.Node });
+    }
+
+    private static Node BuildQuitDialog(out UiButton confirm, out UiButton cancel)
+    {
+        var canvas = Ui.Canvas("Quit Canvas", 50);
+        var root = Ui.Stretch(canvas, "QuitDialog");
+        var group = root.AddComponent<UiGroup>();
+        Ui.Fill(root, "Dim", Palette.Dim);
+        var card = Ui.Image(root, "Card", Ui.Center, Vector2.Zero, new Vector2(860, 640), Palette.Panel, ImageShape.Rounded, 56);
+        card.Shadow = true;
+        Ui.Text(card.Node, "Title", "QUIT GAME?", Ui.TopCenter, new Vector2(0, 110), new Vector2(760, 110), 84, Palette.PanelText);
+        Ui.Text(card.Node, "Message", "Your progress is saved.", Ui.TopCenter, new Vector2(0, 240), new Vector2(760, 80), 50,
+            Palette.PanelText.WithAlpha(0.75f));
+        confirm = Ui.Button(card.Node, "QuitConfirmButton", "QUIT", Ui.BottomCenter, new Vector2(-190, -130), new Vector2(320, 130),
+            Palette.Red, null, 60);
+        cancel = Ui.Button(card.Node, "QuitCancelButton", "STAY", Ui.BottomCenter, new Vector2(190, -130), new Vector2(320, 130),
+            Palette.Green, null, 60);
+        Ui.ShowHideAnimator(root, card.Node, group);
+        root.SetActive(false);
+        return root;
+    }
+
+    private static Node BuildFadeOverlay()
+    {
+        var canvas = Ui.Canvas("Transition Canvas", 100);
+        var overlay = Ui.Stretch(canvas, "TransitionOverlay");
+        var group = overlay.AddComponent(new UiGroup { Alpha = 0 });
+        Ui.Fill(overlay, "Fade", Color.Hex("#241A4A"), Color.Hex("#5A2A6A"));
+        var animator = Ui.FadeAnimator(overlay, group, 0.5f, deactivateAfterFadeIn: true);
+        animator.UnscaledTime = true;
+        overlay.SetActive(false);
+        return overlay;
+    }
+}

@@ -1,0 +1,28 @@
+using System.Numerics;
+using Zonkle.Platform;
+
+namespace Zonkle;
+
+/// <summary>The first scene: a splash, the start-up components and the surviving feedback node.</summary>
+internal static class LoadingSceneBuilder
+{
+    public static void Build(Scene scene)
+    {
+        var canvas = Ui.Canvas("Splash", 0);
+        Ui.Fill(canvas, "Backdrop", Palette.BackdropTop, Palette.BackdropBottom);
+        Ui.Text(canvas, "Title", "ZONKLE", Ui.Center, new Vector2(0, -80), new Vector2(1000, 220), 190).Shadow = true;
+        Ui.Text(canvas, "Subtitle", "find the hidden figure", Ui.Center, new Vector2(0, 80), new Vector2(1000, 90), 54,
+            Color.White.WithAlpha(0.8f));
+
+        if (HapticFeedbackManager.instance == null)
+        {
+            var feedback = new Node("Feedback");
+            feedback.AddComponent<DontDestroy>();
+            feedback.AddComponent<HapticFeedbackManager>();
+        }
+
+        var startup = new Node("Startup");
+        var init = startup.AddComponent(new Initialize { freshGame = ZonkleGame.Options.Fresh });
+        startup.AddComponent(new InitializeVantre { initializeScript = init });
+    }
+}

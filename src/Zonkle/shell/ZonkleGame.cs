@@ -1,0 +1,48 @@
+using Zonkle.Platform;
+
+namespace Zonkle;
+
+/// <summary>Options of a run that the game itself reads (the host parses the command line).</summary>
+public sealed class GameOptions
+{
+    /// <summary>Wipe all progress at start (the loading scene's fresh-game switch).</summary>
+    public bool Fresh { get; init; }
+
+    /// <summary>A bot plays through the pointer.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Developer shortcuts (keys) are on.</summary>
+    public bool DeveloperKeys { get; init; } = true;
+}
+
+/// <summary>Entry of the game: registers its scenes and opens the loading scene.</summary>
+public static partial class ZonkleGame
+{
+    public const string LoadingScene = "Loading Scene";
+    public const string GameScene = "Game Scene";
+    public const string GalleryScene = "Gallery Scene";
+
+    public static GameOptions Options { get; private set; } = new();
+
+    /// <summary>Called once by a host after the engine is set up.</summary>
+    public static void Install(GameOptions options)
+    {
+        Options = options;
+        ResetStatics();
+        SceneManager.Register(LoadingScene, LoadingSceneBuilder.Build);
+        SceneManager.Register(GameScene, GameSceneBuilder.Build);
+        SceneManager.Register(GalleryScene, GallerySceneBuilder.Build);
+        SceneManager.LoadScene(LoadingScene);
+    }
+
+    /// <summary>Every static of the game back to its first value (a new game in the same process).</summary>
+    public static void ResetStatics()
+    {
+        LevelManager.ResetStatics();
+        GameScreenManager.ResetStatics();
+        VantrePromoManager.ResetStatics();
+        Vantre.VantrePromo.ResetStatics();
+        HapticFeedbackManager.ResetStatics();
+        GemAmount.ResetStatics();
+    }
+}

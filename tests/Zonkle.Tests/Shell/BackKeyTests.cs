@@ -1,0 +1,106 @@
+using Zonkle.Platform;
+
+namespace Zonkle.Tests.Shell;
+
+[Collection("Statics")]
+public sealed class BackKeyTests
+{
+    /// <summary>A bare panel that follows the panel contract.</summary>
+    private sealed class TestPanel : GameScreen
+    {
+        public int Closes;
+        public Node Panel = null!;
+        public void Open() => OpenScreen(Panel, null);
+        public override void Close()
+        {
+            Closes++;
+            if (CloseScreen(null)) Panel.SetActive(false);
+        }
+    }
+
+    private static TestPanel AddPanel(string name)
+    {
+        var node = new Node(name);
+        var panel = node.AddComponent<TestPanel>();
+        panel.Panel = new Node(name + " Content", node);
+        panel.Panel.SetActive(false);
+        return panel;
+    }
+
+    [Fact]
+    public void BackClosesOnlyTheTopPanelThenAsksToQuit()
+    {
+        using var run = new GameRun().Boot();
+        var a = AddPanel("A");
+        var b = AddPanel("B");
+        a.Open();
+        b.Open();
+        var level = LevelManager.instance!;
+        Assert.True(level.DisableInput);
+        Assert.Equal(new GameScreen[] { a, b }, GameScreenManager.instance!.screenList);
+
+        run.Host.PressBack();
+        Assert.Equal((0, 1), (a.Closes, b.Closes));
+        Assert.Single(GameScreenManager.instance.screenList);
+
+        // a second close request of the same panel is ignored until it opens again
+        b.Close();
+        Assert.Single(GameScreenManager.instance.screenList);
+
+        run.Host.PressBack();
+        Assert.Equal((1, 2), (a.Closes, b.Closes));
+        Assert.Empty(GameScreenManager.instance.screenList);
+        Assert.False(level.DisableInput);
+
+        var dialog = run.Host.Get("QuitDialog");
+        Assert.False(dialog.ActiveSelf);
+        run.Host.PressBack();
+        Assert.True(dialog.ActiveSelf);
+        Assert.True(level.DisableInput);
+        Assert.Equal((1, 2), (a.Closes, b.Closes));
+    }
+
+    [Fact]
+    public void QuitDialogShownTwiceStaysAndCancelGivesInputBack()
+    {
+        using var run = new GameRun().Boot();
+        var level = LevelManager.instance!;
+        run.Host.PressBack();
+        run.Host.RunSeconds(0.3f);
+        run.Host.PressBack(); // already shown: nothing changes
+        var dialog = run.Host.Get("QuitDialog");
+        Assert.True(dialog.ActiveSelf);
+        Assert.Empty(GameScreenManager.instance!.screenList);
+
+        run.Host.Tap("QuitCancelButton");
+        run.Host.RunSeconds(0.4f);
+        Assert.False(dialog.ActiveSelf);
+        Assert.False(level.DisableInput);
+        Assert.False(Device.QuitRequested);
+
+        run.Host.PressBack();
+        run.Host.RunSeconds(0.3f);
+        run.Host.Tap("QuitConfirmButton");
+        Assert.True(Device.QuitRequested);
+    }
+
+    [Fact]
+    public void SettingsPanelOpensFromItsButtonAndClosesWithBack()
+    {
+        using var run = new GameRun().Boot();
+        run.Host.Tap("SettingsButton");
+        var panel = run.Host.Get("SettingsPanel");
+        Assert.True(panel.ActiveSelf);
+        Assert.Single(GameScreenManager.instance!.screenList);
+        run.Host.RunSeconds(0.3f);
+
+        run.Host.Tap("Switch"); // the sound switch, first in the panel
+        Assert.False(DataStorage.GetSoundSetting());
+
+        run.Host.PressBack();
+        run.Host.RunSeconds(0.4f);
+        Assert.False(panel.ActiveSelf);
+        Assert.Empty(GameScreenManager.instance.screenList);
+        Assert.False(run.Host.Get("QuitDialog").ActiveSelf);
+    }
+}
