@@ -23,10 +23,25 @@ internal static class GalleryFile
     /// <summary>The list's modification counter: carried on from the file for a loaded list, else one per item added.</summary>
     public static int VersionOf(List<GalleryItem> list) => list is GalleryList loaded ? loaded.Version : list.Count;
 
+    /// <summary>
+    /// The array is as long as the list's capacity: 0 for a list that never held an item, else 4, 8,
+    /// 16, ... as a list grown by adding has it. A list built another way (copied, trimmed) is written
+    /// with the capacity that adding its items one by one would have given.
+    /// </summary>
+    public static int CapacityOf(List<GalleryItem> list)
+    {
+        var capacity = list.Capacity;
+        var isGrowthSize = capacity == 0 || (capacity >= 4 && (capacity & (capacity - 1)) == 0);
+        if (isGrowthSize && capacity >= list.Count)
+            return capacity;
+        var grown = 4;
+        while (grown < list.Count) grown *= 2;
+        return grown;
+    }
+
     public static byte[] Encode(List<GalleryItem> list)
     {
-        // The array is as long as the list's capacity (0, 4, 8, 16, ... for a list grown by adding).
-        var capacity = Math.Max(list.Capacity, list.Count);
+        var capacity = CapacityOf(list);
         using var writer = new NrbfWriter(200 + 20 * capacity);
         writer.Header(rootId: 1);
         writer.Library(LibraryId, DataFile.LibraryName);

@@ -44,5 +44,7 @@ public static partial class ZonkleGame
         Vantre.VantrePromo.ResetStatics();
         HapticFeedbackManager.ResetStatics();
         GemAmount.ResetStatics();
+        DataStorage.fillBoxData = null;
+        GalleryDataStorage.galleryItems = new List<GalleryItem>();
     }
 }
