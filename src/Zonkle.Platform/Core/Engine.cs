@@ -123,6 +123,7 @@ public sealed class Engine : IDisposable
         Attribution.Reset();
         Clock.Source = config.Clock ?? new SystemClock();
         PhysicsStep = null;
+        Physics.Reset();
         Log.ClearMemory();
     }
 

@@ -98,11 +98,15 @@ public abstract class Component
     /// <summary>Called on every live component when the application quits.</summary>
     protected virtual void OnApplicationQuit() { }
 
+    /// <summary>A collider entered a trigger volume that this node, or the other side, carries.</summary>
+    protected virtual void OnTriggerEnter(Collider other) { }
+
     internal void InvokeStart() => Start();
     internal void InvokeFixedUpdate() => FixedUpdate();
     internal void InvokeUpdate() => Update();
     internal void InvokeLateUpdate() => LateUpdate();
     internal void InvokeApplicationQuit() => OnApplicationQuit();
+    internal void InvokeTriggerEnter(Collider other) => OnTriggerEnter(other);
 
     /// <summary>Starts a timed sequence owned by this component; it dies with the node.</summary>
     public Sequence StartSequence(IEnumerator routine, string? name = null) =>
