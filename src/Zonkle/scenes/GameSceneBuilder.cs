@@ -4,12 +4,12 @@ using Zonkle.Platform;
 namespace Zonkle;
 
 /// <summary>Builds "Game Scene": camera and light, the level screen, panels, quit dialog and fade overlay.</summary>
-internal static class GameSceneBuilder
+internal static partial class GameSceneBuilder
 {
     public static void Build(Scene scene)
     {
         var cameraNode = new Node("Main Camera") { LocalPosition = new Vector3(0, 0, 24) };
-        cameraNode.AddComponent(new Camera { FieldOfView = 30, ClearColor = Palette.BackdropTop });
+        var camera = cameraNode.AddComponent(new Camera { FieldOfView = 30, ClearColor = Palette.BackdropTop });
         var lightNode = new Node("Directional Light");
         lightNode.LocalRotation = Quaternion.CreateFromYawPitchRoll(-0.35f, -0.55f, 0);
         lightNode.AddComponent<Light>();
@@ -18,8 +18,6 @@ internal static class GameSceneBuilder
         Ui.Fill(backdrop, "Backdrop", Palette.BackdropTop, Palette.BackdropBottom).RaycastTarget = false;
 
         var puzzleContainer = new Node("PuzzleContainer");
-        var containerAnimator = puzzleContainer.AddComponent<Animator>();
-        containerAnimator.OnTrigger("exit").Move(puzzleContainer, Vector3.Zero, new Vector3(0, -14, 0), 0.6f, ease: Ease.InCubic);
 
         var hud = Ui.Canvas("HUD", 0);
         var (levelText, nextText, icons, gemText) = BuildTopBar(hud);
@@ -42,13 +40,20 @@ internal static class GameSceneBuilder
         {
             transitionAnimator = overlay,
             quitDialog = quitDialog,
-            puzzleContainerAnimator = containerAnimator,
             levelText = levelText,
             nextLevelText = nextText,
             stageIconImages = icons,
             bossLevelText = bossCaption.Node,
         });
         managers.AddComponent<GameScreenManager>();
+        level.collectionManager = managers.AddComponent(new CollectionManager { levelManager = level });
+        level.achievementManager = managers.AddComponent<AchievementManager>();
+        level.settingsManager = settings;
+        if (AudioManager.instance == null) AudioManager.Create();
+        GameSceneLevel.Wire(level, camera, puzzleContainer, hud);
+        GameSceneHud.Build(level, hud);
+        GameSceneHud.RewardPanel(level);
+        BuildStandInScreens(level);
         managers.AddComponent<VantrePromoManager>();
         var gems = gemText.Node.Parent!.AddComponent(new GemAmount { gemAmountText = gemText });
         _ = gems;

@@ -10,21 +10,36 @@ public sealed class SettingsPanel : GameScreen
     public UiToggle? soundToggle;
     public UiToggle? hapticToggle;
 
+    /// <summary>Current sound preference; only the panel writes it.</summary>
+    public bool SoundsEnabled { get; private set; }
+
+    /// <summary>Current haptics preference; the level reads it before its own haptic requests.</summary>
+    public bool HapticEnabled { get; private set; }
+
     protected override void Start()
     {
-        HapticFeedbackManager.instance?.SetHapticFeedbackStatus(DataStorage.GetHapticFeedbackSetting());
+        SoundsEnabled = DataStorage.GetSoundSetting();
+        HapticEnabled = DataStorage.GetHapticFeedbackSetting();
+        AudioManager.instance?.SetMuteStatus(!SoundsEnabled);
+        HapticFeedbackManager.instance?.SetHapticFeedbackStatus(HapticEnabled);
         if (soundToggle != null)
         {
             soundToggle.SetIsOnWithoutNotify(DataStorage.GetSoundSetting());
-            soundToggle.OnValueChanged += on => DataStorage.SetSoundsSetting(on);
+            soundToggle.OnValueChanged += on =>
+            {
+                SoundsEnabled = on;
+                AudioManager.instance?.SetMuteStatus(!on);
+                DataStorage.SetSoundsSetting(on);
+            };
         }
         if (hapticToggle != null)
         {
             hapticToggle.SetIsOnWithoutNotify(DataStorage.GetHapticFeedbackSetting());
             hapticToggle.OnValueChanged += on =>
             {
-                DataStorage.SetHapticFeedbackSetting(on);
+                HapticEnabled = on;
                 HapticFeedbackManager.instance?.SetHapticFeedbackStatus(on);
+                DataStorage.SetHapticFeedbackSetting(on);
             };
         }
     }

@@ -17,8 +17,6 @@ public partial class LevelManager : Component
     // ---- scene settings ----
     public Node? transitionAnimator;
     public Node? quitDialog;
-    public Animator? puzzleContainerAnimator;
-    public ParticleEffect? ShinyParticleSystem;
     public UiText? levelText;
     public UiText? nextLevelText;
     public UiImage[] stageIconImages = Array.Empty<UiImage>();
@@ -36,20 +34,6 @@ public partial class LevelManager : Component
     public static readonly Color StageReachedColor = new(1f, 0.5f, 0f, 1f);
 
     protected override void Awake() => instance = this;
-
-    protected override void Start()
-    {
-        if (doTransition)
-        {
-            transitionAnimator?.SetActive(true);
-            transitionAnimator?.GetComponent<Animator>()?.SetTrigger("fade in");
-            doTransition = false;
-        }
-        CurrentLevel = DataStorage.GetCurrentLevel();
-        _isBossLevel = CurrentLevel % LevelsData.bossInterval == 0 && !DataStorage.IsBossLevelPassed();
-        ShowLevelCounter();
-        TransitionFromGallery = false;
-    }
 
     /// <summary>The stage numbers at both ends of the bar and the icons of the stage's levels.</summary>
     public void ShowLevelCounter()
@@ -76,13 +60,6 @@ public partial class LevelManager : Component
             var n = stageIconImages[step].Node;
             n.LocalScale *= 1.5f;
         }
-    }
-
-    protected override void Update()
-    {
-        if (!ZonkleGame.Options.DeveloperKeys) return;
-        if (Input.KeyDown("N")) NextLevel();
-        else if (Input.KeyDown("G")) GoToGallery();
     }
 
     // ---- scene flow ----

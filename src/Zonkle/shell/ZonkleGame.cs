@@ -32,6 +32,7 @@ public static partial class ZonkleGame
         SceneManager.Register(LoadingScene, LoadingSceneBuilder.Build);
         SceneManager.Register(GameScene, GameSceneBuilder.Build);
         SceneManager.Register(GalleryScene, GallerySceneBuilder.Build);
+        if (options.Autoplay) AutoPlayer.Create();
         SceneManager.LoadScene(LoadingScene);
     }
 
@@ -44,6 +45,13 @@ public static partial class ZonkleGame
         Vantre.VantrePromo.ResetStatics();
         HapticFeedbackManager.ResetStatics();
         GemAmount.ResetStatics();
+        AutoPlayer.ResetStatics();
+        SoonPanel.ResetStatics();
+        AudioManager.ResetStatics();
+        CollectionManager.CurrentThemePreset = null;
+        LevelManager.NOTSELECTED_MATERIAL = null;
+        LevelManager.SELECTED_MATERIAL = null;
+        LevelManager.HINT_MATERIAL = null;
         DataStorage.fillBoxData = null;
         GalleryDataStorage.galleryItems = new List<GalleryItem>();
     }

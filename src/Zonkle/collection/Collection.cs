@@ -1,0 +1,185 @@
+using System.Numerics;
+using Zonkle.Platform;
+
+namespace Zonkle;
+
+public enum ThemeNames
+{
+    ClassicBlue = 0, ClassicBlack = 1, ClassicBrown = 2, ClassicGold = 3, ClassicGreen = 4, ClassicRed = 5,
+    ClassicPink = 6, ClassicCopper = 7, ClassicSky = 8, HotRedPurple = 9, HotPearlGreen = 10, HotRedGreen = 11,
+    LegendaryBlackWood = 12, LegendaryPearlWood = 13, LegendaryDarkLeatherWood = 14, LegendaryCopperLeather = 15,
+    LegendaryRedLeatherCopper = 16, LegendaryGreenLeather = 17, LegendaryWoodGranite = 18, LegendaryDarkLeather = 19,
+    AnimatedClouds = 20, AnimatedColors = 21, AnimatedWaves = 22,
+}
+
+public enum TouchFeedbackTypes { Pen = 0, Normal = 1, Invert = 2, Elastic = 3 }
+
+public enum MaterialType { NotSelected = 0, Selected = 1 }
+
+public enum WeaponNames
+{
+    Hammer = 0, Axe = 1, BaseballBat = 2, Blade = 3, BoxingGlove = 4, Gorz = 5, Hammer2 = 6, Satoor = 7, Wolverine = 8,
+    Brush = 9, RollingPin = 10, Blade2 = 11, Pan = 12, Microphone = 13, Sweep = 14, Guitar = 15, Bone = 16, Wrench = 17,
+    AxeGodOfWar = 18, Bone2 = 19, Chaghoo = 20, StarStick = 21, ChakoshBoz = 22, Sang = 23, Gorz2 = 24,
+}
+
+/// <summary>One board skin: the two piece materials and how a piece reacts to touch.</summary>
+public sealed class ThemePreset
+{
+    private static readonly (string NotSelected, string Folder, string Selected, TouchFeedbackTypes Touch)[] Table =
+    {
+        ("Purple", "Classic", "Blue", TouchFeedbackTypes.Pen),
+        ("Purple", "Classic", "Black", TouchFeedbackTypes.Normal),
+        ("Purple", "Classic", "Brown", TouchFeedbackTypes.Invert),
+        ("Purple", "Classic", "Gold", TouchFeedbackTypes.Pen),
+        ("Purple", "Classic", "Green", TouchFeedbackTypes.Elastic),
+        ("Purple", "Classic", "Red", TouchFeedbackTypes.Elastic),
+        ("Purple", "Classic", "Pink", TouchFeedbackTypes.Normal),
+        ("Purple", "Classic", "Copper", TouchFeedbackTypes.Elastic),
+        ("Purple", "Classic", "Green2", TouchFeedbackTypes.Invert),
+        ("Gradient Purple", "Gradient", "Gradient Red", TouchFeedbackTypes.Normal),
+        ("Gradient Green", "Gradient", "Gradient Purple", TouchFeedbackTypes.Normal),
+        ("Gradient Green", "Gradient", "Gradient Red", TouchFeedbackTypes.Normal),
+        ("Wood", "Classic", "Black", TouchFeedbackTypes.Pen),
+        ("Wood", "Gradient", "Gradient Purple", TouchFeedbackTypes.Normal),
+        ("Wood", "Textured", "Leather Dark Brown", TouchFeedbackTypes.Pen),
+        ("Leather", "Classic", "Copper", TouchFeedbackTypes.Normal),
+        ("Copper", "Textured", "Leather Red", TouchFeedbackTypes.Normal),
+        ("Leather", "Textured", "Leather Green", TouchFeedbackTypes.Invert),
+        ("Granite", "Textured", "Wood Dark", TouchFeedbackTypes.Normal),
+        ("Leather", "Textured", "Leather Dark Brown", TouchFeedbackTypes.Normal),
+        ("Animated Clouds", "Animated", "Animated Clouds", TouchFeedbackTypes.Pen),
+        ("Animated Colors", "Animated", "Animated Colors", TouchFeedbackTypes.Elastic),
+        ("Animated Waves", "Animated", "Animated Waves", TouchFeedbackTypes.Normal),
+    };
+
+    public static int PresetCount => Table.Length;
+
+    public Material NotSelectedMaterial = null!;
+    public Material SelectedMaterial = null!;
+    public string notSelectedMaterialName = "";
+    public string selectedMaterialName = "";
+    public string selectedMaterialFolder = "";
+    public TouchFeedbackTypes touchFeedbackType;
+
+    public TouchFeedbackTypes TouchFeedbackType => touchFeedbackType;
+
+    public ThemePreset(int index)
+    {
+        GetPresetData(index);
+        LoadMaterials();
+    }
+
+    public string NotSelectedPath => "Theme Presets/Not Selected Materials/Not Selected Material - " + notSelectedMaterialName;
+
+    public string SelectedPath => "Theme Presets/Selected Materials/" + selectedMaterialFolder + "/Selected Material - " + selectedMaterialName;
+
+    private void GetPresetData(int index)
+    {
+        if (index < 0 || index >= Table.Length)
+        {
+            // a tampered stored choice falls back to the starting skin
+            Log.Warning("Board skin index " + index + " is unknown; using the starting skin");
+            index = 0;
+        }
+        var row = Table[index];
+        notSelectedMaterialName = row.NotSelected;
+        selectedMaterialFolder = row.Folder;
+        selectedMaterialName = row.Selected;
+        touchFeedbackType = row.Touch;
+    }
+
+    private void LoadMaterials()
+    {
+        NotSelectedMaterial = MaterialLoader.Load(NotSelectedPath);
+        SelectedMaterial = MaterialLoader.Load(SelectedPath);
+    }
+}
+
+public partial class CollectionManager : Component
+{
+    /// <summary>The current board skin; lives across scene loads, replaced on every selection.</summary>
+    public static ThemePreset? CurrentThemePreset;
+
+    public WeaponManager? weaponManager;
+    public LevelManager? levelManager;
+
+    public static ThemePreset GetCurrentTheme() => CurrentThemePreset ??= new ThemePreset(DataStorage.GetSelectedPreset());
+
+    public void LoadPreset(int index) => CurrentThemePreset = new ThemePreset(index);
+
+    public void SetSelectedPreset(int index)
+    {
+        var previous = CurrentThemePreset;
+        DataStorage.SetSelectedPreset(index);
+        LoadPreset(index);
+        LevelManager.instance?.SetPuzzleMaterials();
+        LevelManager.instance?.SetPuzzleProperties();
+        // only the current preset's two materials stay loaded
+        if (previous != null)
+        {
+            if (previous.NotSelectedPath != CurrentThemePreset!.NotSelectedPath && previous.NotSelectedPath != CurrentThemePreset.SelectedPath)
+                MaterialLoader.Release(previous.NotSelectedPath);
+            if (previous.SelectedPath != CurrentThemePreset.SelectedPath && previous.SelectedPath != CurrentThemePreset.NotSelectedPath)
+                MaterialLoader.Release(previous.SelectedPath);
+        }
+    }
+
+    public void SetSelectedWeapon(int index)
+    {
+        DataStorage.SetSelectedWeapon(index);
+        weaponManager?.SetCurrentWeapon(index);
+    }
+
+    protected override void Start()
+    {
+        int index = DataStorage.GetSelectedPreset();
+        if (CurrentThemePreset == null) LoadPreset(index);
+        SetSelectedWeapon(DataStorage.GetSelectedWeapon());
+    }
+}
+
+/// <summary>The weapon node of the game scene: one animated model per weapon, one shown.</summary>
+public sealed class WeaponManager : Component
+{
+    public List<Animator?> weaponAnimators = new();
+    public int currentWeaponIndex;
+
+    /// <summary>The level's weapon appears only for a strike; its clips end by hiding it.</summary>
+    public bool hideBetweenStrikes;
+
+    public Animator? CurrentAnimator => currentWeaponIndex >= 0 && currentWeaponIndex < weaponAnimators.Count ? weaponAnimators[currentWeaponIndex] : null;
+
+    public void SetCurrentWeapon(int index)
+    {
+        CurrentAnimator?.Node.SetActive(false);
+        // weapons without a model yet fall back to the hammer
+        currentWeaponIndex = index >= 0 && index < weaponAnimators.Count && weaponAnimators[index] != null ? index : 0;
+        if (!hideBetweenStrikes) CurrentAnimator?.Node.SetActive(true);
+    }
+
+    public void Hit(Vector3 hitPosition, bool stay)
+    {
+        if (!stay) Node.Position = hitPosition;
+        var model = CurrentAnimator;
+        if (model == null) return;
+        model.Node.SetActive(true);
+        model.SetTrigger(StrikeTrigger(Rng.Value));
+    }
+
+    /// <summary>The strike animation for a draw r in [0, 1).</summary>
+    public static string StrikeTrigger(float r) => r < 0.3f ? "hit" : r < 0.6f ? "hit2" : "hit3";
+}
+
+public partial class CollectionManager
+{
+    /// <summary>True while any board skin or weapon can still be won (the fill box has something to give).</summary>
+    public bool HasFillBoxSkin()
+    {
+        for (var i = 1; i < ThemePreset.PresetCount; i++)
+            if (!DataStorage.IsPresetUnlocked(i)) return true;
+        for (var i = 1; i <= weaponsCount; i++)
+            if (!DataStorage.IsWeaponUnlocked(i)) return true;
+        return false;
+    }
+}

@@ -1,0 +1,243 @@
+using System.Numerics;
+using Zonkle.Platform;
+
+namespace Zonkle;
+
+/// <summary>The level screen's 2D parts: hint texts, key slots, side buttons, hint and skip, reward panel, tap hint, hand.</summary>
+internal static class GameSceneHud
+{
+    public const string GemIcon = "Icons/gem.png";
+    public const string KeyIcon = "Icons/key.png";
+    public const string KeySlotIcon = "Icons/key_empty.png";
+    public const string VideoIcon = "Icons/video.png";
+
+    public static void Build(LevelManager level, Node hud)
+    {
+        // hint of the figure, under the top bar
+        var hint = Ui.Text(hud, "HintText", "", Ui.TopCenter, new Vector2(0, 262), new Vector2(1000, 120), 76);
+        hint.Shadow = true;
+        hint.OutlineColor = Color.Hex("#3B1F6B");
+        level.hintText = hint;
+
+        var cheer = Ui.Text(hud, "CheerfulText", "", Ui.TopCenter, new Vector2(0, 300), new Vector2(1040, 170), 124, Color.Hex("#FFE14D"));
+        cheer.Shadow = true;
+        cheer.OutlineColor = Color.Hex("#B0306A");
+        cheer.OutlineWidth = 6;
+        var cheerAnim = cheer.Node.AddComponent<Animator>();
+        var cheerGroup = cheer.Node.AddComponent<UiGroup>();
+        cheerAnim.OnTrigger("show").Scale(cheer.Node, 0.3f, 1f, 0.45f, ease: Ease.OutBack).Alpha(cheerGroup, 0, 1, 0.2f);
+        cheerAnim.OnTrigger("hide").Alpha(cheerGroup, 1, 0, 0.3f).SetActive(cheer.Node, false, 0.3f);
+        cheer.Node.SetActive(false);
+        level.cheerfulText = cheer;
+
+        var bonus = Ui.Text(hud, "BonusLevelText", "BONUS LEVEL", Ui.TopCenter, new Vector2(0, 150), new Vector2(900, 120), 90, Color.Hex("#7CF5C8"));
+        bonus.Shadow = true;
+        bonus.Node.SetActive(false);
+        level.bonuslevelText = bonus.Node;
+
+        KeySlots(level, hud);
+        SideButtons(level, hud);
+        HintAndSkip(level, hud);
+        TapHint(level, hud);
+        Hand(level, hud);
+    }
+
+    private static void KeySlots(LevelManager level, Node hud)
+    {
+        var row = Ui.Node(hud, "KeySlots", Ui.TopRight, new Vector2(-150, 200), new Vector2(240, 80));
+        var keys = new Node[3];
+        for (var i = 0; i < 3; i++)
+        {
+            var pos = new Vector2(-80 + i * 80, 0);
+            var slot = Ui.Image(row, "KeySlot" + i, Ui.Center, pos, new Vector2(64, 64), Color.White.WithAlpha(0.35f));
+            slot.Sprite = KeySlotIcon;
+            slot.RaycastTarget = false;
+            var key = Ui.Image(row, "Key" + i, Ui.Center, pos, new Vector2(70, 70), Color.White);
+            key.Sprite = KeyIcon;
+            key.RaycastTarget = false;
+            var a = key.Node.AddComponent<Animator>();
+            a.OnTrigger("show").Scale(key.Node, 0.2f, 1f, 0.35f, ease: Ease.OutBack);
+            key.Node.SetActive(false);
+            keys[i] = key.Node;
+        }
+        level.keys = keys;
+    }
+
+    private static void SideButtons(LevelManager level, Node hud)
+    {
+        var holder = Ui.Node(hud, "CollectionButtonHolder", new Vector2(0, 0.5f), new Vector2(96, -200), new Vector2(150, 150));
+        var collection = SideButton(holder, "CollectionButton", "Icons/collection.png", Vector2.Zero, Palette.Blue,
+            () => SoonPanel.Show("BOARD SKINS", "New skins arrive soon."));
+        holder.SetActive(false);
+        var achievements = SideButton(hud, "AchievementsButton", "Icons/trophy.png", new Vector2(96, -30), Color.Hex("#F2A33A"),
+            () => SoonPanel.Show("ACHIEVEMENTS", "Trophies arrive soon."), new Vector2(0, 0.5f));
+        achievements.SetActive(false);
+        var gallery = SideButton(hud, "GalleryButton", "Icons/gallery.png", new Vector2(96, 140), Color.Hex("#35C46A"),
+            () => level.GoToGallery(), new Vector2(0, 0.5f));
+        gallery.SetActive(false);
+        level.collectionButtonHolder = holder;
+        level.collectionButton = collection;
+        level.achievementsButton = achievements;
+        level.galleryButton = gallery;
+    }
+
+    private static Node SideButton(Node parent, string name, string icon, Vector2 position, Color color, Action onClick, Vector2? anchor = null)
+    {
+        var b = Ui.Button(parent, name, "", anchor ?? Ui.Center, position, new Vector2(130, 130), color, onClick, shape: ImageShape.Circle);
+        var img = Ui.Image(b.Node, "Icon", Ui.Center, Vector2.Zero, new Vector2(92, 92), Color.White);
+        img.Sprite = icon;
+        img.RaycastTarget = false;
+        var group = b.Node.AddComponent<UiGroup>();
+        var a = b.Node.AddComponent<Animator>();
+        a.OnTrigger("hide").Alpha(group, 1, 0, 0.25f).Scale(b.Node, 1f, 0.6f, 0.25f, ease: Ease.InQuad);
+        a.OnTrigger("show").Alpha(group, 0, 1, 0.25f).Scale(b.Node, 0.6f, 1f, 0.25f);
+        return b.Node;
+    }
+
+    private static void HintAndSkip(LevelManager level, Node hud)
+    {
+        var hint = Ui.Button(hud, "HintButton", "", Ui.BottomLeft, new Vector2(190, -170), new Vector2(290, 150), Color.Hex("#FFB020"),
+            level.RequestHintRewardedAd);
+        var bulb = Ui.Image(hint.Node, "Bulb", new Vector2(0, 0.5f), new Vector2(-10, -40), new Vector2(90, 90), Color.White);
+        bulb.Sprite = "Icons/hint.png";
+        bulb.RaycastTarget = false;
+        var label = Ui.Text(hint.Node, "HintButtonText", "HINT", Ui.Center, Vector2.Zero, new Vector2(250, 130), 50);
+        label.Shadow = true;
+        var icon = Ui.Image(hint.Node, "HintKeyIcon", Ui.Center, new Vector2(52, 26), new Vector2(46, 46), Color.White);
+        icon.Sprite = GemIcon;
+        icon.RaycastTarget = false;
+        icon.Node.SetActive(false);
+        ButtonAnimator(hint.Node);
+        hint.Node.SetActive(false);
+
+        var skip = Ui.Button(hud, "SkipButton", "SKIP", Ui.BottomRight, new Vector2(-190, -170), new Vector2(290, 150), Color.Hex("#8E5CF7"),
+            level.RequestSkipLevelRewardedAd, 54);
+        var video = Ui.Image(skip.Node, "VideoIcon", new Vector2(1, 0.5f), new Vector2(10, -40), new Vector2(84, 84), Color.White);
+        video.Sprite = VideoIcon;
+        video.RaycastTarget = false;
+        ButtonAnimator(skip.Node);
+        skip.Node.SetActive(false);
+
+        level.hintButton = hint.Node;
+        level.hintButtonText = label;
+        level.hintKeyIcon = icon;
+        level.adIcon = VideoIcon;
+        level.skipButton = skip.Node;
+    }
+
+    private static void ButtonAnimator(Node node)
+    {
+        var group = node.AddComponent<UiGroup>();
+        var a = node.AddComponent<Animator>();
+        a.OnTrigger("show").Scale(node, 0.2f, 1f, 0.35f, ease: Ease.OutBack).Alpha(group, 0, 1, 0.2f);
+        a.OnTrigger("hide").Scale(node, 1f, 0.3f, 0.25f, ease: Ease.InQuad).Alpha(group, 1, 0, 0.25f).SetActive(node, false, 0.26f);
+    }
+
+    private static void TapHint(LevelManager level, Node hud)
+    {
+        var root = Ui.Node(hud, "TapHint", Ui.BottomCenter, new Vector2(0, -330), new Vector2(800, 200));
+        var text = Ui.Text(root, "TapHintText", "TAP TO SMASH!", Ui.Center, new Vector2(0, 40), new Vector2(800, 110), 78, Color.White);
+        text.Shadow = true;
+        text.OutlineColor = Color.Hex("#3B1F6B");
+        var finger = Ui.Image(root, "TapIcon", Ui.Center, new Vector2(0, -70), new Vector2(120, 120), Color.White);
+        finger.Sprite = "Icons/tap.png";
+        finger.RaycastTarget = false;
+        var a = root.AddComponent<Animator>();
+        a.DefaultClip = "pulse";
+        a.Clip("pulse").Add(0, 0.9f, t => root.LocalScale = new Vector3(1 + 0.08f * MathF.Sin(t * MathF.PI * 2)), Ease.Linear).Loop = true;
+        root.SetActive(false);
+        level.tapHintAnimator = root;
+    }
+
+    private static void Hand(LevelManager level, Node hud)
+    {
+        var hand = Ui.Image(hud, "HandTutorial", Ui.Center, new Vector2(40, 120), new Vector2(190, 190), Color.White);
+        hand.Sprite = "Icons/hand.png";
+        hand.RaycastTarget = false;
+        var a = hand.Node.AddComponent<Animator>();
+        var tap = a.OnTrigger("tap").Add(0, 1f, t =>
+        {
+            var press = t < 0.3f ? t / 0.3f : t < 0.5f ? 1 : Math.Max(0, 1 - (t - 0.5f) / 0.3f);
+            hand.Node.LocalScale = new Vector3(1 - 0.18f * press);
+        }, Ease.Linear);
+        tap.Loop = true;
+        var drag = a.OnTrigger("drag").Add(0, 1.6f, t =>
+        {
+            hand.Rect.AnchoredPosition = new Vector2(-220 + 440 * Easing.Apply(Ease.InOutQuad, t), 120 + 60 * MathF.Sin(t * MathF.PI));
+        }, Ease.Linear);
+        drag.Loop = true;
+        hand.Node.SetActive(false);
+        level.handTutorial = hand.Node;
+    }
+
+    /// <summary>The reward panel: the gem amount, the 3x claim, and "no thanks" after two seconds.</summary>
+    public static void RewardPanel(LevelManager level)
+    {
+        var canvas = Ui.Canvas("Reward Canvas", 30);
+        var gem = Ui.Node(canvas, "RewardGem", Ui.Center, new Vector2(0, -120), new Vector2(520, 360));
+        var group = gem.AddComponent<UiGroup>();
+        var glow = Ui.Image(gem, "Glow", Ui.Center, new Vector2(0, -30), new Vector2(380, 380), Color.Hex("#FFF3A0").WithAlpha(0.35f), ImageShape.Circle);
+        glow.RaycastTarget = false;
+        var icon = Ui.Image(gem, "GemIcon", Ui.Center, new Vector2(0, -40), new Vector2(230, 230), Palette.Gem);
+        icon.Sprite = GemIcon;
+        icon.RaycastTarget = false;
+        var amount = Ui.Text(gem, "RewardGemText", "0", Ui.Center, new Vector2(0, 140), new Vector2(500, 140), 120);
+        amount.Shadow = true;
+        amount.OutlineColor = Color.Hex("#1E5C8A");
+        amount.OutlineWidth = 6;
+        var a = gem.AddComponent<Animator>();
+        a.OnTrigger("show").Scale(gem, 0.2f, 1f, 0.45f);
+        a.OnTrigger("exit").Move(gem, Vector3.Zero, Vector3.Zero, 0.01f).Alpha(group, 1, 0, 0.35f).Scale(gem, 1f, 0.4f, 0.35f, ease: Ease.InQuad)
+            .SetActive(gem, false, 0.36f);
+        var enterClip = a.Clip("enter").Scale(gem, 0.2f, 1f, 0.5f);
+        enterClip.Alpha(group, 0, 1, 0.3f);
+        a.DefaultClip = "enter";
+        gem.SetActive(false);
+
+        var claim = Ui.Button(canvas, "Claim3xButton", "CLAIM 3X", Ui.Center, new Vector2(0, 240), new Vector2(600, 170), Palette.Green,
+            level.Request3xReward, 70);
+        var video = Ui.Image(claim.Node, "VideoIcon", new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(84, 84), Color.White);
+        video.Sprite = VideoIcon;
+        video.RaycastTarget = false;
+        ButtonAnimator(claim.Node);
+        var claimAnim = claim.Node.GetComponent<Animator>()!;
+        claimAnim.DefaultClip = "show";
+        claim.Node.SetActive(false);
+
+        var no = Ui.Button(canvas, "NoThanksButton", "no thanks", Ui.Center, new Vector2(0, 430), new Vector2(420, 110),
+            Color.Black.WithAlpha(0.18f), level.NoThanks, 54);
+        ButtonAnimator(no.Node);
+        no.Node.GetComponent<Animator>()!.DefaultClip = "show";
+        no.Node.SetActive(false);
+
+        level.rewardGem = gem;
+        level.rewardGemText = amount;
+        level.claim3xButton = claim;
+        level.noThanksButton = no;
+    }
+}
+
+/// <summary>A small panel for screens that have not arrived yet; it only closes.</summary>
+public sealed class SoonPanel : GameScreen
+{
+    private static SoonPanel? _current;
+    public Node? panel;
+    public UiText? title;
+    public UiText? message;
+    public Animator? panelAnimator;
+
+    protected override void Awake() => _current = this;
+
+    public static void Show(string heading, string text)
+    {
+        var p = _current;
+        if (p?.panel == null || p.panel.ActiveSelf) return;
+        if (p.title != null) p.title.Text = heading;
+        if (p.message != null) p.message.Text = text;
+        p.OpenScreen(p.panel, p.panelAnimator);
+    }
+
+    public override void Close() => CloseScreen(panelAnimator);
+
+    internal static void ResetStatics() => _current = null;
+}

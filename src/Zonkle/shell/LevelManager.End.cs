@@ -1,0 +1,295 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Zonkle.Platform;
+
+namespace Zonkle;
+
+/// <summary>Level end: the record, the reward panel, keys and what follows the level.</summary>
+public partial class LevelManager
+{
+    public const string KeyTag = "Key";
+
+    // ---- scene settings ----
+    public Node? rewardGem;
+    public UiText? rewardGemText;
+    public UiButton? claim3xButton;
+    public UiButton? noThanksButton;
+    public UiButton? claim5xButtonBonus;
+    public UiButton? noThanksButtonBonus;
+    public Node? keyObject;
+    public NineBoxes? boxManager;
+    public FillBoxManager? fillBoxManager;
+    public Node? changeThemeButton;
+    public Node? gameLogo;
+
+    // ---- state ----
+    public int _duration;
+    private Sequence? _noThanksSequence;
+    private bool _rewardChosen;
+
+    /// <summary>True when this level shows a key (decided at level start).</summary>
+    public bool HasKey { get; private set; }
+
+    private Animator? KeyAnimator => keyObject?.GetComponentInChildren<Animator>(includeInactive: true);
+
+    public void FinishLevel(bool skip)
+    {
+        _duration = (int)GameTime.TimeSinceSceneLoad;
+        if (Reports.Allowed)
+        {
+            Reports.Progression(ProgressionStatus.Complete, ProgressionId);
+            var duration = _duration.ToString(CultureInfo.InvariantCulture);
+            var level = CurrentLevel.ToString(CultureInfo.InvariantCulture);
+            if (_isBossLevel)
+                Reports.Social("Boss Level Complete", new Dictionary<string, object?> { ["Boss Level Number"] = level, ["Duration"] = duration });
+            else
+                Reports.Social("Level Complete", new Dictionary<string, object?> { ["Level Number"] = level, ["Duration"] = duration });
+        }
+        Log.Info("Solved in: " + _duration.ToString(CultureInfo.InvariantCulture) + "s");
+        success = true;
+        _skipped = skip;
+        foreach (var button in new[] { skipButton, hintButton })
+        {
+            if (button == null) continue;
+            var b = button.GetComponent<UiButton>();
+            if (b != null) b.Interactable = false;
+            button.GetComponent<Animator>()?.SetTrigger("hide");
+        }
+        StopSequence(_hintTimer);
+        if (!_isBonusLevel) DataStorage.SetBonusLevelPassed(false);
+        if (_isBossLevel)
+        {
+            DataStorage.SetBossLevelPassed(true);
+            if (DataStorage.GetUnlockedBossCount() < LevelsData.bossLevelCount) DataStorage.NewBossUnlocked(true);
+        }
+        else
+        {
+            DataStorage.SetCurrentLevel(CurrentLevel + 1);
+            if (skip) DataStorage.SetBossLevelPassed(false);
+            if (CurrentLevel > LevelsData.endOfHardCoreLevels && levelToPlayIndex >= 0 && levelToPlayIndex < puzzlePlayedBools.Length)
+                puzzlePlayedBools[levelToPlayIndex] = true;
+            if (_levels != null) DataStorage.SavePlayedLevels(_levels);
+        }
+        DataStorage.SetCurrentLevelIndex(-1, DifficultyTypes.VeryEasy);
+    }
+
+    public void GiveGemReward(int count)
+    {
+        rewardGem?.SetActive(true);
+        if (rewardGemText != null) rewardGemText.Text = count.ToString(CultureInfo.InvariantCulture);
+        StartSequence(FallSound(0.75f, 1), "FallSound");
+        var claim = _isBonusLevel ? claim5xButtonBonus : claim3xButton;
+        if (claim != null)
+        {
+            claim.Node.SetActive(true);
+            claim.Interactable = true;
+        }
+        _noThanksSequence = StartSequence(ShowNoThanksButton(), "ShowNoThanksButton");
+    }
+
+    private IEnumerator ShowNoThanksButton()
+    {
+        yield return Wait.Seconds(2);
+        var button = _isBonusLevel ? noThanksButtonBonus : noThanksButton;
+        if (button == null) yield break;
+        button.Node.SetActive(true);
+        button.Interactable = true;
+    }
+
+    public void StopNoThanksDelay() => StopSequence(_noThanksSequence);
+
+    public void NoThanks()
+    {
+        if (_rewardChosen) return;
+        _rewardChosen = true;
+        HideItems();
+        StartSequence(GiveRewardKeys(puzzleObject?.collectedGems ?? 0, 0), "GiveRewardKeys");
+        CheckKeys(false, false);
+    }
+
+    public void Request3xReward()
+    {
+        if (_rewardChosen) return;
+        var amount = (puzzleObject?.collectedGems ?? 0) * 3;
+        if (!Device.IsPhoneOrTablet)
+        {
+            _rewardChosen = true;
+            HideItems();
+            StartSequence(GiveRewardKeys(amount, 0), "GiveRewardKeys");
+            CheckKeys(false, false);
+            return;
+        }
+        if (!AdManager.IsRewardedVideoInitialized) return;
+        _rewardChosen = true;
+        AdManager.ShowRewardedAd(
+            started =>
+            {
+                if (started) HideItems();
+                Analytics.AdEvent("show", "rewarded video", AdManager.SdkName, "3x Level gems");
+            },
+            rewarded =>
+            {
+                if (rewarded)
+                {
+                    StartSequence(GiveRewardKeys(amount, 0), "GiveRewardKeys");
+                    Analytics.AdEvent("reward received", "rewarded video", AdManager.SdkName, "3x Level gems");
+                }
+                // a video closed early has already hidden the panel: the level goes on unpaid
+                HideItems();
+                CheckKeys(false, false);
+            });
+    }
+
+    private bool _itemsHidden;
+
+    internal void HideItems()
+    {
+        if (_itemsHidden) return;
+        _itemsHidden = true;
+        StopSequence(_noThanksSequence);
+        cheerfulText?.Node.GetComponent<Animator>()?.SetTrigger("hide");
+        foreach (var button in new[] { claim3xButton, noThanksButton })
+        {
+            if (button == null) continue;
+            button.Node.GetComponent<Animator>()?.SetTrigger("hide");
+            button.Interactable = false;
+        }
+        rewardGem?.GetComponent<Animator>()?.SetTrigger("exit");
+        StartSequence(FallSound(0, 1), "FallSound");
+    }
+
+    public IEnumerator GiveRewardKeys(int count, float delay)
+    {
+        yield return Wait.RealSeconds(delay);
+        if (GemAmount.instance != null) GemAmount.instance.UpdateGems(count);
+        else if ((long)DataStorage.GetCurrentGems() + count is >= 0 and <= int.MaxValue) DataStorage.SetCurrentGems(DataStorage.GetCurrentGems() + count);
+    }
+
+    public void GiveReward(int count, float delay) => StartSequence(GiveRewardKeys(count, delay), "GiveRewardKeys");
+
+    public void CheckKeys(bool skip, bool debug)
+    {
+        if (!_isBonusLevel)
+        {
+            levelUIAnimator?.SetTrigger("hide");
+            puzzleObject?.CleanGems();
+        }
+        if (DataStorage.GetCurrentKeys() > 2)
+        {
+            StartSequence(ShowNineBoxes(skip), "ShowNineBoxes");
+            DataStorage.SetCurrentKeys(0);
+            return;
+        }
+        if (skip)
+        {
+            StartSequence(ExitWithDelay(debug ? 0.25f : 2.5f), "ExitWithDelay");
+            return;
+        }
+        if ((collectionManager?.HasFillBoxSkin() ?? false) && !_isBossLevel && !_isBonusLevel)
+        {
+            StartSequence(ShowFillBox(), "ShowFillBox");
+            return;
+        }
+        NextScene(1.5f, _isBossLevel || _isBonusLevel);
+    }
+
+    private IEnumerator ShowNineBoxes(bool skip)
+    {
+        yield return Wait.Seconds(skip ? 2 : 1);
+        transitionAnimator?.SetActive(true);
+        transitionAnimator?.GetComponent<Animator>()?.SetTrigger("fade out");
+        yield return Wait.Seconds(0.5f);
+        overlayCamera?.SetActive(true);
+        boxManager?.Node.SetActive(true);
+    }
+
+    private IEnumerator ShowFillBox()
+    {
+        yield return Wait.Seconds(0.75f);
+        overlayCamera?.SetActive(true);
+        fillBoxManager?.Init(this);
+    }
+
+    // ---- keys ----
+
+    private void DecideKey()
+    {
+        HasKey = false;
+        if (DataStorage.GetCurrentKeys() <= 2)
+        {
+            if (DataStorage.GetCollectedKeyLevel() == CurrentLevel)
+                Log.Info("the key has been already collected");
+            else if (DataStorage.IsPreviousLevelKeyCollected())
+                HasKey = Rng.Value < RemoteConfig.GetFloat("consecutiveKeyChance", 0.45f);
+            else
+                HasKey = true;
+        }
+        DataStorage.SetLevelKeyCollected(false);
+        if (HasKey) StartSequence(ShowKey(), "ShowKey");
+    }
+
+    private IEnumerator ShowKey()
+    {
+        yield return Wait.Seconds(1.5f);
+        if (keyObject == null || success) yield break;
+        AudioManager.instance?.PlayKeyReveal();
+        keyObject.LocalPosition = new Vector3(Rng.Range(-2.75f, 2.75f), Rng.Range(-5.7f, -0.5f), -1.8f);
+        keyObject.SetActive(true);
+    }
+
+    private void CollectKey(Collider keyCollider)
+    {
+        keyCollider.Enabled = false;
+        KeyAnimator?.SetTrigger("collect");
+        AudioManager.instance?.PlayKeyCollect();
+        var old = DataStorage.GetCurrentKeys();
+        DataStorage.SetCurrentKeys(old + 1);
+        StartSequence(ShowKeysUI(old), "ShowKeysUI");
+        DataStorage.SetLevelKeyCollected(true);
+        DataStorage.SetCollectedKeyLevel(CurrentLevel);
+    }
+
+    private IEnumerator ShowKeysUI(int currentKeys)
+    {
+        yield return Wait.Seconds(0.25f);
+        var slot = currentKeys > 2 ? 2 : currentKeys;
+        if (slot < keys.Length) keys[slot].SetActive(true);
+    }
+
+    public void HideCollectionButton(bool deActiveButton)
+    {
+        if (_collectionButtonActive) collectionButton?.GetComponent<Animator>()?.SetTrigger("hide");
+        if (deActiveButton) _collectionButtonActive = false;
+    }
+
+    public void ShowCollectionButton()
+    {
+        if (_collectionButtonActive) collectionButton?.GetComponent<Animator>()?.SetTrigger("show");
+    }
+
+    // ---- sequences the scene's animations may start ----
+
+    public IEnumerator Celebrate()
+    {
+        yield return Wait.Seconds(0.5f);
+        HapticFeedbackManager.instance?.Notification(NotificationFeedbackType.Success);
+        ConfettiParticleSystem?.Play();
+        StartSequence(ShowNextLevelButton(), "ShowNextLevelButton");
+    }
+
+    private IEnumerator ShowNextLevelButton()
+    {
+        yield return Wait.Seconds(1.3f);
+        claim3xButton?.Node.SetActive(true);
+        changeThemeButton?.SetActive(true);
+    }
+
+    public IEnumerator ShowButtons()
+    {
+        yield return Wait.Seconds(0.5f);
+        changeThemeButton?.SetActive(true);
+        claim3xButton?.Node.SetActive(true);
+        gameLogo?.SetActive(false);
+    }
+}

@@ -1,0 +1,508 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Zonkle.Platform;
+
+namespace Zonkle;
+
+/// <summary>Level set-up and play: selection drag, success, the hit phase, slow motion.</summary>
+public partial class LevelManager
+{
+    // ---- scene settings ----
+    public Camera? gameCamera;
+    public Node? overlayCamera;
+    public Node? puzzleContainer;
+    public Animator? puzzleContainerAnimator;
+    public Material[] environmentMaterials = Array.Empty<Material>();
+    public MeshRenderer[] environmentMeshes = Array.Empty<MeshRenderer>();
+    public Material? unSelectedMaterial;
+    public Material? selectedMaterial;
+    public Material? hintMaterial;
+    public PhysicMaterial? puzzlePiecesPhysicMaterial;
+    public Func<Node, ParticleEffect>? confettiTemplate;
+    public Func<Node, ParticleEffect>? shinyTemplate;
+    public Node? explosionParticle;
+    public ParticleEffect? piecesParticle;
+    public Func<Node, Node>? tapPointTemplate;
+    public Func<Node, Node>? hitMarkTemplate;
+    public Func<Node, TrailObject>? trailTemplate;
+    public Func<Node>[] gemTemplates = Array.Empty<Func<Node>>();
+    public Animator? CameraAnimator;
+    public Node? handTutorial;
+    public Node? tapHintAnimator;
+    public UiText? hintText;
+    public UiText? cheerfulText;
+    public Animator? levelUIAnimator;
+    public Node? bonuslevelText;
+    public Node? collectionButtonHolder;
+    public Node? collectionButton;
+    public Node? achievementsButton;
+    public Node? galleryButton;
+    public Node[] keys = Array.Empty<Node>();
+    public DailyRewardManager? dailyRewardManager;
+    public RateReviewManager? rateReviewManager;
+    public BonusManager? bonusManager;
+    public Node? bonusLevelNode;
+    public SettingsPanel? settingsManager;
+    public AchievementManager? achievementManager;
+    public CollectionManager? collectionManager;
+    public bool testObject;
+    public Material? testMaterial;
+
+    // ---- statics read by the pieces ----
+    public static Material? NOTSELECTED_MATERIAL;
+    public static Material? SELECTED_MATERIAL;
+    public static Material? HINT_MATERIAL;
+
+    // ---- state ----
+    public ParticleEffect? ConfettiParticleSystem { get; private set; }
+    public ParticleEffect? ShinyParticleSystem { get; private set; }
+    public PuzzleObject? puzzleObject;
+    public TrailObject? trailObject;
+    public PuzzleShape? selectedPuzzleShape;
+    public bool success;
+    public bool _skipped;
+    public int _tapCount;
+    public int _selectedPiecesCount;
+    public bool _collectionButtonActive = true;
+    public float targetTimeScale = 1;
+    public float timeWarpSpeed = 1;
+    public bool isSlowMotion;
+    private Sequence? _tapHintSequence;
+
+    /// <summary>Taps of the hit phase ("hitCount").</summary>
+    public static int HitCount => RemoteConfig.GetInt("hitCount", 5);
+
+    public bool InHitPhase => success && !_skipped && _tapCount < HitCount;
+
+    protected override void Start()
+    {
+        // 1
+        if (doTransition)
+        {
+            transitionAnimator?.SetActive(true);
+            transitionAnimator?.GetComponent<Animator>()?.SetTrigger("fade in");
+            doTransition = false;
+        }
+        // 2, 3, 4
+        DataStorage.fillBoxData ??= new FillBoxData();
+        _levels = DataStorage.LoadPlayedLevels();
+        Device.TargetFrameRate = 60;
+        // 5
+        if (environmentMaterials.Length > 0)
+        {
+            var look = environmentMaterials[Rng.Range(0, environmentMaterials.Length)];
+            foreach (var mesh in environmentMeshes) mesh.Material = look;
+        }
+        // 6
+        var heldKeys = DataStorage.GetCurrentKeys();
+        for (var i = 0; i < keys.Length; i++) keys[i].SetActive(i < heldKeys);
+        // 7
+        NOTSELECTED_MATERIAL = unSelectedMaterial;
+        HINT_MATERIAL = hintMaterial;
+        SELECTED_MATERIAL = selectedMaterial;
+        // 8
+        ConfettiParticleSystem = FindOrCreateEffect("Confetti Particle", confettiTemplate);
+        ShinyParticleSystem = FindOrCreateEffect("Shiny Particle", shinyTemplate);
+        // 9
+        CurrentLevel = DataStorage.GetCurrentLevel();
+        DecideLevelKind(BonusManager.bonusLevelEnabled);
+        // 10
+        ReportLevelStart();
+        // 11 (the counter texts), 12
+        SetPuzzleMaterials();
+        // 13
+        if (CurrentLevel is 0 or 1 && handTutorial != null)
+        {
+            handTutorial.SetActive(true);
+            handTutorial.GetComponent<Animator>()?.SetTrigger(CurrentLevel == 0 ? "tap" : "drag");
+        }
+        // 14
+        SetHintButtonStatus();
+        // 15
+        if (CurrentLevel >= LevelsData.bossInterval && !(CurrentLevel == LevelsData.bossInterval && (_isBossLevel || _isBonusLevel)))
+            galleryButton?.SetActive(true);
+        if (CurrentLevel >= LevelsData.skinsRevealLevel) collectionButtonHolder?.SetActive(true);
+        if (CurrentLevel >= LevelsData.achievementsRevealLevel) achievementsButton?.SetActive(true);
+        // 16
+        if (CurrentLevel >= LevelsData.keyRevealLevel && !_isBonusLevel) DecideKey();
+        // 17
+        if (CurrentLevel >= LevelsData.dailyRewardRevealLevel && dailyRewardManager != null)
+        {
+            if (!DataStorage.IsNotifiactionSet())
+                dailyRewardManager.Node.SetActive(true);
+            else if (DailyRewardManager.LoadCurrentDay() <= 6 && Clock.DayOfYear > DataStorage.GetLastPlayedTime().DayOfYear)
+                dailyRewardManager.Node.SetActive(true);
+        }
+        // 18
+        ShowLevelCounter();
+        ChoosePuzzle();
+        // 19
+        LoadContent();
+        // 20
+        if (_isBonusLevel)
+        {
+            levelUIAnimator?.Node.SetActive(false);
+            bonuslevelText?.SetActive(true);
+            collectionButtonHolder?.SetActive(false);
+            collectionButton?.SetActive(false);
+            achievementsButton?.SetActive(false);
+            galleryButton?.SetActive(false);
+        }
+        else if (puzzleObject != null)
+        {
+            SetPuzzleProperties();
+            if (hintText != null) hintText.Text = puzzleObject.directHint ? "FIND " + puzzleObject.hint : puzzleObject.hint;
+            StartSequence(FallSound(0.1f, 4), "FallSound");
+        }
+        // 21
+        TransitionFromGallery = false;
+    }
+
+    private ParticleEffect? FindOrCreateEffect(string name, Func<Node, ParticleEffect>? template)
+    {
+        var existing = SceneManager.Find(name)?.GetComponent<ParticleEffect>();
+        if (existing != null) return existing;
+        if (template == null) return null;
+        var created = template(Node);
+        created.Node.Name = name;
+        return created;
+    }
+
+    private void ReportLevelStart()
+    {
+        if (!Reports.Allowed) return;
+        if (_isBossLevel)
+        {
+            Reports.Social("Boss Level Started", new Dictionary<string, object?> { ["Boss Level Number"] = CurrentLevel.ToString(CultureInfo.InvariantCulture) });
+        }
+        else
+        {
+            Reports.Social("Level Started", new Dictionary<string, object?> { ["Level Number"] = CurrentLevel.ToString(CultureInfo.InvariantCulture) });
+        }
+        Reports.Progression(ProgressionStatus.Start, ProgressionId);
+    }
+
+    /// <summary>The analytics progression id of this level (boss ids divide by 3, as the reports always have).</summary>
+    public string ProgressionId => _isBossLevel
+        ? "Boss " + (CurrentLevel / 3).ToString("D5", CultureInfo.InvariantCulture)
+        : CurrentLevel.ToString("D5", CultureInfo.InvariantCulture);
+
+    private void LoadContent()
+    {
+        if (puzzleContainer == null) return;
+        if (testObject)
+        {
+            Log.Info("Testing object");
+            puzzleObject = PuzzleTemplates.TestTemplate(puzzleContainer);
+            return;
+        }
+        if (_isBonusLevel)
+        {
+            bonusLevelNode?.SetActive(true);
+            return;
+        }
+        var path = LevelAssetPath;
+        try
+        {
+            puzzleObject = PuzzleTemplates.Instantiate(path, puzzleContainer);
+        }
+        catch (InvalidDataException e)
+        {
+            // a missing or damaged template must not end the game: play the built-in puzzle
+            Log.Warning("Puzzle template '" + path + "' could not be loaded (" + e.Message + "); playing the built-in puzzle");
+            puzzleObject = PuzzleTemplates.TestTemplate(puzzleContainer);
+        }
+    }
+
+    public void SetPuzzleMaterials()
+    {
+        if (testObject)
+        {
+            selectedMaterial = testMaterial ?? selectedMaterial;
+        }
+        else
+        {
+            var preset = CollectionManager.GetCurrentTheme();
+            unSelectedMaterial = preset.NotSelectedMaterial;
+            selectedMaterial = preset.SelectedMaterial;
+        }
+        NOTSELECTED_MATERIAL = unSelectedMaterial;
+        SELECTED_MATERIAL = selectedMaterial;
+    }
+
+    public void SetPuzzleProperties() => puzzleObject?.SetProperties(this);
+
+    // ---- per frame ----
+
+    protected override void Update()
+    {
+        if (ZonkleGame.Options.DeveloperKeys)
+        {
+            if (Input.KeyDown("N")) NextLevel();
+            else if (Input.KeyDown("G")) GoToGallery();
+        }
+
+        // 1
+        if (isSlowMotion)
+            GameTime.TimeScale += (targetTimeScale - GameTime.TimeScale) * Math.Clamp(GameTime.RealDeltaTime * timeWarpSpeed, 0, 1);
+
+        var down = Input.WorldPointerDown;
+        var held = Input.WorldPointerHeld;
+        var pointer = Input.PointerPosition;
+
+        // 2
+        if (down && !success && puzzleContainer != null)
+        {
+            if (RayFromPointer(pointer, out var hit) && hit.Node.GetComponent<PuzzleShape>() is { } touched && touched != selectedPuzzleShape)
+            {
+                var mark = tapPointTemplate?.Invoke(puzzleContainer);
+                if (mark != null)
+                {
+                    mark.Position = hit.Point;
+                    mark.LocalPosition = mark.LocalPosition with { Z = -1.75f };
+                }
+            }
+            trailObject = trailTemplate?.Invoke(puzzleContainer);
+        }
+
+        // 3
+        if (down && success && !_skipped && !DisableInput) HitPhaseTap(pointer);
+
+        // 4
+        if (held && !success && !DisableInput)
+        {
+            if (RayFromPointer(pointer, out var hit))
+            {
+                var piece = hit.Node.GetComponent<PuzzleShape>();
+                if (hit.Node.Tag == PuzzleShape.PieceTag && piece != null && piece != selectedPuzzleShape)
+                    TogglePiece(piece, hit.Point);
+                else if (hit.Node.Tag == KeyTag)
+                    CollectKey(hit.Collider);
+            }
+            if (trailObject != null && !trailObject.IsDestroyed && gameCamera != null)
+                trailObject.Node.Position = gameCamera.ScreenToWorldPoint(pointer, 10);
+        }
+
+        // 5
+        if (Input.PointerUp)
+        {
+            selectedPuzzleShape = null;
+            if (trailObject != null && !trailObject.IsDestroyed) trailObject.Destroy();
+            trailObject = null;
+        }
+    }
+
+    private bool RayFromPointer(Vector2 pointer, out RaycastHit hit)
+    {
+        hit = default;
+        var cam = gameCamera ?? Camera.Main;
+        return cam != null && Physics.Raycast(cam.ScreenPointToRay(pointer), out hit);
+    }
+
+    private void TogglePiece(PuzzleShape piece, Vector3 point)
+    {
+        selectedPuzzleShape = piece;
+        piece.ToggleSelected(point);
+        StartSequence(piece.isSelected ? SelectionHapticFeedback() : DeselectionHapticFeedback());
+        StopTapHint(hide: false);
+        if (piece.isSelected) AudioManager.instance?.PlayClick();
+        else AudioManager.instance?.PlayUnSelect();
+        if (CurrentLevel > 1)
+        {
+            if (_hintTimer == null) _hintTimer = StartSequence(ShowHintAndSkipButton(10), "ShowHintAndSkipButton");
+            if (!piece.isMainShape)
+            {
+                _selectedPiecesCount++;
+                if (_selectedPiecesCount > PuzzleObject.MainShapesCount / 2 && hintButton != null && !hintButton.ActiveSelf)
+                {
+                    StopSequence(_hintTimer);
+                    ShowHintAndSkipNow();
+                }
+            }
+        }
+        CheckSelection();
+        HideAllButtons();
+    }
+
+    private void HitPhaseTap(Vector2 pointer)
+    {
+        var h = (int)Input.ScreenSize.Y;
+        if (pointer.Y >= h - h / 5) return;
+        StopTapHint(hide: true);
+        _tapCount++;
+        var hitCount = HitCount;
+        if (_tapCount > hitCount || puzzleObject == null) return;
+
+        if (RayFromPointer(pointer, out var hit))
+        {
+            var point = hit.Point;
+            if (hit.Node.Tag != PuzzleShape.PieceTag)
+            {
+                var main = puzzleObject.PuzzleShapes.Where(p => p.isMainShape && !p.IsDestroyed).ToList();
+                if (main.Count > 0) point = main[Rng.Range(0, main.Count)].RenderedCenter;
+            }
+            if (puzzleContainer != null && hitMarkTemplate?.Invoke(puzzleContainer) is { } mark)
+            {
+                mark.Position = point;
+                mark.LocalPosition = mark.LocalPosition with { Z = -2f };
+            }
+            collectionManager?.weaponManager?.Hit(point, false);
+        }
+        else
+        {
+            Log.Warning("Fix hitting outside!");
+        }
+
+        if (_tapCount < hitCount)
+        {
+            _tapHintSequence = StartSequence(ShowSelectHint(), "ShowSelectHint");
+            puzzleObject.Shake(gemTemplates.Length == 0 ? null : gemTemplates[Rng.Range(0, gemTemplates.Length)]);
+            puzzleContainerAnimator?.SetTrigger("hit");
+            AudioManager.instance?.PlayGem();
+            AudioManager.instance?.PlayCollision();
+            if (HapticEnabled) HapticFeedbackManager.instance?.Impact(ImpactFeedbackPower.Heavy);
+            achievementManager?.hit.IncreaseStep(1);
+        }
+        else
+        {
+            puzzleObject.ExplodeMain();
+            ConfettiParticleSystem?.Play();
+            AudioManager.instance?.PlayRevealReward();
+            AudioManager.instance?.PlayTap();
+            AudioManager.instance?.PlayCollision();
+            if (puzzleObject.collectedGems <= 2) puzzleObject.collectedGems = Rng.Range(2, 5);
+            GiveGemReward(puzzleObject.collectedGems);
+            if (!_isBossLevel && CurrentLevel > 0 && CurrentLevel % 4 == 0 && !DataStorage.GetRateReviewStatus())
+                rateReviewManager?.Node.SetActive(true);
+            handTutorial?.SetActive(false);
+            AudioManager.instance?.PlayClick();
+            AudioManager.instance?.PlayCollision();
+            if (HapticEnabled) HapticFeedbackManager.instance?.Notification(NotificationFeedbackType.Success);
+            achievementManager?.hit.IncreaseStep(1);
+        }
+    }
+
+    private bool HapticEnabled => settingsManager?.HapticEnabled ?? false;
+
+    private void StopTapHint(bool hide)
+    {
+        StopSequence(_tapHintSequence);
+        _tapHintSequence = null;
+        if (hide) tapHintAnimator?.SetActive(false);
+    }
+
+    /// <summary>Tests the success rule; on success the level is over and the figure is shown.</summary>
+    public void CheckSelection()
+    {
+        if (puzzleObject == null || success) return;
+        foreach (var piece in puzzleObject.PuzzleShapes)
+        {
+            if (piece.isMainShape != piece.isSelected) return;
+        }
+        FinishLevel(false);
+        if (handTutorial != null && handTutorial.ActiveSelf) handTutorial.SetActive(false);
+        hintText?.Node.SetActive(false);
+        if (cheerfulText != null)
+        {
+            cheerfulText.Text = CheerfulText.GetCheerfulWord();
+            cheerfulText.Node.SetActive(true);
+            cheerfulText.Node.GetComponent<Animator>()?.SetTrigger("show");
+        }
+        Log.Info("Success!!!");
+        if (achievementManager != null)
+        {
+            achievementManager.blast.IncreaseStep(1);
+            achievementManager.manyPieces.IncreaseStep(puzzleObject.selectedPieces);
+            if (Clock.DayOfYear > DataStorage.GetLastPlayedTime().DayOfYear) achievementManager.puzzleHero.IncreaseStep(1);
+        }
+        DataStorage.SetLastPlayedTime(DataStorage.PackLocalTime(Clock.Now));
+        if (achievementManager != null)
+        {
+            if (puzzleObject.category == PuzzleObject.Categories.Animal) achievementManager.animalHunter.IncreaseStep(1);
+            else if (puzzleObject.category == PuzzleObject.Categories.Alphabet) achievementManager.alphabet.IncreaseStep(1);
+        }
+        HapticFeedbackManager.instance?.Impact(ImpactFeedbackPower.Heavy);
+        AudioManager.instance?.PlayWin();
+        if (!_isBossLevel) DataStorage.SetBossLevelPassed(false);
+        if (CurrentLevel is 0 or 1 && handTutorial != null)
+        {
+            handTutorial.SetActive(true);
+            handTutorial.GetComponent<Animator>()?.SetTrigger("tap");
+        }
+        if (!DataStorage.IsPreviousLevelKeyCollected()) KeyAnimator?.SetTrigger("hide");
+        if (puzzleContainerAnimator != null)
+        {
+            puzzleContainerAnimator.SetInteger("direction", Rng.Range(0, 3));
+            puzzleContainerAnimator.SetTrigger("win");
+        }
+        puzzleObject.Explode();
+        piecesParticle?.Play();
+        if (piecesParticle != null)
+            foreach (var child in piecesParticle.Node.GetComponentsInChildren<ParticleEffect>())
+                if (child != piecesParticle) child.Play();
+        explosionParticle?.SetActive(true);
+        explosionParticle?.GetComponent<ParticleEffect>()?.Play();
+        ShinyParticleSystem?.Play();
+        _tapHintSequence = StartSequence(ShowSelectHint(), "ShowSelectHint");
+    }
+
+    public void ClearSelection()
+    {
+        if (success || puzzleObject == null) return;
+        foreach (var piece in puzzleObject.PuzzleShapes.Where(p => p.isSelected).ToList())
+            piece.ToggleSelected(Vector3.Zero);
+    }
+
+    internal void HideAllButtons()
+    {
+        if (!_collectionButtonActive) return;
+        foreach (var button in new[] { collectionButton, achievementsButton, galleryButton })
+            button?.GetComponent<Animator>()?.SetTrigger("hide");
+        _collectionButtonActive = false;
+    }
+
+    public void SlowMotion()
+    {
+        targetTimeScale = 0.3f;
+        timeWarpSpeed = 7;
+        isSlowMotion = true;
+        StartSequence(ReturnToNormalSpeed(), "ReturnToNormalSpeed");
+    }
+
+    internal IEnumerator FallSound(float delay, int count)
+    {
+        yield return Wait.Seconds(delay);
+        AudioManager.instance?.PlayFall();
+        if (count - 1 > 0) StartSequence(FallSound(delay + Rng.Range(-0.015f, 0.065f), count - 1), "FallSound");
+    }
+
+    internal IEnumerator ShowSelectHint()
+    {
+        yield return Wait.Seconds(2);
+        tapHintAnimator?.SetActive(true);
+    }
+
+    internal IEnumerator SelectionHapticFeedback()
+    {
+        yield return Wait.Seconds(0.14f);
+        HapticFeedbackManager.instance?.Impact(ImpactFeedbackPower.Heavy);
+        yield return Wait.Seconds(0.16f);
+        HapticFeedbackManager.instance?.Impact(ImpactFeedbackPower.Medium);
+    }
+
+    internal IEnumerator DeselectionHapticFeedback()
+    {
+        yield return Wait.Seconds(0.14f);
+        HapticFeedbackManager.instance?.Impact(ImpactFeedbackPower.Medium);
+        yield return Wait.Seconds(0.16f);
+        HapticFeedbackManager.instance?.Impact(ImpactFeedbackPower.Light);
+    }
+
+    internal IEnumerator ReturnToNormalSpeed()
+    {
+        yield return Wait.RealSeconds(0.7f);
+        targetTimeScale = 1;
+        timeWarpSpeed = 2.5f;
+    }
+}
