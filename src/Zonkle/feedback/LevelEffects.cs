@@ -35,6 +35,9 @@ public sealed class TrailObject : Component
     {
         if (_removing) return;
         _removing = true;
+        // the lifted trail adds no points, so its tail has aged away when the node goes
+        var trail = GetComponent<Trail>();
+        if (trail != null) trail.Emitting = false;
         StartSequence(RemoveLater(), "Destroy");
     }
 

@@ -45,7 +45,13 @@ public abstract class InterimScreen : GameScreen
 /// <summary>The chest room opened by three keys; continues to the next level with the fade.</summary>
 public sealed class NineBoxes : InterimScreen
 {
-    protected override void OnEnable() => Open();
+    protected override void OnEnable()
+    {
+        // the level faded out before the room opens; the room fades in over it
+        var fade = LevelManager.instance?.transitionAnimator;
+        if (fade != null && fade.ActiveSelf) fade.GetComponent<Animator>()?.SetTrigger("fade in");
+        Open();
+    }
 
     protected override void AfterContinue() => LevelManager.instance?.NextScene(0.5f, true);
 }

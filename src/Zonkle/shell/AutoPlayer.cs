@@ -135,11 +135,28 @@ public sealed class AutoPlayer : Component
 
     private bool TapPiece(PuzzleShape piece)
     {
+        if (!TryScreenPoint(piece, out var screen)) return false;
+        Tap(screen);
+        return true;
+    }
+
+    /// <summary>A window point whose ray from the game camera hits this piece first.</summary>
+    public static bool TryScreenPoint(PuzzleShape piece, out Vector2 screen)
+    {
+        screen = default;
         var collider = piece.Node.GetComponent<Collider>();
         var renderer = piece.Renderer;
-        if (collider == null || renderer?.Mesh == null) return false;
+        var cam = LevelManager.instance?.gameCamera ?? Camera.Main;
+        if (collider == null || renderer?.Mesh == null || cam == null) return false;
         foreach (var world in InsidePoints(renderer.Mesh, piece.Node))
-            if (TapWorld(world, collider)) return true;
+        {
+            var p = cam.WorldToScreenPoint(world);
+            if (Physics.Raycast(cam.ScreenPointToRay(p), out var hit) && hit.Collider == collider)
+            {
+                screen = p;
+                return true;
+            }
+        }
         return false;
     }
 
@@ -160,7 +177,7 @@ public sealed class AutoPlayer : Component
         }
         var m = node.WorldMatrix;
         yield return Vector3.Transform(mesh.BoundsCenter, m);
-        foreach (var t in list.OrderByDescending(t => t.Area).Take(6))
+        foreach (var t in list.OrderByDescending(t => t.Area).Take(40))
             yield return Vector3.Transform(t.Centre, m);
     }
 

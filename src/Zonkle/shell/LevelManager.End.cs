@@ -234,7 +234,7 @@ public partial class LevelManager
         yield return Wait.Seconds(1.5f);
         if (keyObject == null || success) yield break;
         AudioManager.instance?.PlayKeyReveal();
-        keyObject.LocalPosition = new Vector3(Rng.Range(-2.75f, 2.75f), Rng.Range(-5.7f, -0.5f), -1.8f);
+        keyObject.LocalPosition = new Vector3(Rng.Range(-2.75f, 2.75f), Rng.Range(-5.7f, -0.5f), -1.8f * TowardCamera);
         keyObject.SetActive(true);
     }
 

@@ -70,6 +70,9 @@ public partial class LevelManager
     public bool isSlowMotion;
     private Sequence? _tapHintSequence;
 
+    /// <summary>Depths are given with the camera looking along +Z; ours looks along -Z, so "nearer" flips sign.</summary>
+    public const float TowardCamera = -1f;
+
     /// <summary>Taps of the hit phase ("hitCount").</summary>
     public static int HitCount => RemoteConfig.GetInt("hitCount", 5);
 
@@ -260,7 +263,7 @@ public partial class LevelManager
                 if (mark != null)
                 {
                     mark.Position = hit.Point;
-                    mark.LocalPosition = mark.LocalPosition with { Z = -1.75f };
+                    mark.LocalPosition = mark.LocalPosition with { Z = -1.75f * TowardCamera };
                 }
             }
             trailObject = trailTemplate?.Invoke(puzzleContainer);
@@ -345,7 +348,7 @@ public partial class LevelManager
             if (puzzleContainer != null && hitMarkTemplate?.Invoke(puzzleContainer) is { } mark)
             {
                 mark.Position = point;
-                mark.LocalPosition = mark.LocalPosition with { Z = -2f };
+                mark.LocalPosition = mark.LocalPosition with { Z = -2f * TowardCamera };
             }
             collectionManager?.weaponManager?.Hit(point, false);
         }

@@ -2,7 +2,7 @@ using Xunit;
 using Xunit.Abstractions;
 using Zonkle.Platform;
 
-namespace Zonkle.Tests.Level;
+namespace Zonkle.Tests.LevelFlow;
 
 [Collection("Statics")]
 public class AutoplaySmokeTests

@@ -1,0 +1,332 @@
+using System.Numerics;
+using Zonkle.Platform;
+using static Zonkle.Tests.LevelDriver;
+
+namespace Zonkle.Tests.LevelFlow;
+
+[Collection("Statics")]
+public sealed class LevelPlayTests
+{
+    private static GameRun Start(int counter = 0, string? remoteConfig = null, DevicePlatform device = DevicePlatform.Desktop)
+    {
+        var run = new GameRun(remoteConfigJson: remoteConfig, device: device).Boot();
+        if (counter != 0)
+        {
+            DataStorage.SetCurrentLevel(counter);
+            Reload(run);
+        }
+        else
+        {
+            WaitBuilt(run);
+        }
+        return run;
+    }
+
+    [Fact]
+    public void SelectedDecoyBlocksSuccessUntilItIsDeselected()
+    {
+        using var run = Start();
+        var decoy = Decoys.First();
+        Tap(run, decoy);
+        Assert.True(decoy.isSelected);
+        SelectFigure(run);
+        Assert.False(Level.success);
+        Tap(run, decoy);
+        Assert.True(Level.success);
+        Assert.Equal(1, DataStorage.GetCurrentLevel());
+        Assert.False(Level.hintText!.Node.ActiveSelf);
+        Assert.True(Level.cheerfulText!.Node.ActiveSelf);
+        Assert.Contains(Level.cheerfulText.Text, CheerfulText.cheerfulTexts);
+    }
+
+    [Fact]
+    public void DragTogglesEachPieceOnEveryPassAndOnceWhileTheFingerStays()
+    {
+        using var run = Start();
+        var pieces = Decoys.Take(2).ToArray();
+        var a = PointOn(pieces[0]);
+        var b = PointOn(pieces[1]);
+        run.Host.PointerDown(a);
+        run.Host.RunFrames(5);
+        Assert.True(pieces[0].isSelected);
+        run.Host.PointerMove(b);
+        Assert.True(pieces[1].isSelected);
+        run.Host.PointerMove(a);
+        Assert.False(pieces[0].isSelected);
+        run.Host.PointerMove(b);
+        run.Host.PointerUp(b);
+        Assert.False(pieces[1].isSelected);
+        Assert.False(pieces[0].isSelected);
+        Assert.NotNull(run.Host.Find("Trail"));
+        run.Host.RunSeconds(0.5f);
+        Assert.Null(run.Host.Find("Trail"));
+    }
+
+    [Fact]
+    public void HitPhaseShakesFourTimesBurstsOnTheFifthAndIgnoresTheSixth()
+    {
+        using var run = Start();
+        SelectFigure(run);
+        run.Host.RunSeconds(0.5f);
+        var container = Level.puzzleContainerAnimator!;
+        for (var i = 1; i <= 4; i++)
+        {
+            HitFigure(run);
+            Assert.Equal(i, Level._tapCount);
+            Assert.Equal(i, container.FiredTriggers.Count(t => t == "hit"));
+            Assert.False(Level.rewardGem!.ActiveSelf);
+        }
+        HitFigure(run);
+        Assert.True(Level.rewardGem!.ActiveSelf);
+        Assert.Equal(4, container.FiredTriggers.Count(t => t == "hit"));
+        var shown = Level.rewardGemText!.Text;
+        HitFigure(run);
+        Assert.Equal(6, Level._tapCount);
+        Assert.Equal(shown, Level.rewardGemText.Text);
+        Assert.Equal(4, container.FiredTriggers.Count(t => t == "hit"));
+    }
+
+    [Fact]
+    public void TapInTheTopFifthIsNotCounted()
+    {
+        using var run = Start();
+        SelectFigure(run);
+        var h = Input.ScreenSize.Y;
+        var x = Input.ScreenSize.X / 2;
+        run.Host.TapScreen(new Vector2(x, h - h / 5 + 1));
+        Assert.Equal(0, Level._tapCount);
+        run.Host.TapScreen(new Vector2(x, h - h / 5 - 1));
+        Assert.Equal(1, Level._tapCount);
+    }
+
+    [Theory]
+    // gems collected by the shakes, chance of gems, paid with "no thanks", paid with 3x
+    [InlineData("0", 2, 4, false)]
+    [InlineData("7", 7, 7, false)]
+    [InlineData("3", 3, 3, false)]
+    [InlineData("3", 3, 3, true)]
+    public void RewardPaysWhatThePanelShows(string collected, int minShown, int maxShown, bool take3x)
+    {
+        // no gems from the shakes; the amount is set on the puzzle before the burst
+        using var run = Start(remoteConfig: "{\"hitGemRewardChance\": 0}");
+        SelectFigure(run);
+        for (var i = 0; i < 4; i++) HitFigure(run);
+        Puzzle.collectedGems = int.Parse(collected);
+        var before = DataStorage.GetCurrentGems();
+        HitFigure(run);
+        var shown = int.Parse(Level.rewardGemText!.Text);
+        Assert.InRange(shown, minShown, maxShown);
+        Assert.True(Level.claim3xButton!.Node.ActiveSelf);
+        Assert.False(Level.noThanksButton!.Node.ActiveSelf);
+        run.Host.RunSeconds(2.1f);
+        Assert.True(Level.noThanksButton.Node.ActiveSelf);
+        run.Host.Tap(take3x ? Level.claim3xButton.Node : Level.noThanksButton.Node);
+        run.Host.RunSeconds(0.2f);
+        Assert.Equal(before + (take3x ? 3 : 1) * shown, DataStorage.GetCurrentGems());
+        // a second press pays nothing more
+        run.Host.Tap(Level.noThanksButton.Node);
+        Assert.Equal(before + (take3x ? 3 : 1) * shown, DataStorage.GetCurrentGems());
+    }
+
+    [Fact]
+    public void EmulatedPhoneWithoutAVideoKeepsTheRewardPanel()
+    {
+        using var run = Start(device: DevicePlatform.Android);
+        FindAndBurst(run);
+        var before = DataStorage.GetCurrentGems();
+        run.Host.Tap(Level.claim3xButton!.Node);
+        run.Host.RunSeconds(1f);
+        Assert.True(Level.claim3xButton.Node.ActiveSelf);
+        Assert.Equal(before, DataStorage.GetCurrentGems());
+        Assert.Equal(ZonkleGame.GameScene, run.Scene);
+    }
+
+    [Fact]
+    public void TwoKeysHeldAndTheLevelsKeyCollectedOpenTheChestRoom()
+    {
+        using var run = new GameRun().Boot();
+        DataStorage.SetCurrentLevel(2);
+        DataStorage.SetCurrentKeys(2);
+        Reload(run);
+        Assert.True(Level.HasKey);
+        Assert.True(Level.keys[0].ActiveSelf && Level.keys[1].ActiveSelf && !Level.keys[2].ActiveSelf);
+        var key = Level.keyObject!;
+        Assert.True(key.ActiveSelf);
+        var screen = Level.gameCamera!.WorldToScreenPoint(key.Position);
+        run.Host.TapScreen(screen);
+        run.Host.RunSeconds(0.5f);
+        Assert.Equal(3, DataStorage.GetCurrentKeys());
+        Assert.True(Level.keys[2].ActiveSelf);
+        Assert.True(DataStorage.IsPreviousLevelKeyCollected());
+        Assert.Equal(2, DataStorage.GetCollectedKeyLevel());
+        FindAndBurst(run);
+        run.Host.RunSeconds(2.1f);
+        run.Host.Tap(Level.noThanksButton!.Node);
+        Assert.Equal(0, DataStorage.GetCurrentKeys());
+        run.Host.RunSeconds(2f);
+        Assert.True(Level.boxManager!.IsOpen);
+        Assert.False(Level.fillBoxManager!.IsOpen);
+        run.Host.Tap(Level.boxManager.continueButton!.Node);
+        run.Host.RunSeconds(1.5f);
+        Assert.Equal(3, LevelDriver.Level.CurrentLevel);
+    }
+
+    [Fact]
+    public void AKeyIsNotShownAgainForTheCounterValueWhoseKeyWasTaken()
+    {
+        using var run = new GameRun().Boot();
+        DataStorage.SetCurrentLevel(8);
+        DataStorage.SetCollectedKeyLevel(8);
+        Reload(run);
+        Assert.False(Level.HasKey);
+        Assert.False(Level.keyObject!.ActiveSelf);
+    }
+
+    [Fact]
+    public void FourthDecoyTouchAtLevelTwoShowsHintAndSkipAtOnce()
+    {
+        using var run = Start(counter: 2);
+        var mainCount = PuzzleObject.MainShapesCount;
+        var decoys = Decoys.ToList();
+        var needed = mainCount / 2 + 1;
+        for (var i = 0; i < needed - 1; i++) Tap(run, decoys[i]);
+        Assert.False(Level.hintButton!.ActiveSelf);
+        Tap(run, decoys[needed - 1]);
+        Assert.True(Level.hintButton.ActiveSelf);
+        Assert.True(Level.skipButton!.ActiveSelf);
+    }
+
+    [Fact]
+    public void HintButtonsAppearTenSecondsAfterTheFirstToggleFromLevelTwoOnly()
+    {
+        using var run = Start(counter: 1);
+        foreach (var d in Decoys.Take(6)) Tap(run, d);
+        run.Host.RunSeconds(11);
+        Assert.False(Level.hintButton!.ActiveSelf);
+        DataStorage.SetCurrentLevel(2);
+        Reload(run);
+        Tap(run, Main.First());
+        run.Host.RunSeconds(9.5f);
+        Assert.False(Level.hintButton!.ActiveSelf);
+        run.Host.RunSeconds(0.6f);
+        Assert.True(Level.hintButton.ActiveSelf);
+    }
+
+    [Fact]
+    public void HintsAreFreeThenPaidWithGemsThenByVideo()
+    {
+        using var run = new GameRun().Boot();
+        DataStorage.SetCurrentLevel(2);
+        DataStorage.SetCurrentGems(50);
+        while (DataStorage.GetRemainedFreeHints() > 2) DataStorage.UseFreeHint();
+        Reload(run);
+        Assert.Equal("HINT", Level.hintButtonText!.Text);
+        Assert.False(Level.hintKeyIcon!.Node.ActiveSelf);
+
+        Level.RequestHintRewardedAd();
+        Assert.Equal(1, DataStorage.GetRemainedFreeHints());
+        Level.RequestHintRewardedAd();
+        Assert.Equal(0, DataStorage.GetRemainedFreeHints());
+        Assert.Equal(50, DataStorage.GetCurrentGems());
+        Assert.Equal("HINT\n50 x     ", Level.hintButtonText.Text);
+        Assert.True(Level.hintKeyIcon.Node.ActiveSelf);
+
+        Level.RequestHintRewardedAd();
+        Assert.Equal(0, DataStorage.GetCurrentGems());
+        Assert.Equal("HINT", Level.hintButtonText.Text);
+        Assert.Equal(GameSceneHud.VideoIcon, Level.hintKeyIcon.Sprite);
+        Assert.Equal(Color.Black, Level.hintKeyIcon.Color);
+        Assert.Equal(new Vector2(-15, 0), Level.hintButtonText.Rect.AnchoredPosition);
+
+        // on the desktop the video-paid hint is given at once
+        var lit = Main.Count(p => p.isHighlighted);
+        Level.RequestHintRewardedAd();
+        Assert.Equal(0, DataStorage.GetCurrentGems());
+        Assert.True(Main.Count(p => p.isHighlighted) >= lit);
+    }
+
+    [Fact]
+    public void HintWithOneOfSevenSelectedMarksFourAndClearsDecoys()
+    {
+        using var run = Start(counter: 2);
+        var main = Main.ToList();
+        // make exactly seven main pieces: the rest become decoys for this check
+        foreach (var extra in main.Skip(7)) extra.isMainShape = false;
+        PuzzleObject.MainShapesCount = 7;
+        Tap(run, main[0]);
+        var decoy = Decoys.First(d => !main.Take(7).Contains(d));
+        Tap(run, decoy);
+        Puzzle.HighlightHint();
+        Assert.Equal(4, Main.Count(p => p.isHighlighted));
+        Assert.False(main[0].isHighlighted);
+        Assert.All(Decoys, d => Assert.False(d.isSelected));
+    }
+
+    [Fact]
+    public void SkipShowsTheSolutionPaysNothingAndLeaves()
+    {
+        using var run = Start(counter: 2);
+        var gems = DataStorage.GetCurrentGems();
+        Tap(run, Main.First());
+        run.Host.RunSeconds(10.2f);
+        run.Host.Tap(Level.skipButton!);
+        Assert.True(Level.success && Level._skipped);
+        Assert.Equal(3, DataStorage.GetCurrentLevel());
+        Assert.False(Level.rewardGem!.ActiveSelf);
+        Assert.All(Main, p => Assert.Same(LevelManager.SELECTED_MATERIAL, p.Renderer!.Material));
+        // touches do nothing any more
+        run.Host.TapScreen(PointOn(Decoys.First()));
+        Assert.Equal(0, Level._tapCount);
+        run.Host.RunSeconds(3.2f);
+        Assert.Equal(gems, DataStorage.GetCurrentGems());
+        Assert.Equal(3, LevelDriver.Level.CurrentLevel);
+    }
+
+    [Fact]
+    public void SkippingABossLevelUnlocksItsFigureAndOpensTheGallery()
+    {
+        using var run = new GameRun().Boot();
+        DataStorage.SetCurrentLevel(4);
+        DataStorage.SetBossLevelPassed(0);
+        Reload(run);
+        Assert.True(Level._isBossLevel);
+        var unlocked = DataStorage.GetUnlockedBossCount();
+        Level.SkipLevel();
+        Assert.Equal(unlocked + 1, DataStorage.GetUnlockedBossCount());
+        Assert.Equal(4, DataStorage.GetCurrentLevel());
+        Assert.True(DataStorage.IsBossLevelPassed());
+        run.Host.RunSeconds(3.5f);
+        Assert.Equal(ZonkleGame.GalleryScene, run.Scene);
+    }
+
+    [Fact]
+    public void RatePromptOpensAfterTheFinalHitOnNormalMultiplesOfFourOnly()
+    {
+        using var run = new GameRun().Boot();
+        DataStorage.SetCurrentLevel(8);
+        DataStorage.SetBossLevelPassed(1);
+        Reload(run);
+        FindAndBurst(run);
+        Assert.True(Level.success, "found");
+        Assert.Equal(LevelManager.HitCount, Level._tapCount);
+        Assert.True(Level.rateReviewManager!.Node.ActiveSelf);
+
+        DataStorage.SetCurrentLevel(8);
+        DataStorage.SetBossLevelPassed(0);
+        Reload(run);
+        Assert.True(Level._isBossLevel);
+        FindAndBurst(run);
+        Assert.False(Level.rateReviewManager!.Node.ActiveSelf);
+    }
+
+    [Fact]
+    public void SlowMotionEasesTheTimeScaleDownAndBack()
+    {
+        using var run = Start();
+        Level.SlowMotion();
+        run.Host.RunSeconds(0.6f);
+        Assert.InRange(GameTime.TimeScale, 0.29f, 0.45f);
+        run.Host.RunSeconds(3f);
+        Assert.InRange(GameTime.TimeScale, 0.97f, 1.0001f);
+    }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Zonkle.Platform;
+
+namespace Zonkle.Tests;
+
+/// <summary>Plays a level of a headless run through the pointer, as a player would.</summary>
+public static class LevelDriver
+{
+    public static LevelManager Level => LevelManager.instance ?? throw new InvalidOperationException("no level");
+
+    public static PuzzleObject Puzzle => Level.puzzleObject ?? throw new InvalidOperationException("no puzzle");
+
+    /// <summary>Loads the game scene again with what the store holds now, and waits for the board to build up.</summary>
+    public static void Reload(GameRun run)
+    {
+        run.Host.PressKey("N");
+        run.Host.RunFrames(2);
+        WaitBuilt(run);
+        CloseScreens(run);
+    }
+
+    /// <summary>Closes the panels that opened with the level (the daily reward from level 8 on).</summary>
+    public static void CloseScreens(GameRun run)
+    {
+        for (var i = 0; i < 5 && GameScreenManager.instance is { screenList.Count: > 0 }; i++)
+        {
+            run.Host.PressBack();
+            run.Host.RunSeconds(0.4f);
+        }
+    }
+
+    public static void WaitBuilt(GameRun run) => run.Host.RunSeconds(1.5f);
+
+    public static Vector2 PointOn(PuzzleShape piece) =>
+        AutoPlayer.TryScreenPoint(piece, out var p) ? p : throw new InvalidOperationException("no point hits " + piece.Node);
+
+    public static void Tap(GameRun run, PuzzleShape piece)
+    {
+        // the level's key may lie over the piece: pick it up first, as a player would
+        if (!AutoPlayer.TryScreenPoint(piece, out _) && Level.keyObject is { ActiveInHierarchy: true } key)
+        {
+            run.Host.TapScreen(Level.gameCamera!.WorldToScreenPoint(key.Position));
+            run.Host.RunSeconds(0.8f);
+        }
+        run.Host.TapScreen(PointOn(piece));
+    }
+
+    public static IEnumerable<PuzzleShape> Main => Puzzle.PuzzleShapes.Where(p => p.isMainShape);
+
+    public static IEnumerable<PuzzleShape> Decoys => Puzzle.PuzzleShapes.Where(p => !p.isMainShape);
+
+    public static void SelectFigure(GameRun run)
+    {
+        foreach (var piece in Main.ToList())
+            if (!piece.isSelected) Tap(run, piece);
+    }
+
+    /// <summary>One tap on the found figure (a point over one of its pieces).</summary>
+    public static void HitFigure(GameRun run)
+    {
+        // the middle of the board: the figure may already be flying apart
+        var cam = Level.gameCamera!;
+        run.Host.TapScreen(cam.WorldToScreenPoint(Level.puzzleContainer!.Position));
+        run.Host.RunSeconds(0.2f);
+    }
+
+    public static void FindAndBurst(GameRun run)
+    {
+        SelectFigure(run);
+        for (var i = 0; i < LevelManager.HitCount; i++) HitFigure(run);
+    }
+}
