@@ -121,6 +121,9 @@ public sealed class Engine : IDisposable
         Analytics.Reset();
         SocialSdk.Reset();
         Attribution.Reset();
+        Audio.Reset();
+        JavaBridge.Reset();
+        HapticPlugin.Reset();
         Clock.Source = config.Clock ?? new SystemClock();
         PhysicsStep = null;
         Physics.Reset();

@@ -1,0 +1,266 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using SharpGLTF.Schema2;
+
+namespace Zonkle.Platform;
+
+/// <summary>The glTF "extras" of a loaded node (the puzzle's hint and switches, a piece's flags).</summary>
+public sealed class GltfExtras : Component
+{
+    public GltfExtras() : this(new JsonObject()) { }
+
+    public GltfExtras(JsonObject values) => Values = values;
+
+    public JsonObject Values { get; }
+
+    public bool Has(string key) => Values.ContainsKey(key);
+
+    public string? GetString(string key, string? fallback = null) =>
+        Values[key] is JsonValue v && v.TryGetValue(out string? s) ? s : fallback;
+
+    public bool GetBool(string key, bool fallback = false)
+    {
+        if (Values[key] is not JsonValue v) return fallback;
+        if (v.TryGetValue(out bool b)) return b;
+        // Some exporters write switches as 0/1.
+        return v.TryGetValue(out double d) ? d != 0 : fallback;
+    }
+
+    public int GetInt(string key, int fallback = 0) =>
+        Values[key] is JsonValue v && v.TryGetValue(out double d) && d >= int.MinValue && d <= int.MaxValue ? (int)d : fallback;
+}
+
+/// <summary>
+/// Loads glTF 2.0 templates (.glb) by asset path into fresh node trees: one node per glTF node
+/// with its transform, a <see cref="MeshRenderer"/> where it has a mesh, and its extras as a
+/// <see cref="GltfExtras"/>. Parsed files are cached per path, so a template is read once;
+/// meshes and textures are shared by every copy, materials are copied so that a level can
+/// change its own.
+/// </summary>
+public static class GltfLoader
+{
+    private static readonly Dictionary<string, Template> Cache = new(StringComparer.Ordinal);
+    private static readonly Lock Gate = new();
+
+    /// <summary>
+    /// A new copy of the template at <paramref name="assetPath"/> (relative to the assets folder),
+    /// under <paramref name="parent"/> when given. A missing or damaged file throws
+    /// <see cref="InvalidDataException"/> naming the path; nothing is cached for it.
+    /// </summary>
+    public static Node Load(string assetPath, Node? parent = null) => Instantiate(Get(assetPath), parent);
+
+    /// <summary>Parses (or takes from the cache) without making nodes; the same checks as <see cref="Load"/>.</summary>
+    public static void Preload(string assetPath) => Get(assetPath);
+
+    public static bool IsCached(string assetPath)
+    {
+        lock (Gate) return Cache.ContainsKey(assetPath);
+    }
+
+    /// <summary>Forgets one parsed file (copies already made keep their meshes).</summary>
+    public static void Release(string assetPath)
+    {
+        lock (Gate) Cache.Remove(assetPath);
+    }
+
+    public static void ReleaseAll()
+    {
+        lock (Gate) Cache.Clear();
+    }
+
+    private static Template Get(string assetPath)
+    {
+        lock (Gate)
+        {
+            if (Cache.TryGetValue(assetPath, out var cached)) return cached;
+        }
+        var parsed = Parse(assetPath, AssetPaths.Resolve(assetPath));
+        lock (Gate)
+        {
+            // Two threads may parse the same file; the first one stored wins so copies share meshes.
+            if (Cache.TryGetValue(assetPath, out var raced)) return raced;
+            Cache[assetPath] = parsed;
+            return parsed;
+        }
+    }
+
+    // ---- parsed form ----
+
+    private sealed record Template(string Path, TemplateNode Root);
+
+    private sealed record TemplateNode(
+        string Name, Vector3 Position, Quaternion Rotation, Vector3 Scale,
+        JsonObject? Extras, List<(Mesh Mesh, Material Material)> Parts, List<TemplateNode> Children);
+
+    private static Node Instantiate(Template t, Node? parent) => Instantiate(t.Root, parent);
+
+    private static Node Instantiate(TemplateNode t, Node? parent)
+    {
+        var node = new Node(t.Name, parent)
+        {
+            LocalPosition = t.Position,
+            LocalRotation = t.Rotation,
+            LocalScale = t.Scale,
+        };
+        node.AddComponent(new GltfExtras(t.Extras == null ? new JsonObject() : (JsonObject)t.Extras.DeepClone()));
+        for (int i = 0; i < t.Parts.Count; i++)
+        {
+            // A node with several primitives gets one child per extra primitive, so every
+            // renderer still has exactly one mesh and one material.
+            var host = i == 0 ? node : new Node(t.Name + "_" + i, node);
+            host.AddComponent(new MeshRenderer { Mesh = t.Parts[i].Mesh, Material = t.Parts[i].Material.Clone() });
+        }
+        foreach (var c in t.Children) Instantiate(c, node);
+        return node;
+    }
+
+    // ---- reading ----
+
+    private static Template Parse(string assetPath, string file)
+    {
+        ModelRoot model;
+        try
+        {
+            using var stream = File.OpenRead(file);
+            model = ModelRoot.ReadGLB(stream, new ReadSettings { Validation = SharpGLTF.Validation.ValidationMode.Strict });
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException($"glTF template '{assetPath}' could not be read ({file}): {e.Message}", e);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The reader reports damage with many exception types (schema, link, data, format errors).
+            throw new InvalidDataException($"glTF template '{assetPath}' is damaged: {e.Message}", e);
+        }
+
+        var scene = model.DefaultScene ?? model.LogicalScenes.FirstOrDefault()
+            ?? throw new InvalidDataException($"glTF template '{assetPath}' has no scene");
+        var meshes = new Dictionary<int, List<(Mesh, Material)>>();
+        var textures = new Dictionary<int, Texture>();
+        var roots = scene.VisualChildren.Select(n => ReadNode(assetPath, n, meshes, textures)).ToList();
+        var root = roots.Count == 1
+            ? roots[0]
+            : new TemplateNode(System.IO.Path.GetFileNameWithoutExtension(assetPath), Vector3.Zero, Quaternion.Identity, Vector3.One, null, [], roots);
+        return new Template(assetPath, root);
+    }
+
+    private static TemplateNode ReadNode(string assetPath, SharpGLTF.Schema2.Node n,
+        Dictionary<int, List<(Mesh, Material)>> meshes, Dictionary<int, Texture> textures)
+    {
+        if (!Matrix4x4.Decompose(n.LocalMatrix, out var scale, out var rotation, out var position))
+            throw new InvalidDataException($"glTF template '{assetPath}': node '{n.Name}' has a transform that is not a rotation, scale and translation");
+        JsonObject? extras = n.Extras switch
+        {
+            null => null,
+            JsonObject o => o,
+            var other => throw new InvalidDataException($"glTF template '{assetPath}': extras of node '{n.Name}' are {other.GetValueKind()}, not an object"),
+        };
+        var parts = new List<(Mesh, Material)>();
+        if (n.Mesh != null)
+        {
+            if (!meshes.TryGetValue(n.Mesh.LogicalIndex, out parts!))
+            {
+                parts = n.Mesh.Primitives.Select((p, i) => ReadPrimitive(assetPath, n.Mesh, p, i, textures)).ToList();
+                meshes[n.Mesh.LogicalIndex] = parts;
+            }
+        }
+        var children = n.VisualChildren.Select(c => ReadNode(assetPath, c, meshes, textures)).ToList();
+        return new TemplateNode(n.Name ?? "Node", position, rotation, scale, extras, parts, children);
+    }
+
+    private static (Mesh, Material) ReadPrimitive(string assetPath, SharpGLTF.Schema2.Mesh m, MeshPrimitive p, int index, Dictionary<int, Texture> textures)
+    {
+        string where = $"glTF template '{assetPath}': mesh '{m.Name}' primitive {index}";
+        if (p.DrawPrimitiveType != PrimitiveType.TRIANGLES) throw new InvalidDataException($"{where} is {p.DrawPrimitiveType}, not triangles");
+        var posAcc = p.GetVertexAccessor("POSITION") ?? throw new InvalidDataException($"{where} has no positions");
+        var positions = posAcc.AsVector3Array().ToArray();
+        if (positions.Length > ushort.MaxValue + 1) throw new InvalidDataException($"{where} has {positions.Length} vertices, more than 16-bit indices reach");
+        var normals = p.GetVertexAccessor("NORMAL")?.AsVector3Array().ToArray();
+        var uvs = p.GetVertexAccessor("TEXCOORD_0")?.AsVector2Array().ToArray();
+        if (normals != null && normals.Length != positions.Length) throw new InvalidDataException($"{where}: {normals.Length} normals for {positions.Length} vertices");
+        if (uvs != null && uvs.Length != positions.Length) throw new InvalidDataException($"{where}: {uvs.Length} UVs for {positions.Length} vertices");
+
+        var indices = p.IndexAccessor == null
+            ? Enumerable.Range(0, positions.Length).Select(i => (uint)i).ToArray()
+            : p.GetIndices().ToArray();
+        if (indices.Length % 3 != 0) throw new InvalidDataException($"{where} has {indices.Length} indices, not whole triangles");
+        var idx = new ushort[indices.Length];
+        for (int i = 0; i < indices.Length; i++)
+        {
+            if (indices[i] >= positions.Length) throw new InvalidDataException($"{where}: index {indices[i]} is past its {positions.Length} vertices");
+            idx[i] = (ushort)indices[i];
+        }
+        foreach (var v in positions)
+            if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z)) throw new InvalidDataException($"{where} has a vertex that is not a finite number");
+
+        var mesh = new Mesh
+        {
+            Name = p.LogicalParent.Primitives.Count == 1 ? m.Name ?? "" : $"{m.Name}_{index}",
+            Vertices = positions,
+            Normals = normals ?? FlatNormals(positions, idx),
+            UVs = uvs ?? new Vector2[positions.Length],
+            Indices = idx,
+        };
+        mesh.MarkChanged();
+        return (mesh, ReadMaterial(assetPath, p.Material, textures));
+    }
+
+    private static Material ReadMaterial(string assetPath, SharpGLTF.Schema2.Material? gm, Dictionary<int, Texture> textures)
+    {
+        if (gm == null) return new Material("classic") { Name = "Default" };
+        var channel = gm.FindChannel("BaseColor");
+        var factor = channel?.Color ?? Vector4.One;
+        var tex = channel?.Texture;
+        var image = tex?.PrimaryImage;
+        Material result;
+        if (image != null)
+        {
+            if (!textures.TryGetValue(image.LogicalIndex, out var texture))
+            {
+                var bytes = image.Content.Content.ToArray();
+                var (w, h) = PngSize(bytes) ?? throw new InvalidDataException($"glTF template '{assetPath}': image {image.LogicalIndex} of material '{gm.Name}' is not a PNG");
+                texture = new Texture { EncodedPng = bytes, Width = w, Height = h };
+                textures[image.LogicalIndex] = texture;
+            }
+            result = new Material("textured") { MainTexture = texture };
+        }
+        else result = new Material("classic");
+        result.Name = gm.Name ?? "";
+        result.Color = new Color(factor.X, factor.Y, factor.Z, factor.W);
+        result.Transparent = gm.Alpha == AlphaMode.BLEND;
+        var mr = gm.FindChannel("MetallicRoughness");
+        if (mr != null)
+        {
+            foreach (var param in mr.Value.Parameters)
+            {
+                if (param.Name == "MetallicFactor") result.SetFloat("_metallic", Convert.ToSingle(param.Value, System.Globalization.CultureInfo.InvariantCulture));
+                if (param.Name == "RoughnessFactor") result.SetFloat("_roughness", Convert.ToSingle(param.Value, System.Globalization.CultureInfo.InvariantCulture));
+            }
+        }
+        return result;
+    }
+
+    /// <summary>Width and height from a PNG's header, or null when the bytes are not a PNG.</summary>
+    private static (int, int)? PngSize(byte[] b)
+    {
+        ReadOnlySpan<byte> signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+        if (b.Length < 24 || !b.AsSpan(0, 8).SequenceEqual(signature)) return null;
+        int w = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(b.AsSpan(16, 4));
+        int h = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(b.AsSpan(20, 4));
+        return w > 0 && h > 0 ? (w, h) : null;
+    }
+
+    private static Vector3[] FlatNormals(Vector3[] positions, ushort[] idx)
+    {
+        var n = new Vector3[positions.Length];
+        for (int i = 0; i + 2 < idx.Length; i += 3)
+        {
+            var face = Vector3.Cross(positions[idx[i + 1]] - positions[idx[i]], positions[idx[i + 2]] - positions[idx[i]]);
+            n[idx[i]] += face; n[idx[i + 1]] += face; n[idx[i + 2]] += face;
+        }
+        for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 0 ? Vector3.Normalize(n[i]) : Vector3.UnitZ;
+        return n;
+    }
+}
