@@ -38,7 +38,7 @@ public sealed class GltfExtras : Component
 /// meshes and textures are shared by every copy, materials are copied so that a level can
 /// change its own.
 /// </summary>
-public static class GltfLoader
+public static partial class GltfLoader
 {
     private static readonly Dictionary<string, Template> Cache = new(StringComparer.Ordinal);
     private static readonly Lock Gate = new();
@@ -117,8 +117,14 @@ public static class GltfLoader
 
     // ---- reading ----
 
+    /// <summary>Tests switch the quick reader off to compare both readers.</summary>
+    internal static bool UseQuickReader { get; set; } = true;
+
     private static Template Parse(string assetPath, string file)
     {
+        // Our own templates take the quick path; anything it does not know goes to the full reader.
+        var quick = UseQuickReader ? QuickGlb.TryRead(assetPath, file) : null;
+        if (quick != null) return quick;
         ModelRoot model;
         try
         {

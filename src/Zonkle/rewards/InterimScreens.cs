@@ -15,6 +15,9 @@ public abstract class InterimScreen : GameScreen
 
     private bool _open;
 
+    /// <summary>Every opening of a stand-in screen (the soak run counts them).</summary>
+    public static event Action<InterimScreen>? Opened;
+
     public bool IsOpen => _open && panel != null && panel.ActiveInHierarchy && !_isExiting;
 
     public void Open()
@@ -22,6 +25,7 @@ public abstract class InterimScreen : GameScreen
         if (panel == null || IsOpen) return;
         _open = true;
         OpenScreen(panel, panelAnimator);
+        Opened?.Invoke(this);
     }
 
     protected override void OnDisable() => _open = false;

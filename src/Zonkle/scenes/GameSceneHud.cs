@@ -89,8 +89,9 @@ internal static class GameSceneHud
         img.RaycastTarget = false;
         var group = b.Node.AddComponent<UiGroup>();
         var a = b.Node.AddComponent<Animator>();
-        a.OnTrigger("hide").Alpha(group, 1, 0, 0.25f).Scale(b.Node, 1f, 0.6f, 0.25f, ease: Ease.InQuad);
-        a.OnTrigger("show").Alpha(group, 0, 1, 0.25f).Scale(b.Node, 0.6f, 1f, 0.25f);
+        // a hidden side button must not take the presses meant for the board
+        a.OnTrigger("hide").At(0, () => group.BlocksRaycasts = false).Alpha(group, 1, 0, 0.25f).Scale(b.Node, 1f, 0.6f, 0.25f, ease: Ease.InQuad);
+        a.OnTrigger("show").At(0, () => group.BlocksRaycasts = true).Alpha(group, 0, 1, 0.25f).Scale(b.Node, 0.6f, 1f, 0.25f);
         return b.Node;
     }
 

@@ -172,7 +172,7 @@ public static class Props
     {
         var b = new MeshBuilder();
         // a round striking plate with a chamfer, facing -Z
-        var toZ = Matrix4x4.CreateRotationX(-MathF.PI / 2);
+        var toZ = Matrix4x4.CreateRotationX(MathF.PI / 2); // the profile's -Y end becomes the outer -Z cap
         b.Lathe(new[] { new Vector2(0.25f, 0.04f), new Vector2(0.25f, -0.03f) }, 32, toZ);
         b.Lathe(new[] { new Vector2(0.25f, -0.03f), new Vector2(0.2f, -0.09f) }, 32, toZ);
         b.Lathe(new[] { new Vector2(0.2f, -0.09f), new Vector2(0, -0.1f) }, 32, toZ);
@@ -292,11 +292,12 @@ public static class Props
         }), ribbonMat);
         Part(root, "Ribbons", Cached("gift.ribbons", () =>
         {
+            // bands stand a little proud of the paper so they never fight it for depth
             var b = new MeshBuilder();
-            b.RoundedBox(new Vector3(0.44f, 0.38f, 0.07f), 0.03f, 2, Matrix4x4.CreateTranslation(0, 0.41f, 0));
-            b.RoundedBox(new Vector3(0.07f, 0.38f, 0.44f), 0.03f, 2, Matrix4x4.CreateTranslation(0, 0.41f, 0));
-            b.RoundedBox(new Vector3(0.5f, 0.1f, 0.075f), 0.03f, 2, Matrix4x4.CreateTranslation(0, 0.86f, 0));
-            b.RoundedBox(new Vector3(0.075f, 0.1f, 0.5f), 0.03f, 2, Matrix4x4.CreateTranslation(0, 0.86f, 0));
+            b.RoundedBox(new Vector3(0.055f, 0.4f, 0.475f), 0.02f, 2, Matrix4x4.CreateTranslation(0, 0.41f, 0));
+            b.RoundedBox(new Vector3(0.475f, 0.4f, 0.055f), 0.02f, 2, Matrix4x4.CreateTranslation(0, 0.41f, 0));
+            b.RoundedBox(new Vector3(0.065f, 0.12f, 0.535f), 0.02f, 2, Matrix4x4.CreateTranslation(0, 0.86f, 0));
+            b.RoundedBox(new Vector3(0.535f, 0.12f, 0.065f), 0.02f, 2, Matrix4x4.CreateTranslation(0, 0.86f, 0));
             return b.Build("Gift Ribbons");
         }), ribbonMat);
         return root;

@@ -208,6 +208,8 @@ public partial class LevelManager
         var path = LevelAssetPath;
         try
         {
+            // only this level's template stays parsed: memory must not grow with the levels played
+            GltfLoader.ReleaseAll();
             puzzleObject = PuzzleTemplates.Instantiate(path, puzzleContainer);
         }
         catch (InvalidDataException e)
@@ -240,11 +242,7 @@ public partial class LevelManager
 
     protected override void Update()
     {
-        if (ZonkleGame.Options.DeveloperKeys)
-        {
-            if (Input.KeyDown("N")) NextLevel();
-            else if (Input.KeyDown("G")) GoToGallery();
-        }
+        if (ZonkleGame.Options.DeveloperKeys) DeveloperKeys();
 
         // 1
         if (isSlowMotion)

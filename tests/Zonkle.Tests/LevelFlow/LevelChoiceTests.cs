@@ -97,4 +97,30 @@ public sealed class LevelChoiceTests
         Assert.Equal(-1, DataStorage.GetCurrentLevelIndex());
         Assert.True(DataStorage.LoadPlayedLevels().hardPuzzles[12]);
     }
+
+    [Fact]
+    public void PuzzleBrowserPagesThroughATierAndStopsAtItsEnd()
+    {
+        using var run = new GameRun().Boot();
+        WaitBuilt(run);
+        var seen = new List<string>();
+        for (var i = 0; i < 6; i++)
+        {
+            Level.TestNextLevel();
+            run.Host.RunFrames(2);
+            seen.Add(Puzzle.Node.GetComponent<GltfExtras>()!.GetInt("index").ToString());
+        }
+        Assert.Equal(new[] { "0", "1", "2", "3", "3", "3" }, seen);
+        Assert.Single(run.Host.Find("PuzzleContainer")!.Children, c => c.GetComponent<PuzzleObject>() != null && !c.IsDestroyed);
+        Assert.All(Puzzle.PuzzleShapes, p => Assert.Same(Puzzle, p.parentPuzzle));
+
+        Level._testDifficulty = LevelManager.DifficultyTypes.HardCore;
+        Level.TestNextCategory();
+        run.Host.RunFrames(2);
+        Assert.Equal(LevelManager.DifficultyTypes.Brutal, Level._testDifficulty);
+        Assert.Equal("3", Puzzle.Node.GetComponent<GltfExtras>()!.GetInt("index").ToString());
+        Level.TestNextCategory();
+        run.Host.RunFrames(2);
+        Assert.Equal("Extra", Puzzle.Node.GetComponent<GltfExtras>()!.GetString("tier"));
+    }
 }

@@ -1,0 +1,116 @@
+using Zonkle.Platform;
+
+namespace Zonkle;
+
+/// <summary>
+/// Watches an autoplayed run and checks, at every scene load, what must always hold: gems never
+/// negative, keys 0 to 3, the counter and the boss count moving as the cadence says, the levels
+/// file readable. Problems are collected, never thrown, so a long run reports them all.
+/// </summary>
+public sealed class AutoplaySoak : IDisposable
+{
+    private int _lastCounter;
+    private int _lastBosses;
+    private string? _lastScene;
+
+    public AutoplaySoak()
+    {
+        _lastCounter = DataStorage.GetCurrentLevel();
+        _lastBosses = DataStorage.GetUnlockedBossCount();
+        SceneManager.SceneLoaded += OnLoaded;
+        InterimScreen.Opened += OnScreen;
+    }
+
+    public List<string> Problems { get; } = new();
+
+    /// <summary>Game scenes opened after a finished level (normal levels and boss levels).</summary>
+    public int LevelsFinished { get; private set; }
+
+    public int BossLevels { get; private set; }
+
+    public int GalleryVisits { get; private set; }
+
+    public int ChestRooms { get; private set; }
+
+    public int FillBoxes { get; private set; }
+
+    /// <summary>Seen by the levels that ended: the largest counter value reached.</summary>
+    public int Counter => _lastCounter;
+
+    private void OnLoaded(Scene scene)
+    {
+        if (scene.Name == ZonkleGame.GalleryScene) GalleryVisits++;
+        if (scene.Name != ZonkleGame.GameScene && scene.Name != ZonkleGame.GalleryScene) return;
+        if (_lastScene == null)
+        {
+            _lastScene = scene.Name;
+            Check(scene.Name, first: true);
+            return;
+        }
+        Check(scene.Name, first: false);
+        _lastScene = scene.Name;
+    }
+
+    private void OnScreen(InterimScreen screen)
+    {
+        if (screen is NineBoxes) ChestRooms++;
+        else if (screen is FillBoxManager) FillBoxes++;
+    }
+
+    private void Check(string sceneName, bool first)
+    {
+        var counter = DataStorage.GetCurrentLevel();
+        var bosses = DataStorage.GetUnlockedBossCount();
+        var gems = DataStorage.GetCurrentGems();
+        var keys = DataStorage.GetCurrentKeys();
+        if (gems < 0) Problems.Add($"gems {gems} at counter {counter}");
+        if (keys is < 0 or > 3) Problems.Add($"keys {keys} at counter {counter}");
+        if (!first)
+        {
+            if (sceneName == ZonkleGame.GalleryScene)
+            {
+                // a boss level ended: the counter stays, one more figure (up to all of them)
+                if (counter != _lastCounter) Problems.Add($"boss level moved the counter {_lastCounter} -> {counter}");
+                if (counter % LevelsData.bossInterval != 0) Problems.Add($"boss level at counter {counter}");
+                if (bosses != Math.Min(_lastBosses + 1, LevelsData.bossLevelCount) && _lastBosses < LevelsData.bossLevelCount)
+                    Problems.Add($"boss count {_lastBosses} -> {bosses} at counter {counter}");
+                BossLevels++;
+                LevelsFinished++;
+            }
+            else if (_lastScene == ZonkleGame.GalleryScene)
+            {
+                if (counter != _lastCounter) Problems.Add($"gallery moved the counter {_lastCounter} -> {counter}");
+            }
+            else
+            {
+                if (counter != _lastCounter + 1) Problems.Add($"normal level moved the counter {_lastCounter} -> {counter}");
+                if (bosses != _lastBosses) Problems.Add($"normal level changed the boss count {_lastBosses} -> {bosses}");
+                if (counter % LevelsData.bossInterval == 0 && DataStorage.IsBossLevelPassed())
+                    Problems.Add($"counter {counter} should start with its boss level");
+                LevelsFinished++;
+            }
+        }
+        var file = DataStorage.LevelsFilePath;
+        if (File.Exists(file + ".damaged")) Problems.Add("levels file was found damaged at counter " + counter);
+        if (File.Exists(file))
+        {
+            try
+            {
+                var levels = LevelsFile.Decode(File.ReadAllBytes(file));
+                if (!levels.MatchesCatalogue()) Problems.Add("levels file does not match the catalogue at counter " + counter);
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or FormatException or NotSupportedException)
+            {
+                Problems.Add("levels file unreadable at counter " + counter + ": " + e.Message);
+            }
+        }
+        _lastCounter = counter;
+        _lastBosses = bosses;
+    }
+
+    public void Dispose()
+    {
+        SceneManager.SceneLoaded -= OnLoaded;
+        InterimScreen.Opened -= OnScreen;
+    }
+}

@@ -1,0 +1,29 @@
+using Xunit.Abstractions;
+using Zonkle.Platform;
+
+namespace Zonkle.Tests.LevelFlow;
+
+[Collection("Statics")]
+public sealed class SoakTests
+{
+    private readonly ITestOutputHelper _out;
+
+    public SoakTests(ITestOutputHelper output) => _out = output;
+
+    /// <summary>The bot plays the opening stages (tutorial, keys, the first bosses, the chest room) with every invariant checked.</summary>
+    [Fact]
+    public void AutoplayedOpeningKeepsEveryInvariant()
+    {
+        using var run = new GameRun(new GameOptions { Autoplay = true });
+        using var soak = new AutoplaySoak();
+        run.Boot();
+        var reached = run.Host.RunUntil(() => soak.LevelsFinished >= 40, 1200);
+        _out.WriteLine($"levels {soak.LevelsFinished}, bosses {soak.BossLevels}, gallery {soak.GalleryVisits}, chest rooms {soak.ChestRooms}, fill boxes {soak.FillBoxes}, counter {DataStorage.GetCurrentLevel()}, gems {DataStorage.GetCurrentGems()}, game time {GameTime.Time:F0} s");
+        Assert.True(reached, "the bot got stuck at counter " + DataStorage.GetCurrentLevel() + " in " + run.Scene);
+        Assert.Empty(soak.Problems);
+        Assert.True(soak.BossLevels >= 8);
+        Assert.True(soak.ChestRooms >= 1);
+        Assert.Equal(soak.BossLevels, soak.GalleryVisits);
+        Assert.False(Log.Entries.Any(e => e.Level == LogLevel.Error), string.Join("\n", Log.Entries.Where(e => e.Level == LogLevel.Error)));
+    }
+}

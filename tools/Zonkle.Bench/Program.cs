@@ -1,0 +1,153 @@
+using System.Diagnostics;
+using System.Globalization;
+using Zonkle;
+using Zonkle.Platform;
+
+// Benchmarks and the long autoplay soak; each prints its figures.
+var command = args.Length > 0 ? args[0] : "all";
+var levels = IntOption("--levels", 300);
+var runs = IntOption("--runs", 40);
+var inv = CultureInfo.InvariantCulture;
+
+switch (command)
+{
+    case "soak": return Soak(levels);
+    case "load": return Load(runs);
+    case "store": return Store();
+    case "parse": return Parse(runs);
+    case "all":
+        var code = Load(runs) | Store();
+        return code | Soak(levels);
+    default:
+        Console.Error.WriteLine("usage: Zonkle.Bench [soak|load|store|all] [--levels N] [--runs N]");
+        return 2;
+}
+
+int IntOption(string name, int fallback)
+{
+    var i = Array.IndexOf(args, name);
+    return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : fallback;
+}
+
+string NewDataDir() => Path.Combine(Path.GetTempPath(), "zonkle-bench-" + Guid.NewGuid().ToString("N"));
+
+HeadlessHost NewHost(string dir, bool autoplay) => new(new EngineConfig
+{
+    DataDir = dir,
+    Seed = 11,
+    LogToConsole = false,
+    RemoteConfigJson = "{}",
+    OpenStore = SqlitePreferencesStore.Open,
+}, () => ZonkleGame.Install(new GameOptions { Autoplay = autoplay }));
+
+double ResidentMb()
+{
+    GC.Collect();
+    GC.WaitForPendingFinalizers();
+    GC.Collect();
+    using var p = Process.GetCurrentProcess();
+    p.Refresh();
+    return p.WorkingSet64 / 1024.0 / 1024.0;
+}
+
+int Soak(int count)
+{
+    var dir = NewDataDir();
+    var clock = Stopwatch.StartNew();
+    double? mem10 = null;
+    using (var host = NewHost(dir, autoplay: true))
+    using (var soak = new AutoplaySoak())
+    {
+        var lastReport = 0;
+        while (soak.LevelsFinished < count)
+        {
+            if (!host.RunUntil(() => soak.LevelsFinished > lastReport, 600))
+            {
+                Console.WriteLine($"soak: stuck after {soak.LevelsFinished} levels at counter {DataStorage.GetCurrentLevel()} in {host.SceneName}");
+                return 1;
+            }
+            lastReport = soak.LevelsFinished;
+            if (lastReport == 10) mem10 = ResidentMb();
+        }
+        var mem = ResidentMb();
+        Console.WriteLine(string.Create(inv,
+            $"soak: {soak.LevelsFinished} levels (bosses {soak.BossLevels}, gallery {soak.GalleryVisits}, chest rooms {soak.ChestRooms}, fill boxes {soak.FillBoxes}), counter {DataStorage.GetCurrentLevel()}, gems {DataStorage.GetCurrentGems()}, keys {DataStorage.GetCurrentKeys()}"));
+        Console.WriteLine(string.Create(inv,
+            $"soak: {GameTime.Time:F0} s of game time in {clock.Elapsed.TotalSeconds:F1} s; resident memory after 10 levels {mem10:F0} MB, after {soak.LevelsFinished} levels {mem:F0} MB"));
+        Console.WriteLine(soak.Problems.Count == 0 ? "soak: every invariant held" : "soak: PROBLEMS\n  " + string.Join("\n  ", soak.Problems));
+        var errors = Log.Entries.Count(e => e.Level == LogLevel.Error);
+        Console.WriteLine($"soak: {errors} errors logged");
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+        return soak.Problems.Count == 0 && errors == 0 ? 0 : 1;
+    }
+}
+
+int Load(int n)
+{
+    var dir = NewDataDir();
+    using var host = NewHost(dir, autoplay: false);
+    host.RunUntil(() => SceneManager.Current?.Name == ZonkleGame.GameScene, 10);
+    host.RunFrames(5);
+    var times = new List<double>();
+    var tiers = new[] { 0, 5, 20, 40, 70, 95, 150, 200 };
+    for (var i = 0; i < n + 5; i++)
+    {
+        DataStorage.SetCurrentLevel(tiers[i % tiers.Length]);
+        DataStorage.SetBossLevelPassed(1);
+        DataStorage.SetCurrentLevelIndex(-1, LevelManager.DifficultyTypes.VeryEasy);
+        var before = LevelManager.instance;
+        Input.QueueKey("N");
+        host.RunFrame();
+        // the load happens between frames; time the frame that builds the scene and starts the level
+        var sw = Stopwatch.StartNew();
+        while (LevelManager.instance == before || LevelManager.instance?.puzzleObject == null) host.RunFrame();
+        sw.Stop();
+        if (i >= 5) times.Add(sw.Elapsed.TotalMilliseconds);
+        host.RunFrames(3);
+    }
+    times.Sort();
+    Console.WriteLine(string.Create(inv,
+        $"load: \"Game Scene\" with a fresh level, {times.Count} loads over all tiers: median {times[times.Count / 2]:F2} ms, p90 {times[(int)(times.Count * 0.9)]:F2} ms, max {times[^1]:F2} ms (60 Hz frame: 16.67 ms)"));
+    try { Directory.Delete(dir, true); } catch (IOException) { }
+    return 0;
+}
+
+int Parse(int n)
+{
+    var paths = Directory.GetFiles(Path.Combine(AssetPaths.Root, "Extra Puzzles"), "*.glb").Take(n).ToList();
+    var times = new List<double>();
+    foreach (var file in paths)
+    {
+        var asset = "Extra Puzzles/" + Path.GetFileName(file);
+        var sw = Stopwatch.StartNew();
+        GltfLoader.Preload(asset);
+        sw.Stop();
+        times.Add(sw.Elapsed.TotalMilliseconds);
+        GltfLoader.ReleaseAll();
+    }
+    times.Sort();
+    Console.WriteLine(string.Create(inv, $"parse: {times.Count} Extra templates: median {times[times.Count / 2]:F2} ms, max {times[^1]:F2} ms"));
+    return 0;
+}
+
+int Store()
+{
+    var dir = NewDataDir();
+    Directory.CreateDirectory(dir);
+    using (var store = SqlitePreferencesStore.Open(dir))
+    {
+        var sw = Stopwatch.StartNew();
+        const int writes = 500;
+        for (var i = 0; i < writes; i++) store.SetInt("zonkle.bench_" + (i % 20), i);
+        sw.Stop();
+        var perWrite = sw.Elapsed.TotalMilliseconds / writes;
+        sw.Restart();
+        long sum = 0;
+        for (var i = 0; i < 20000; i++) sum += store.GetInt("zonkle.bench_" + (i % 20), 0);
+        sw.Stop();
+        Console.WriteLine(string.Create(inv,
+            $"store: durable preference write {perWrite:F3} ms each ({writes} writes), read {sw.Elapsed.TotalMilliseconds * 1000 / 20000:F2} µs each ({sum % 7})"));
+    }
+    try { Directory.Delete(dir, true); } catch (IOException) { }
+    return 0;
+}
