@@ -140,14 +140,35 @@ public static class MaterialLoader
                     material.Colors[p.Name] = c;
                     if (p.Name == "color") material.Color = c;
                     break;
+                case JsonValueKind.Array when TryColorArray(v, out var c):
+                    material.Colors[p.Name] = c;
+                    if (p.Name == "color") material.Color = c;
+                    break;
                 default:
-                    Warn(assetPath, p.Name, "a number or a #RRGGBB colour");
+                    Warn(assetPath, p.Name, "a number, a #RRGGBB colour or [r, g, b, a] in 0 to 1");
                     break;
             }
         }
         if (!hasShader) Log.Warning("Material '" + assetPath + "' names no shader; drawing it as classic");
         material.Transparent = material.Color.A < 1;
         return material;
+    }
+
+    /// <summary>[r, g, b] or [r, g, b, a], each a number in 0 to 1.</summary>
+    private static bool TryColorArray(JsonElement array, out Color color)
+    {
+        color = Color.White;
+        var n = array.GetArrayLength();
+        if (n is < 3 or > 4) return false;
+        Span<float> c = stackalloc float[] { 1, 1, 1, 1 };
+        var i = 0;
+        foreach (var e in array.EnumerateArray())
+        {
+            if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out var d) || !double.IsFinite(d) || d < 0 || d > 1) return false;
+            c[i++] = (float)d;
+        }
+        color = new Color(c[0], c[1], c[2], c[3]);
+        return true;
     }
 
     private static void Warn(string assetPath, string key, string expected) =>

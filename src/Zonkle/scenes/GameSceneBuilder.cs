@@ -8,7 +8,12 @@ internal static partial class GameSceneBuilder
 {
     public static void Build(Scene scene)
     {
-        var cameraNode = new Node("Main Camera") { LocalPosition = new Vector3(0, 0, 24) };
+        // seen a little from below, so the pieces' edges catch the light and the seams show
+        var cameraNode = new Node("Main Camera")
+        {
+            LocalPosition = new Vector3(0, -4.2f, 23.6f),
+            LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.Atan2(4.2f, 23.6f)),
+        };
         var camera = cameraNode.AddComponent(new Camera { FieldOfView = 30, ClearColor = Palette.BackdropTop });
         var lightNode = new Node("Directional Light");
         lightNode.LocalRotation = Quaternion.CreateFromYawPitchRoll(-0.35f, -0.55f, 0);
@@ -30,7 +35,9 @@ internal static partial class GameSceneBuilder
         var settings = BuildSettingsPanel();
         var settingsButton = Ui.Button(hud, "SettingsButton", "", Ui.TopLeft, new Vector2(100, 110), new Vector2(124, 124),
             new Color(1, 1, 1, 0.22f), settings.Open, shape: ImageShape.Circle);
-        GearIcon(settingsButton.Node);
+        var gear = Ui.Image(settingsButton.Node, "GearIcon", Ui.Center, Vector2.Zero, new Vector2(84, 84), Color.White);
+        gear.Sprite = "Icons/settings.png";
+        gear.RaycastTarget = false;
 
         var quitDialog = BuildQuitDialog(out var confirm, out var cancel);
         var overlay = BuildFadeOverlay();
@@ -64,8 +71,8 @@ internal static partial class GameSceneBuilder
 
     private static (UiText level, UiText next, UiImage[] icons, UiText gems) BuildTopBar(Node hud)
     {
-        var bar = Ui.Node(hud, "TopBar", Ui.TopCenter, new Vector2(0, 110), new Vector2(560, 110));
-        Ui.Image(bar, "Track", Ui.Center, Vector2.Zero, new Vector2(420, 14), new Color(1, 1, 1, 0.3f), ImageShape.Rounded, 7)
+        var bar = Ui.Node(hud, "TopBar", Ui.TopCenter, new Vector2(-40, 110), new Vector2(470, 110));
+        Ui.Image(bar, "Track", Ui.Center, Vector2.Zero, new Vector2(360, 14), new Color(1, 1, 1, 0.3f), ImageShape.Rounded, 7)
             .RaycastTarget = false;
         var left = Ui.Image(bar, "LevelCircle", new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(104, 104), Palette.Accent, ImageShape.Circle);
         left.Shadow = true;
@@ -76,7 +83,7 @@ internal static partial class GameSceneBuilder
         var icons = new UiImage[LevelsData.bossInterval + 1];
         for (var i = 0; i < icons.Length; i++)
         {
-            var x = -160 + i * 80f;
+            var x = -144 + i * 72f;
             var boss = i == LevelsData.bossInterval;
             var size = boss ? new Vector2(56, 56) : new Vector2(36, 36);
             icons[i] = Ui.Image(bar, "StageIcon" + i, Ui.Center, new Vector2(x, 0), size, Palette.StageIconIdle,
@@ -84,33 +91,19 @@ internal static partial class GameSceneBuilder
             icons[i].RaycastTarget = false;
             if (boss)
             {
-                var crown = Ui.Text(icons[i].Node, "BossMark", "B", Ui.Center, Vector2.Zero, size, 36, Palette.BackdropTop);
-                crown.RaycastTarget = false;
+                icons[i].Sprite = "Icons/stage_boss.png";
+                icons[i].Color = Color.White.WithAlpha(0.55f);
             }
         }
 
-        var pill = Ui.Image(hud, "GemCounter", Ui.TopRight, new Vector2(-150, 110), new Vector2(240, 92),
+        var pill = Ui.Image(hud, "GemCounter", Ui.TopRight, new Vector2(-118, 110), new Vector2(216, 92),
             new Color(0, 0, 0, 0.28f), ImageShape.Rounded, 46);
         pill.RaycastTarget = false;
-        var gem = Ui.Image(pill.Node, "GemIcon", new Vector2(0, 0.5f), new Vector2(44, 0), new Vector2(52, 52), Palette.Gem, ImageShape.Rounded, 8);
-        gem.Rect.Rotation = 45;
-        gem.OutlineColor = Color.White.WithAlpha(0.7f);
-        var gemText = Ui.Text(pill.Node, "GemAmountText", "5", new Vector2(0.5f, 0.5f), new Vector2(28, 0), new Vector2(160, 80), 54);
+        var gem = Ui.Image(pill.Node, "GemIcon", new Vector2(0, 0.5f), new Vector2(44, 0), new Vector2(72, 72), Color.White);
+        gem.Sprite = GameSceneHud.GemIcon;
+        gem.RaycastTarget = false;
+        var gemText = Ui.Text(pill.Node, "GemAmountText", "5", new Vector2(0.5f, 0.5f), new Vector2(26, 0), new Vector2(150, 80), 54);
         return (levelText, nextText, icons, gemText);
-    }
-
-    private static void GearIcon(Node button)
-    {
-        var outer = Ui.Image(button, "GearOuter", Ui.Center, Vector2.Zero, new Vector2(64, 64), Color.White, ImageShape.Circle);
-        outer.RaycastTarget = false;
-        for (var i = 0; i < 4; i++)
-        {
-            var tooth = Ui.Image(button, "GearTooth" + i, Ui.Center, Vector2.Zero, new Vector2(20, 84), Color.White, ImageShape.Rounded, 6);
-            tooth.Rect.Rotation = i * 45;
-            tooth.RaycastTarget = false;
-        }
-        var hole = Ui.Image(button, "GearHole", Ui.Center, Vector2.Zero, new Vector2(28, 28), Color.Hex("#6A4C9C"), ImageShape.Circle);
-        hole.RaycastTarget = false;
     }
 
     private static SettingsPanel BuildSettingsPanel()

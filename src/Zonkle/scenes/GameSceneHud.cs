@@ -44,7 +44,7 @@ internal static class GameSceneHud
 
     private static void KeySlots(LevelManager level, Node hud)
     {
-        var row = Ui.Node(hud, "KeySlots", Ui.TopRight, new Vector2(-150, 200), new Vector2(240, 80));
+        var row = Ui.Node(hud, "KeySlots", Ui.TopRight, new Vector2(-118, 200), new Vector2(240, 80));
         var keys = new Node[3];
         for (var i = 0; i < 3; i++)
         {

@@ -1,0 +1,225 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Zonkle.Platform;
+using RlColor = Raylib_cs.Color;
+
+namespace Zonkle.Desktop;
+
+/// <summary>
+/// The window: runs the engine at 60 Hz, turns the mouse into the finger and Escape into the back
+/// key, draws the scene (backdrop UI, world, effects, UI, letterbox bars) and plays sound.
+/// </summary>
+internal sealed class DesktopHost
+{
+    private const int WarmUpFrames = 30;
+
+    private readonly DesktopOptions _options;
+    private readonly string _dataDir;
+    private readonly FrameStats _stats = new(WarmUpFrames);
+    private bool _drawFailed;
+
+    public DesktopHost(DesktopOptions options, string dataDir)
+    {
+        _options = options;
+        _dataDir = dataDir;
+    }
+
+    public int Run()
+    {
+        // raylib crashes instead of failing when X11 has no display to open
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.Error.WriteLine("zonkle: no display to open a window on (DISPLAY is not set; try xvfb-run)");
+            return 1;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (!_options.NoMultisampling) flags |= ConfigFlags.Msaa4xHint; // costs about 3x on software GL
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, "Zonkle");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("zonkle: the window could not be opened (is there a display?)");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key, not "close"
+        Raylib.SetWindowMinSize(180, 320);
+        var benchmark = _options.BenchFrames > 0;
+        Raylib.SetTargetFPS(benchmark ? 0 : 60);
+
+        var audio = RaylibAudio.TryOpen();
+        Audio.Backend = audio;
+
+        var seed = _options.Seed ?? Random.Shared.Next(1, int.MaxValue);
+        var config = new EngineConfig
+        {
+            DataDir = _dataDir,
+            Device = _options.Device,
+            Seed = seed,
+            RemoteConfigFile = _options.RemoteConfig is { } rc ? Path.GetFullPath(rc) : null,
+            OpenStore = SqlitePreferencesStore.Open,
+        };
+        var gameOptions = new GameOptions
+        {
+            Fresh = _options.Fresh,
+            Autoplay = _options.Autoplay,
+            DeveloperKeys = _options.DeveloperKeys,
+        };
+
+        var exitCode = 0;
+        Engine? engine = null;
+        Renderer? renderer = null;
+        try
+        {
+            engine = new Engine(config, () => ZonkleGame.Install(gameOptions));
+            Log.Info("Window host started: seed " + seed + ", data folder " + _dataDir);
+            renderer = new Renderer();
+            exitCode = Loop(engine, renderer, benchmark);
+        }
+        finally
+        {
+            engine?.Dispose();
+            renderer?.Dispose();
+            if (audio != null)
+            {
+                Audio.UnloadAll();
+                Audio.Backend = null;
+                audio.Dispose();
+            }
+            Raylib.CloseWindow();
+        }
+        if (_options.Frames > 0 || benchmark) Console.WriteLine(_stats.Summary());
+        return exitCode;
+    }
+
+    private int Loop(Engine engine, Renderer renderer, bool benchmark)
+    {
+        var frameLimit = benchmark ? _options.BenchFrames : _options.Frames;
+        var frames = 0;
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed;
+        while (true)
+        {
+            // the close button asks the game to quit exactly as its own quit control does
+            if (Raylib.WindowShouldClose()) Device.Quit();
+            if (engine.QuitRequested) break;
+
+            var now = clock.Elapsed;
+            var delta = (float)(now - last).TotalSeconds;
+            last = now;
+            if (frames == 0 || benchmark || _options.Frames > 0) delta = 1f / 60f; // runs that count frames see steady time
+
+            var workStart = clock.Elapsed;
+            var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Input.ScreenSize = screen;
+            UiSystem.Viewport = UiSystem.FitViewport(screen.X, screen.Y);
+            FeedInput(screen);
+            engine.Frame(delta);
+
+            Raylib.BeginDrawing();
+            try
+            {
+                renderer.Draw(GameTime.DeltaTime);
+            }
+            catch (Exception e) when (!_drawFailed)
+            {
+                // keep the game running; a fault that repeats every frame is reported once
+                _drawFailed = true;
+                Log.Error("Drawing failed: " + e);
+            }
+            catch (Exception)
+            {
+            }
+            frames++;
+            var lastFrame = frameLimit > 0 && frames >= frameLimit;
+            if (lastFrame && _options.Screenshot != null) SaveScreenshot(_options.Screenshot);
+            _stats.AddWork((clock.Elapsed - workStart).TotalMilliseconds);
+            Raylib.EndDrawing();
+            _stats.AddFrame((clock.Elapsed - now).TotalMilliseconds);
+
+            if (lastFrame)
+            {
+                Device.Quit();
+                break;
+            }
+        }
+        return 0;
+    }
+
+    private void FeedInput(Vector2 screen)
+    {
+        var mouse = Raylib.GetMousePosition();
+        var pointer = new Vector2(mouse.X, screen.Y - mouse.Y); // the engine measures from the bottom-left
+        Input.SetPointerPosition(pointer);
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) Input.QueuePointerDown(pointer);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) Input.QueuePointerUp(pointer);
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Backspace)) Input.QueueBackKey();
+        if (!_options.DeveloperKeys) return;
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            var k = (KeyboardKey)key;
+            if (k is >= KeyboardKey.A and <= KeyboardKey.Z) Input.QueueKey(((char)key).ToString());
+            else if (k is >= KeyboardKey.F1 and <= KeyboardKey.F12) Input.QueueKey("F" + (key - (int)KeyboardKey.F1 + 1));
+        }
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        try
+        {
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Screenshot folder for '" + full + "' could not be made: " + e.Message);
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (ok) Log.Info("Screenshot written to " + full);
+        else Log.Warning("Screenshot could not be written to " + full);
+    }
+}
+
+/// <summary>Frame-time figures for runs with a frame count.</summary>
+internal sealed class FrameStats(int warmUp)
+{
+    private readonly List<double> _work = new();
+    private readonly List<double> _frame = new();
+
+    public void AddWork(double ms) => _work.Add(ms);
+    public void AddFrame(double ms) => _frame.Add(ms);
+
+    public string Summary()
+    {
+        var work = _work.Skip(Math.Min(warmUp, Math.Max(0, _work.Count - 1))).ToList();
+        var frame = _frame.Skip(Math.Min(warmUp, Math.Max(0, _frame.Count - 1))).ToList();
+        using var self = Process.GetCurrentProcess();
+        var mb = self.WorkingSet64 / (1024.0 * 1024.0);
+        return FormattableString.Invariant(
+            $"frames {_work.Count}: work median {Median(work):F2} ms, worst {Max(work):F2} ms; frame median {Median(frame):F2} ms, worst {Max(frame):F2} ms (after {Math.Min(warmUp, _work.Count)} warm-up frames); resident {mb:F0} MB");
+    }
+
+    private static double Median(List<double> v)
+    {
+        if (v.Count == 0) return 0;
+        var s = v.OrderBy(x => x).ToList();
+        return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
+    }
+
+    private static double Max(List<double> v) => v.Count == 0 ? 0 : v.Max();
+}
+
+/// <summary>Engine colours to raylib bytes.</summary>
+internal static class ColorExtensions
+{
+    public static RlColor Rl(this Platform.Color c, float alpha = 1f) => new(
+        (byte)Math.Clamp(c.R * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.G * 255f + 0.5f, 0, 255),
+        (byte)Math.Clamp(c.B * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.A * alpha * 255f + 0.5f, 0, 255));
+}

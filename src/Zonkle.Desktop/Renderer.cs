@@ -1,0 +1,135 @@
+using Raylib_cs;
+using Zonkle.Platform;
+using RlColor = Raylib_cs.Color;
+
+namespace Zonkle.Desktop;
+
+/// <summary>Draws one frame, reading the scene only: backdrop UI, world, effects, UI, letterbox bars.</summary>
+internal sealed class Renderer : IDisposable
+{
+    private static readonly RlColor BarColor = new(12, 12, 18, 255);
+
+    private readonly TextureCache _textures = new();
+    private readonly UiRenderer _ui;
+    private readonly WorldRenderer _world;
+
+    public Renderer()
+    {
+        _ui = new UiRenderer(_textures);
+        _world = new WorldRenderer(_textures);
+    }
+
+    public void Draw(float gameDelta)
+    {
+        var view = UiSystem.Viewport;
+        var camera = Camera.Main;
+        Raylib.ClearBackground(BarColor);
+        // the camera's clear colour fills the canvas; a backdrop canvas usually covers it
+        var clear = camera?.ClearColor ?? new Platform.Color(0.1f, 0.1f, 0.15f);
+        Raylib.DrawRectangleRec(new Rectangle(view.X, view.Y, view.Width, view.Height), clear.Rl());
+
+        _ui.Draw(behindWorld: true);
+        _world.Draw(gameDelta);
+        _ui.Draw(behindWorld: false);
+        DrawBars(view);
+    }
+
+    private static void DrawBars(Rect view)
+    {
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        if (view.X > 0.5f)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(0, 0, view.X, h), BarColor);
+            Raylib.DrawRectangleRec(new Rectangle(view.XMax, 0, w - view.XMax + 1, h), BarColor);
+        }
+        if (view.Y > 0.5f)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(0, 0, w, view.Y), BarColor);
+            Raylib.DrawRectangleRec(new Rectangle(0, view.YMax, w, h - view.YMax + 1), BarColor);
+        }
+    }
+
+    public void Dispose()
+    {
+        _world.Dispose();
+        _ui.Dispose();
+        _textures.Dispose();
+    }
+}
+
+/// <summary>GPU copies of pictures, by asset path or by in-memory texture id; each loaded once.</summary>
+internal sealed class TextureCache : IDisposable
+{
+    private readonly Dictionary<string, Texture2D?> _byPath = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, (Texture2D Texture, int LastUsed)> _byId = new();
+    private int _frame;
+
+    /// <summary>The texture of an asset path, or null (warned once) when it is missing or unreadable.</summary>
+    public Texture2D? FromAsset(string path)
+    {
+        if (_byPath.TryGetValue(path, out var known)) return known;
+        Texture2D? result = null;
+        var full = AssetPaths.Resolve(path);
+        try
+        {
+            if (File.Exists(full)) result = FromBytes(File.ReadAllBytes(full), Path.GetExtension(full));
+            if (result == null) Log.Warning("Picture '" + path + "' is missing or unreadable; it is not drawn");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Picture '" + path + "' could not be read (" + e.Message + "); it is not drawn");
+        }
+        _byPath[path] = result;
+        return result;
+    }
+
+    /// <summary>The texture of a material's picture (PNG bytes or an asset path).</summary>
+    public Texture2D? FromTexture(Platform.Texture texture)
+    {
+        if (_byId.TryGetValue(texture.Id, out var entry))
+        {
+            _byId[texture.Id] = (entry.Texture, _frame);
+            return entry.Texture;
+        }
+        Texture2D? t = null;
+        if (texture.EncodedPng is { Length: > 0 } png) t = FromBytes(png, ".png");
+        else if (texture.AssetPath != null) return FromAsset(texture.AssetPath);
+        if (t is { } ok) _byId[texture.Id] = (ok, _frame);
+        return t;
+    }
+
+    private static Texture2D? FromBytes(byte[] bytes, string extension)
+    {
+        var image = Raylib.LoadImageFromMemory(extension.ToLowerInvariant(), bytes);
+        if (!Raylib.IsImageValid(image)) return null;
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (!Raylib.IsTextureValid(texture)) return null;
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+
+    /// <summary>Frees in-memory textures nothing drew for a while (their material went away).</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 120 != 0) return;
+        foreach (var (id, entry) in _byId.ToArray())
+        {
+            if (_frame - entry.LastUsed < 600) continue;
+            Raylib.UnloadTexture(entry.Texture);
+            _byId.Remove(id);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _byPath.Values) if (t is { } ok) Raylib.UnloadTexture(ok);
+        foreach (var e in _byId.Values) Raylib.UnloadTexture(e.Texture);
+        _byPath.Clear();
+        _byId.Clear();
+    }
+}

@@ -1,0 +1,226 @@
+namespace Zonkle.Desktop;
+
+/// <summary>
+/// The one lit program every material uses; the material's shader name picks a surface style.
+/// Procedural looks work in the mesh's own coordinates, normalised by its bounds, so a pattern
+/// stays on a piece while it moves.
+/// </summary>
+internal static class Shaders
+{
+    public const int Classic = 0, Gradient = 1, Wood = 2, Leather = 3, Granite = 4, Copper = 5,
+        Clouds = 6, Colors = 7, Waves = 8, Textured = 9, Environment = 10, Shadow = 11, Unlit = 12;
+
+    /// <summary>Style of a material's shader name; unknown names are lit classic.</summary>
+    public static int StyleOf(string shader) => shader.ToLowerInvariant() switch
+    {
+        "gradient" => Gradient,
+        "wood" => Wood,
+        "leather" => Leather,
+        "granite" => Granite,
+        "copper" => Copper,
+        "clouds" => Clouds,
+        "colors" => Colors,
+        "waves" => Waves,
+        "textured" or "figure" => Textured,
+        "environment" => Environment,
+        "unlit" => Unlit,
+        _ => Classic,
+    };
+
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec2 fragUV;
+        out vec3 fragLocal;
+        void main()
+        {
+            fragLocal = vertexPosition;
+            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            fragUV = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec3 fragWorld;
+        in vec3 fragNormal;
+        in vec2 fragUV;
+        in vec3 fragLocal;
+        uniform sampler2D texture0;
+        uniform int uStyle;
+        uniform vec4 uColor1;
+        uniform vec4 uColor2;
+        uniform vec4 uColor3;
+        uniform vec4 uTint;
+        uniform vec4 uParams;      // scale, speed, gloss, time
+        uniform vec4 uEffects;     // silhouette, gold, metallic, pattern
+        uniform vec3 uBoundsMin;
+        uniform vec3 uBoundsMax;
+        uniform vec3 uLightDir;    // the way light travels
+        uniform vec4 uLightColor;  // rgb, ambient
+        uniform vec3 uCameraPos;
+        out vec4 finalColor;
+
+        float hash(vec3 p)
+        {
+            p = fract(p * 0.3183099 + vec3(0.71, 0.113, 0.419));
+            p *= 17.0;
+            return fract(p.x * p.y * p.z * (p.x + p.y + p.z));
+        }
+
+        float noise(vec3 x)
+        {
+            vec3 i = floor(x);
+            vec3 f = fract(x);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(mix(hash(i), hash(i + vec3(1, 0, 0)), f.x),
+                           mix(hash(i + vec3(0, 1, 0)), hash(i + vec3(1, 1, 0)), f.x), f.y),
+                       mix(mix(hash(i + vec3(0, 0, 1)), hash(i + vec3(1, 0, 1)), f.x),
+                           mix(hash(i + vec3(0, 1, 1)), hash(i + vec3(1, 1, 1)), f.x), f.y), f.z);
+        }
+
+        float fbm(vec3 p)
+        {
+            float v = 0.0;
+            float a = 0.5;
+            for (int i = 0; i < 5; i++)
+            {
+                v += a * noise(p);
+                p = p * 2.03 + vec3(1.7, 9.2, 3.1);
+                a *= 0.5;
+            }
+            return v;
+        }
+
+        void main()
+        {
+            float scale = max(uParams.x, 0.05);
+            float speed = uParams.y;
+            float gloss = clamp(uParams.z, 0.0, 1.0);
+            float time = uParams.w;
+            vec3 size = max(uBoundsMax - uBoundsMin, vec3(1e-4));
+            vec3 q = (fragLocal - uBoundsMin) / max(max(size.x, size.y), size.z); // 0..1 along the longest side
+            float height = clamp((fragLocal.y - uBoundsMin.y) / size.y, 0.0, 1.0);
+            vec4 base = uColor1;
+            float specular = 1.0;
+            float metal = uEffects.z;
+
+            if (uStyle == 11) { finalColor = vec4(0.08, 0.04, 0.16, uColor1.a * uTint.a); return; }
+            if (uStyle == 10)
+            {
+                // backdrop: vertical gradient with a faint pattern, unlit
+                vec4 c = mix(uColor2, uColor1, height);
+                vec2 uv = vec2(fragLocal.x - uBoundsMin.x, fragLocal.y - uBoundsMin.y) / size.y;
+                float pattern = uEffects.w;
+                float m = 0.0;
+                if (pattern > 0.5 && pattern < 1.5) m = step(0.5, fract((uv.x + uv.y) * 14.0));
+                else if (pattern > 1.5 && pattern < 2.5) m = 1.0 - smoothstep(0.10, 0.13, length(fract(uv * 22.0) - 0.5));
+                else if (pattern > 2.5)
+                {
+                    vec2 d = uv - vec2(0.5 * size.x / size.y, 0.62);
+                    m = step(0.5, fract(atan(d.y, d.x) / 6.2831853 * 16.0 + time * 0.01));
+                }
+                c.rgb = mix(c.rgb, uColor3.rgb, m * uColor3.a * 0.6);
+                finalColor = vec4(c.rgb * uTint.rgb, c.a * uTint.a);
+                return;
+            }
+
+            if (uStyle == 1) base = mix(uColor2, uColor1, height);
+            else if (uStyle == 2)
+            {
+                vec3 p = q * 3.0 * scale;
+                float grain = fbm(p * vec3(1.0, 6.0, 1.0) * 2.0);
+                float rings = fract(length(p.xz * 4.0 + vec2(0.3)) + grain * 1.6);
+                rings = smoothstep(0.0, 0.6, rings) * (1.0 - smoothstep(0.6, 1.0, rings));
+                base = mix(uColor2, uColor1, 0.35 + 0.65 * rings);
+                base.rgb *= 0.9 + 0.2 * noise(p * 40.0);
+                specular = 0.5;
+            }
+            else if (uStyle == 3)
+            {
+                vec3 p = q * 18.0 * scale;
+                float cells = fbm(p);
+                float pores = noise(p * 6.0);
+                base = mix(uColor1, uColor2, smoothstep(0.35, 0.75, cells));
+                base.rgb *= 0.88 + 0.12 * pores;
+                specular = 0.45;
+            }
+            else if (uStyle == 4)
+            {
+                vec3 p = q * 14.0 * scale;
+                float n = fbm(p);
+                float speck = noise(p * 7.0);
+                base = mix(uColor1, uColor2, smoothstep(0.3, 0.7, n));
+                base = mix(base, uColor3, step(0.82, speck));
+                base.rgb *= 0.92 + 0.16 * noise(p * 25.0);
+            }
+            else if (uStyle == 5)
+            {
+                vec3 p = q * 5.0 * scale;
+                float n = fbm(p);
+                base = mix(uColor1, uColor2, smoothstep(0.55, 0.8, n) * 0.7);
+                metal = 1.0;
+                gloss = max(gloss, 0.75);
+            }
+            else if (uStyle == 6)
+            {
+                vec3 p = q * 3.0 * scale + vec3(time * speed * 0.15, 0.0, time * speed * 0.05);
+                float n = fbm(p);
+                base = mix(uColor1, uColor2, smoothstep(0.4, 0.75, n));
+            }
+            else if (uStyle == 7)
+            {
+                float t = time * speed * 0.5 + q.x * 2.0 * scale + q.y * 1.3 * scale;
+                float a = 0.5 + 0.5 * sin(t);
+                float b = 0.5 + 0.5 * sin(t * 0.7 + 2.1);
+                base = mix(mix(uColor1, uColor2, a), uColor3, b * 0.6);
+            }
+            else if (uStyle == 8)
+            {
+                float w = sin((q.y * 9.0 + sin(q.x * 6.0 + time * speed) * 0.6) * scale - time * speed * 1.5);
+                base = mix(uColor1, uColor2, smoothstep(-0.35, 0.35, w));
+            }
+            else if (uStyle == 9)
+            {
+                base = texture(texture0, fragUV) * uColor1;
+            }
+
+            // silhouette (a dark cut-out) and gold (a glossy metal) are blends the game animates
+            vec4 gold = vec4(1.0, 0.78, 0.25, base.a);
+            base = mix(base, gold, clamp(uEffects.y, 0.0, 1.0));
+            metal = mix(metal, 1.0, clamp(uEffects.y, 0.0, 1.0));
+            gloss = mix(gloss, 0.9, clamp(uEffects.y, 0.0, 1.0));
+            base *= uTint;
+
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 l = normalize(-uLightDir);
+            vec3 v = normalize(uCameraPos - fragWorld);
+            vec3 h = normalize(l + v);
+            float wrap = max((dot(n, l) + 0.25) / 1.25, 0.0);
+            float ambient = uLightColor.a;
+            vec3 sky = vec3(1.0, 0.98, 1.04);
+            vec3 ground = vec3(0.72, 0.66, 0.78);
+            vec3 amb = ambient * mix(ground, sky, n.y * 0.5 + 0.5);
+            vec3 lit = base.rgb * (amb + uLightColor.rgb * wrap * (1.0 - ambient));
+            float shininess = mix(12.0, 110.0, gloss);
+            float spec = pow(max(dot(n, h), 0.0), shininess) * (0.15 + 0.85 * gloss) * specular;
+            vec3 specColor = mix(vec3(1.0), base.rgb * 1.4, metal);
+            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.22;
+            vec3 color = lit * mix(1.0, 0.75, metal) + specColor * spec * uLightColor.rgb + rim * mix(vec3(1.0), base.rgb, 0.4);
+
+            float silhouette = clamp(uEffects.x, 0.0, 1.0);
+            color = mix(color, vec3(0.13, 0.1, 0.22) + rim * 0.2, silhouette);
+            finalColor = vec4(color, base.a);
+        }
+        """;
+}

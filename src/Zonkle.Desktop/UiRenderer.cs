@@ -1,0 +1,314 @@
+using System.Numerics;
+using Raylib_cs;
+using Zonkle.Platform;
+using RlColor = Raylib_cs.Color;
+
+namespace Zonkle.Desktop;
+
+/// <summary>Draws the canvases: images (colour, gradient, picture, rounded, fill), texts, pressed buttons.</summary>
+internal sealed class UiRenderer : IDisposable
+{
+    // glyphs are rasterised large and mipmapped, so small and large texts both stay sharp
+    private const int FontBaseSize = 112;
+    private const int Segments = 20;
+
+    private readonly TextureCache _textures;
+    private readonly Dictionary<string, Font?> _fonts = new(StringComparer.Ordinal);
+
+    public UiRenderer(TextureCache textures) => _textures = textures;
+
+    public void Draw(bool behindWorld)
+    {
+        foreach (var g in UiSystem.DrawList(behindWorld))
+        {
+            var alpha = g.EffectiveAlpha;
+            if (alpha <= 0.003f) continue;
+            var rect = PixelRect(g);
+            if (rect.Width <= 0.5f || rect.Height <= 0.5f) continue;
+            var tint = PressedTint(g.Node);
+            switch (g)
+            {
+                case UiImage image:
+                    DrawImage(image, rect, alpha, tint);
+                    break;
+                case UiText text:
+                    DrawText(text, rect, alpha);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>The graphic's rectangle in window pixels, shrunk about any pressed button it belongs to.</summary>
+    private static Rectangle PixelRect(UiGraphic g)
+    {
+        var r = g.Rect.ScreenRect;
+        for (var p = g.Node; p != null; p = p.Parent)
+        {
+            var button = p.GetComponent<UiButton>();
+            if (button is not { IsPressed: true }) continue;
+            var b = p.GetComponent<UiRect>()?.ScreenRect;
+            if (b == null) continue;
+            var c = b.Value.Center;
+            var s = button.PressedScale;
+            r = new Rect(c.X + (r.X - c.X) * s, c.Y + (r.Y - c.Y) * s, r.Width * s, r.Height * s);
+        }
+        var v = UiSystem.Viewport;
+        var scale = UiSystem.CanvasScale;
+        return new Rectangle(v.X + r.X * scale, v.Y + r.Y * scale, r.Width * scale, r.Height * scale);
+    }
+
+    private static float PressedTint(Node node)
+    {
+        for (var p = node; p != null; p = p.Parent)
+            if (p.GetComponent<UiButton>() is { IsPressed: true }) return 0.85f;
+        return 1f;
+    }
+
+    private void DrawImage(UiImage image, Rectangle rect, float alpha, float tint)
+    {
+        var color = Shade(image.Color, tint);
+        var scale = UiSystem.CanvasScale;
+        var fill = Math.Clamp(image.FillAmount, 0, 1);
+        if (fill <= 0) return;
+
+        if (image.Sprite != null)
+        {
+            var texture = _textures.FromAsset(image.Sprite);
+            if (texture is not { } t) return;
+            DrawPicture(t, rect, image, color, alpha, fill);
+            return;
+        }
+
+        if (image.Shadow)
+        {
+            var offset = 10 * scale;
+            var shadow = new Rectangle(rect.X, rect.Y + offset, rect.Width, rect.Height);
+            DrawShape(image.Shape, shadow, image.CornerRadius * scale, new RlColor(20, 8, 40, (int)(70 * alpha)), null);
+        }
+
+        var clipped = fill < 1;
+        if (clipped)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width * fill), (int)MathF.Ceiling(rect.Height) + 1);
+        }
+        var bottom = image.GradientBottom is { } gb ? Shade(gb, tint).Rl(alpha) : (RlColor?)null;
+        if (image.Rect.Rotation != 0 && image.Shape == ImageShape.Rectangle && bottom == null)
+        {
+            var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+            Raylib.DrawRectanglePro(new Rectangle(centre.X, centre.Y, rect.Width, rect.Height),
+                new Vector2(rect.Width / 2, rect.Height / 2), image.Rect.Rotation, color.Rl(alpha));
+        }
+        else DrawShape(image.Shape, rect, image.CornerRadius * scale, color.Rl(alpha), bottom);
+        if (image.OutlineColor is { } oc && image.OutlineWidth > 0)
+            DrawOutline(image.Shape, rect, image.CornerRadius * scale, image.OutlineWidth * scale, oc.Rl(alpha));
+        if (clipped)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndScissorMode();
+        }
+    }
+
+    private static void DrawShape(ImageShape shape, Rectangle rect, float radius, RlColor color, RlColor? bottom)
+    {
+        switch (shape)
+        {
+            case ImageShape.Circle:
+            {
+                var c = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+                if (MathF.Abs(rect.Width - rect.Height) < 1) Raylib.DrawCircleV(c, rect.Width / 2, color);
+                else Raylib.DrawEllipse((int)c.X, (int)c.Y, rect.Width / 2, rect.Height / 2, color);
+                break;
+            }
+            case ImageShape.Rounded when radius > 0.5f:
+            {
+                var roundness = Math.Clamp(2 * radius / MathF.Min(rect.Width, rect.Height), 0, 1);
+                if (bottom is { } b)
+                {
+                    // a rounded gradient: straight middle band plus rounded caps in the end colours
+                    Raylib.DrawRectangleRounded(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height / 2 + 1), roundness * 2, Segments, color);
+                    Raylib.DrawRectangleRounded(new Rectangle(rect.X, rect.Y + rect.Height / 2, rect.Width, rect.Height / 2), roundness * 2, Segments, b);
+                    var r = MathF.Min(radius, rect.Height / 2);
+                    Raylib.DrawRectangleGradientEx(new Rectangle(rect.X, rect.Y + r, rect.Width, rect.Height - 2 * r), color, b, b, color);
+                }
+                else Raylib.DrawRectangleRounded(rect, roundness, Segments, color);
+                break;
+            }
+            default:
+                if (bottom is { } bc) Raylib.DrawRectangleGradientEx(rect, color, bc, bc, color);
+                else Raylib.DrawRectangleRec(rect, color);
+                break;
+        }
+    }
+
+    private static void DrawOutline(ImageShape shape, Rectangle rect, float radius, float width, RlColor color)
+    {
+        switch (shape)
+        {
+            case ImageShape.Circle:
+            {
+                var c = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+                var r = MathF.Min(rect.Width, rect.Height) / 2;
+                Raylib.DrawRing(c, MathF.Max(0, r - width), r, 0, 360, 48, color);
+                break;
+            }
+            case ImageShape.Rounded when radius > 0.5f:
+            {
+                var roundness = Math.Clamp(2 * radius / MathF.Min(rect.Width, rect.Height), 0, 1);
+                var inner = new Rectangle(rect.X + width / 2, rect.Y + width / 2, rect.Width - width, rect.Height - width);
+                Raylib.DrawRectangleRoundedLinesEx(inner, roundness, Segments, width, color);
+                break;
+            }
+            default:
+                Raylib.DrawRectangleLinesEx(rect, width, color);
+                break;
+        }
+    }
+
+    private static void DrawPicture(Texture2D t, Rectangle rect, UiImage image, Platform.Color color, float alpha, float fill)
+    {
+        var dest = rect;
+        if (image.PreserveAspect && t.Height > 0 && rect.Height > 0)
+        {
+            var aspect = (float)t.Width / t.Height;
+            if (rect.Width / rect.Height > aspect)
+            {
+                var w = rect.Height * aspect;
+                dest = new Rectangle(rect.X + (rect.Width - w) / 2, rect.Y, w, rect.Height);
+            }
+            else
+            {
+                var h = rect.Width / aspect;
+                dest = new Rectangle(rect.X, rect.Y + (rect.Height - h) / 2, rect.Width, h);
+            }
+        }
+        var source = new Rectangle(0, 0, t.Width * fill, t.Height);
+        dest = new Rectangle(dest.X, dest.Y, dest.Width * fill, dest.Height);
+        var rotation = image.Rect.Rotation;
+        if (image.Shadow)
+        {
+            var off = 8 * UiSystem.CanvasScale;
+            Raylib.DrawTexturePro(t, source, Centred(dest, off), new Vector2(dest.Width / 2, dest.Height / 2), rotation,
+                new RlColor(20, 8, 40, (int)(80 * alpha)));
+        }
+        Raylib.DrawTexturePro(t, source, Centred(dest, 0), new Vector2(dest.Width / 2, dest.Height / 2), rotation, color.Rl(alpha));
+    }
+
+    private static Rectangle Centred(Rectangle r, float down) => new(r.X + r.Width / 2, r.Y + r.Height / 2 + down, r.Width, r.Height);
+
+    private void DrawText(UiText text, Rectangle rect, float alpha)
+    {
+        if (string.IsNullOrEmpty(text.Text)) return;
+        if (GetFont(text.Font) is not { } font) return;
+        // the drawn rectangle against the laid-out one: node scale and a pressed button shrink the text too
+        var layout = text.Rect.LayoutRect;
+        var shrink = layout.Width > 1 ? rect.Width / (layout.Width * UiSystem.CanvasScale) : 1;
+        var size = text.FontSize * UiSystem.CanvasScale * shrink;
+        size = MathF.Max(size, 1);
+        var lines = Layout(font, text.Text, rect.Width, ref size, rect.Height);
+        var lineHeight = size * 1.12f;
+        var total = lineHeight * lines.Count;
+        var y = rect.Y + (rect.Height - total) / 2 + (lineHeight - size) / 2;
+        var color = text.Color.Rl(alpha);
+        foreach (var line in lines)
+        {
+            var w = Raylib.MeasureTextEx(font, line, size, 0).X;
+            var x = text.Align switch
+            {
+                TextAlign.Left => rect.X,
+                TextAlign.Right => rect.X + rect.Width - w,
+                _ => rect.X + (rect.Width - w) / 2,
+            };
+            var pos = new Vector2(x, y);
+            if (text.Shadow)
+                Raylib.DrawTextEx(font, line, pos + new Vector2(0, size * 0.07f), size, 0, new RlColor(30, 10, 50, (int)(110 * alpha)));
+            if (text.OutlineColor is { } oc && text.OutlineWidth > 0)
+            {
+                var o = text.OutlineWidth * UiSystem.CanvasScale;
+                var outline = oc.Rl(alpha);
+                for (var i = 0; i < 8; i++)
+                {
+                    var a = i * MathF.PI / 4;
+                    Raylib.DrawTextEx(font, line, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, size, 0, outline);
+                }
+            }
+            Raylib.DrawTextEx(font, line, pos, size, 0, color);
+            y += lineHeight;
+        }
+    }
+
+    /// <summary>Breaks at newlines and between words to fit the width; shrinks the size when it still does not fit.</summary>
+    private static List<string> Layout(Font font, string text, float width, ref float size, float height)
+    {
+        for (var attempt = 0; attempt < 8; attempt++)
+        {
+            var lines = new List<string>();
+            var fits = true;
+            foreach (var paragraph in text.Split('\n'))
+            {
+                var words = paragraph.Split(' ');
+                var current = "";
+                foreach (var word in words)
+                {
+                    var candidate = current.Length == 0 ? word : current + " " + word;
+                    if (current.Length > 0 && Raylib.MeasureTextEx(font, candidate, size, 0).X > width)
+                    {
+                        lines.Add(current);
+                        current = word;
+                    }
+                    else current = candidate;
+                }
+                lines.Add(current);
+            }
+            foreach (var l in lines) if (Raylib.MeasureTextEx(font, l, size, 0).X > width * 1.02f) fits = false;
+            if (lines.Count * size * 1.12f > height * 1.25f && lines.Count > 1) fits = false;
+            if (fits || size < 6) return lines;
+            size *= 0.88f;
+        }
+        return text.Split('\n').ToList();
+    }
+
+    private Font? GetFont(string assetPath)
+    {
+        if (_fonts.TryGetValue(assetPath, out var known)) return known;
+        Font? result = null;
+        var full = AssetPaths.Resolve(assetPath);
+        if (File.Exists(full))
+        {
+            var codepoints = Codepoints();
+            var font = Raylib.LoadFontEx(full, FontBaseSize, codepoints, codepoints.Length);
+            if (font.GlyphCount > 0)
+            {
+                Raylib.GenTextureMipmaps(ref font.Texture);
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                result = font;
+            }
+        }
+        if (result == null)
+        {
+            Log.Warning("Font '" + assetPath + "' is missing or unreadable; using the built-in font");
+            result = Raylib.GetFontDefault();
+        }
+        _fonts[assetPath] = result;
+        return result;
+    }
+
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++) list.Add(c);
+        for (var c = 160; c < 384; c++) list.Add(c); // Latin-1 and Latin Extended-A
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122 });
+        return list.ToArray();
+    }
+
+    private static Platform.Color Shade(Platform.Color c, float tint) =>
+        tint >= 1 ? c : new Platform.Color(c.R * tint, c.G * tint, c.B * tint, c.A);
+
+    public void Dispose()
+    {
+        foreach (var f in _fonts.Values)
+            if (f is { } font && font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
+        _fonts.Clear();
+    }
+}

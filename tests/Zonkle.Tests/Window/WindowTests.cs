@@ -1,0 +1,77 @@
+namespace Zonkle.Tests.Window;
+
+/// <summary>The real window program, started as a child process (under Xvfb in CI).</summary>
+public sealed class WindowTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "zonkle-window-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    [SkippableTheory]
+    [InlineData(null, 540, 960, 120, false)]
+    [InlineData("300x600", 300, 600, 120, false)] // wider than the canvas: bars above and below
+    [InlineData(null, 540, 960, 600, true)] // the bot taps through a level: pieces, effects, rewards on screen
+    public void Runs_frames_then_quits_cleanly_with_a_screenshot(string? size, int width, int height, int frames, bool autoplay)
+    {
+        Skip.IfNot(DesktopExe.HasDisplay, "no display (run under xvfb-run)");
+        var shot = Path.Combine(_dir, "shots", "shot.png");
+        var args = new List<string> { "--data-dir", _dir, "--fresh", "--seed", "3", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot };
+        if (size != null) args.AddRange(["--size", size]);
+        if (autoplay) args.AddRange(["--autoplay", "--no-msaa"]);
+
+        var run = DesktopExe.Run(args.ToArray());
+
+        var output = run.StdOut + run.StdErr;
+        Assert.True(run.ExitCode == 0, "exit code " + run.ExitCode + "\n" + output);
+        Assert.DoesNotContain("Exception", output);
+        Assert.Contains("frames " + frames + ":", run.StdOut); // the frame-time summary
+        Assert.Contains("Application quit requested", File.ReadAllText(Path.Combine(_dir, "zonkle.log")));
+
+        Assert.True(File.Exists(shot), "no screenshot\n" + output);
+        var png = PngPixels.Read(shot);
+        // a hi-DPI display scales the framebuffer; the shape stays
+        Assert.Equal((double)width / height, (double)png.Width / png.Height, 2);
+        Assert.True(png.DistinctColours() > 20, "the screenshot is (nearly) one flat colour");
+
+        if (height * 1080 > width * 1920)
+        {
+            var bar = png.At(png.Width / 2, 2);
+            var canvas = png.At(png.Width / 2, png.Height / 2);
+            Assert.True(bar.R < 40 && bar.G < 40 && bar.B < 40, "expected a dark letterbox bar at the top, got " + bar);
+            Assert.NotEqual(bar, canvas);
+        }
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("stray")]
+    [InlineData("--frames")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--size", "10x10")]
+    [InlineData("--size", "540by960")]
+    [InlineData("--device", "phone")]
+    [InlineData("--remote-config", "no-such-remote-config.json")]
+    [InlineData("--screenshot", "--fresh")]
+    public void A_bad_option_is_refused_with_a_message_and_exit_code_2(params string[] args)
+    {
+        // refused before any window opens, so this needs no display
+        var run = DesktopExe.Run(args);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("zonkle:", run.StdErr);
+        Assert.Contains("--help", run.StdErr);
+    }
+
+    [Fact]
+    public void Help_lists_the_options_and_exits_0()
+    {
+        var run = DesktopExe.Run("--help");
+        Assert.Equal(0, run.ExitCode);
+        foreach (var option in new[] { "--data-dir", "--fresh", "--device", "--seed", "--remote-config", "--frames", "--screenshot", "--size", "--autoplay" })
+            Assert.Contains(option, run.StdOut);
+    }
+}
