@@ -108,6 +108,27 @@ int Load(int n)
     times.Sort();
     Console.WriteLine(string.Create(inv,
         $"load: \"Game Scene\" with a fresh level, {times.Count} loads over all tiers: median {times[times.Count / 2]:F2} ms, p90 {times[(int)(times.Count * 0.9)]:F2} ms, max {times[^1]:F2} ms (60 Hz frame: 16.67 ms)"));
+    // the data files, written as the game writes them (temporary file, fsync, rename, fsync the folder)
+    var levels = LevelsData.CreateFresh();
+    var gallery = Enumerable.Range(0, 57).Select(i => new GalleryItem(i % 2 == 0)).ToList();
+    var w = new List<double>();
+    var r = new List<double>();
+    var g = new List<double>();
+    for (var i = 0; i < 60; i++)
+    {
+        var sw = Stopwatch.StartNew();
+        DataStorage.SavePlayedLevels(levels);
+        w.Add(sw.Elapsed.TotalMilliseconds);
+        sw.Restart();
+        _ = DataStorage.LoadPlayedLevels();
+        r.Add(sw.Elapsed.TotalMilliseconds);
+        sw.Restart();
+        GalleryDataStorage.Save(gallery);
+        g.Add(sw.Elapsed.TotalMilliseconds);
+    }
+    w.Sort(); r.Sort(); g.Sort();
+    Console.WriteLine(string.Create(inv,
+        $"files: levels.dat durable write median {w[w.Count / 2]:F2} ms, read {r[r.Count / 2]:F3} ms; gallery.dat (57 figures) durable write median {g[g.Count / 2]:F2} ms"));
     try { Directory.Delete(dir, true); } catch (IOException) { }
     return 0;
 }
