@@ -103,10 +103,11 @@ internal sealed class TextureCache : IDisposable
     {
         var image = Raylib.LoadImageFromMemory(extension.ToLowerInvariant(), bytes);
         if (!Raylib.IsImageValid(image)) return null;
+        // mipmaps made on the CPU: the driver's own can stall a frame for tens of milliseconds
+        Raylib.ImageMipmaps(ref image);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         if (!Raylib.IsTextureValid(texture)) return null;
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;

@@ -61,9 +61,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Number of meshes living on the GPU (for the frame summary).</summary>
     public int UploadedMeshes => _meshes.Count;
 
+    /// <summary>New meshes sent to the GPU per frame: a fresh board arrives over a few frames instead of one long one.</summary>
+    public const int UploadsPerFrame = 32;
+
+    private int _uploadsThisFrame;
+
     public void Draw(float gameDelta)
     {
         _frame++;
+        _uploadsThisFrame = 0;
         var cameras = SceneManager.AllNodes()
             .Where(n => n.ActiveInHierarchy)
             .Select(n => n.GetComponent<Camera>())
@@ -232,6 +238,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             _meshes.Remove(mesh.Id);
         }
         if (_badMeshes.Contains(mesh.Id)) return null;
+        // pieces of a new board build up from nothing, so a piece drawn a frame or two late is never seen
+        if (_uploadsThisFrame >= UploadsPerFrame) return null;
+        _uploadsThisFrame++;
         var vc = mesh.Vertices.Length;
         var ic = mesh.Indices.Length - mesh.Indices.Length % 3;
         foreach (var i in mesh.Indices)

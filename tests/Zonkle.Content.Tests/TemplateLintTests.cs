@@ -1,0 +1,211 @@
+using System.Numerics;
+
+namespace Zonkle.Content.Tests;
+
+/// <summary>Lints over every committed template as the game's loader reads it.</summary>
+public sealed class TemplateLintTests
+{
+    /// <summary>
+    /// Screen scale the click lints assume: the game camera frames the board at about 75 px per
+    /// unit in a 540 × 960 window (the 6-unit board is about 450 px across, 83% of the width).
+    /// </summary>
+    private const double PixelsPerUnit = 75;
+
+    /// <summary>Smallest front face the player must be able to hit: 375 px², about 19 × 19 px.</summary>
+    private const double MinClickPixels = 375;
+
+    /// <summary>Every piece holds a disc this wide (px), so no piece is only a sliver.</summary>
+    private const double MinClickWidthPixels = 12;
+
+    private const double BoardArea = 6 * 9 - (4 - Math.PI) * 0.35 * 0.35;
+
+    private static IEnumerable<LoadedTemplate> All => LoadedContent.Templates.Values;
+
+    private static void NoFaults(IEnumerable<string> faults)
+    {
+        var list = faults.ToList();
+        Assert.True(list.Count == 0, $"{list.Count} faults:\n" + string.Join("\n", list.Take(30)));
+    }
+
+    [Fact]
+    public void EveryCatalogueEntryLoadsThroughTheGamesLoader()
+    {
+        _ = LoadedContent.Templates;
+        NoFaults(LoadedContent.Failures.Select(f => $"{f.Key}: {f.Value}"));
+        Assert.Equal(LoadedContent.Catalogue.Count, LoadedContent.Templates.Count);
+    }
+
+    [Fact]
+    public void RootCarriesThePuzzleSettingsAndChildrenArePieces()
+    {
+        NoFaults(All.SelectMany(t =>
+        {
+            var e = t.Entry;
+            var x = t.Extras;
+            var faults = new List<string>();
+            if (x.GetString("hint") != e.Hint) faults.Add($"{e.Path}: hint '{x.GetString("hint")}'");
+            if (!x.Has("directHint") || x.GetBool("directHint") != e.DirectHint) faults.Add($"{e.Path}: directHint");
+            if (!x.Has("mayaPiepline") || x.GetBool("mayaPiepline") != e.MayaPiepline) faults.Add($"{e.Path}: mayaPiepline");
+            if (x.GetString("category") != e.Category) faults.Add($"{e.Path}: category '{x.GetString("category")}'");
+            if (t.RootMeshes != 0) faults.Add($"{e.Path}: the root has a mesh of its own");
+            if (t.Pieces.Any(p => p.IsMain == null)) faults.Add($"{e.Path}: a piece without an isMainShape flag");
+            if (!t.Main.Any() || t.Main.Count() == t.Pieces.Count) faults.Add($"{e.Path}: {t.Main.Count()} of {t.Pieces.Count} pieces are main");
+            // Pieces glide back to their node origin in the gallery: no rotation or scale to undo.
+            if (t.Pieces.Any(p => p.Rotation != Quaternion.Identity || p.Scale != Vector3.One)) faults.Add($"{e.Path}: a piece node is rotated or scaled");
+            return faults;
+        }));
+    }
+
+    [Fact]
+    public void MainPiecesWearTheFigureAndDecoysDoNot()
+    {
+        NoFaults(All.SelectMany(t =>
+        {
+            var faults = new List<string>();
+            var main = t.Main.Select(p => p.Material).ToList();
+            var decoy = t.Pieces.Where(p => !p.Main).Select(p => p.Material).ToList();
+            bool letter = t.Entry.Art.StartsWith("letter:", StringComparison.Ordinal);
+            foreach (var m in main)
+            {
+                // Pictures are painted on as a texture; letters have one bright colour.
+                if (letter ? m.MainTexture != null : m.MainTexture?.EncodedPng == null)
+                    faults.Add($"{t.Entry.Path}: main material '{m.Name}' {(letter ? "has" : "lacks")} a texture");
+                if (letter && Saturation(m.Color) < 0.4f) faults.Add($"{t.Entry.Path}: letter colour {m.Color} is dull");
+            }
+            if (decoy.Any(d => d.MainTexture != null || (main.Count > 0 && d.Color == main[0].Color && d.Name == main[0].Name)))
+                faults.Add($"{t.Entry.Path}: a decoy wears the figure's material");
+            return faults;
+        }));
+
+        static float Saturation(Zonkle.Platform.Color c)
+        {
+            float max = MathF.Max(c.R, MathF.Max(c.G, c.B)), min = MathF.Min(c.R, MathF.Min(c.G, c.B));
+            return max <= 0 ? 0 : (max - min) / max;
+        }
+    }
+
+    [Fact]
+    public void TrianglesAreWholeAndFaceOutwards()
+    {
+        NoFaults(All.SelectMany(t => t.Pieces.SelectMany(p =>
+        {
+            var faults = new List<string>();
+            var centre = p.Vertices.Aggregate(Vector3.Zero, (s, v) => s + v) / p.Vertices.Length;
+            for (int i = 0; i + 2 < p.Indices.Length; i += 3)
+            {
+                int ia = p.Indices[i], ib = p.Indices[i + 1], ic = p.Indices[i + 2];
+                var (a, b, c) = (p.Vertices[ia], p.Vertices[ib], p.Vertices[ic]);
+                double area = Geometry.Area(a, b, c);
+                if (ia == ib || ib == ic || ia == ic || area < 1e-7)
+                {
+                    faults.Add($"{t.Entry.Path} {p.Name}: degenerate triangle {i / 3} (area {area:E1})");
+                    continue;
+                }
+                // Winding and stored normals must agree, or the face is culled or lit from behind.
+                var face = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+                var stored = p.Normals[ia] + p.Normals[ib] + p.Normals[ic];
+                if (Vector3.Dot(face, stored) <= 0) faults.Add($"{t.Entry.Path} {p.Name}: triangle {i / 3} is wound against its normals");
+                if (MathF.Abs(stored.Z) > 2.5f && MathF.Sign(stored.Z) != MathF.Sign(((a + b + c) / 3 - centre).Z))
+                    faults.Add($"{t.Entry.Path} {p.Name}: cap {i / 3} faces into the piece");
+            }
+            if (!p.FrontTriangles().Any()) faults.Add($"{t.Entry.Path} {p.Name}: no front face towards +Z");
+            return faults;
+        })));
+    }
+
+    [Fact]
+    public void PiecesTileTheBoardWithoutGapsOrOverlaps()
+    {
+        NoFaults(All.Select(t =>
+        {
+            double sum = t.Pieces.Sum(p => p.FrontArea);
+            var min = new Vector2(t.Pieces.Min(p => p.Vertices.Min(v => v.X)), t.Pieces.Min(p => p.Vertices.Min(v => v.Y)));
+            var max = new Vector2(t.Pieces.Max(p => p.Vertices.Max(v => v.X)), t.Pieces.Max(p => p.Vertices.Max(v => v.Y)));
+            bool inside = min.X >= -3.001f && min.Y >= -4.501f && max.X <= 3.001f && max.Y <= 4.501f;
+            return Math.Abs(sum - BoardArea) < 0.003 * BoardArea && inside
+                ? null
+                : $"{t.Entry.Path}: pieces cover {sum:F3} of {BoardArea:F3}, span {min} to {max}";
+        }).OfType<string>());
+    }
+
+    [Fact]
+    public void EveryPieceIsComfortablyClickable()
+    {
+        double minArea = MinClickPixels / (PixelsPerUnit * PixelsPerUnit);
+        double minWidth = MinClickWidthPixels / PixelsPerUnit;
+        var results = All.AsParallel().SelectMany(t => t.Pieces.Select(p =>
+        {
+            double area = p.FrontArea;
+            if (area < minArea) return $"{t.Entry.Path} {p.Name}: {area * PixelsPerUnit * PixelsPerUnit:F0} px²";
+            return Geometry.HasWidth(Geometry.Region(p), minWidth) ? null : $"{t.Entry.Path} {p.Name}: narrower than {MinClickWidthPixels} px";
+        })).OfType<string>().ToList();
+        NoFaults(results);
+    }
+
+    [Fact]
+    public void ARayThroughEachPieceHitsThatPieceFirst()
+    {
+        // The camera looks down -Z at the front faces; pick a point well inside each piece
+        // (the middle of its largest front triangle) and cast through the whole board.
+        var dir = -Vector3.UnitZ;
+        var faults = All.AsParallel().SelectMany(t =>
+        {
+            var boxes = t.Pieces.Select(p => (Min: p.Vertices.Aggregate(Vector3.Min), Max: p.Vertices.Aggregate(Vector3.Max))).ToList();
+            var list = new List<string>();
+            for (int i = 0; i < t.Pieces.Count; i++)
+            {
+                var (a, b, c) = t.Pieces[i].FrontTriangles().MaxBy(x => Math.Abs(Geometry.SignedArea(x.A, x.B, x.C)));
+                var target = (a + b + c) / 3;
+                var origin = new Vector3(target, 10);
+                int hit = -1;
+                float best = float.MaxValue;
+                for (int j = 0; j < t.Pieces.Count; j++)
+                {
+                    var (lo, hi) = boxes[j];
+                    if (target.X < lo.X || target.X > hi.X || target.Y < lo.Y || target.Y > hi.Y) continue;
+                    foreach (var (ta, tb, tc) in t.Pieces[j].Triangles())
+                        if (Geometry.Ray(origin, dir, ta, tb, tc) is { } d && d < best) { best = d; hit = j; }
+                }
+                if (hit != i) list.Add($"{t.Entry.Path} {t.Pieces[i].Name}: the ray at {target} hits {(hit < 0 ? "nothing" : t.Pieces[hit].Name)}");
+            }
+            return list;
+        }).ToList();
+        NoFaults(faults);
+    }
+
+    [Fact]
+    public void MainPiecesCoverTheFigure()
+    {
+        NoFaults(All.Select(t =>
+        {
+            double main = t.Main.Sum(p => p.FrontArea);
+            double figure = t.Extras.Values["figureArea"]?.GetValue<double>() ?? double.NaN;
+            // Merging slivers may move a little area across the outline, never a visible part.
+            if (!(Math.Abs(main - figure) <= 0.02 * figure)) return $"{t.Entry.Path}: main pieces {main:F3}, figure {figure:F3}";
+            return main < 0.03 * BoardArea ? $"{t.Entry.Path}: the figure is only {main / BoardArea:P1} of the board" : null;
+        }).OfType<string>());
+    }
+
+    [Fact]
+    public void LaterTiersHaveMorePiecesAndSmallerFigures()
+    {
+        string[] tiers = ["VeryEasy", "Easy", "Medium", "Hard", "HardCore", "Extra", "Extra2"];
+        var pieces = tiers.Select(tier => Median(All.Where(t => t.Entry.Tier == tier).Select(t => (double)t.Pieces.Count))).ToList();
+        var figure = tiers.Select(tier => Median(All.Where(t => t.Entry.Tier == tier).Select(t => t.Main.Sum(p => p.FrontArea)))).ToList();
+        for (int i = 1; i < tiers.Length; i++)
+        {
+            Assert.True(pieces[i] > pieces[i - 1], $"median pieces {tiers[i - 1]} {pieces[i - 1]} → {tiers[i]} {pieces[i]}");
+            Assert.True(figure[i] < figure[i - 1], $"median figure area {tiers[i - 1]} {figure[i - 1]:F2} → {tiers[i]} {figure[i]:F2}");
+        }
+        // Bosses are the showpieces: a bigger figure than any normal tier's.
+        double boss = Median(All.Where(t => t.Entry.IsBoss).Select(t => t.Main.Sum(p => p.FrontArea)));
+        Assert.True(boss > figure[0], $"median boss figure {boss:F2}");
+
+        static double Median(IEnumerable<double> values)
+        {
+            var v = values.Order().ToList();
+            Assert.NotEmpty(v);
+            return v[v.Count / 2];
+        }
+    }
+}

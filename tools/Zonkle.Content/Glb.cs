@@ -1,0 +1,260 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Zonkle.Content;
+
+internal sealed record GlbPiece(string Name, PieceMesh Mesh, bool IsMain, int Material);
+
+internal sealed record GlbMaterial(string Name, float[] BaseColor, bool Textured, float Roughness);
+
+/// <summary>
+/// Writes a glTF 2.0 binary by hand: the layout and number formatting are fixed, so the same board
+/// always gives the same bytes.
+/// </summary>
+internal static class GlbWriter
+{
+    public static byte[] Write(CatalogueEntry entry, IReadOnlyList<GlbPiece> pieces, IReadOnlyList<GlbMaterial> materials, byte[]? png, double figureArea)
+    {
+        var bin = new MemoryStream();
+        var views = new List<(int Offset, int Length, int? Target)>();
+        var accessors = new List<Action<Utf8JsonWriter>>();
+
+        int View(ReadOnlySpan<byte> bytes, int? target)
+        {
+            while (bin.Length % 4 != 0) bin.WriteByte(0);
+            int offset = (int)bin.Length;
+            bin.Write(bytes);
+            views.Add((offset, bytes.Length, target));
+            return views.Count - 1;
+        }
+
+        int Floats(float[] data, int components, bool bounds)
+        {
+            int view = View(System.Runtime.InteropServices.MemoryMarshal.AsBytes(data.AsSpan()), 34962);
+            int count = data.Length / components;
+            float[] min = new float[components], max = new float[components];
+            if (bounds)
+            {
+                Array.Fill(min, float.MaxValue);
+                Array.Fill(max, float.MinValue);
+                for (int i = 0; i < data.Length; i++)
+                {
+                    min[i % components] = Math.Min(min[i % components], data[i]);
+                    max[i % components] = Math.Max(max[i % components], data[i]);
+                }
+            }
+            accessors.Add(w =>
+            {
+                w.WriteStartObject();
+                w.WriteNumber("bufferView", view);
+                w.WriteNumber("componentType", 5126);
+                w.WriteNumber("count", count);
+                w.WriteString("type", components == 3 ? "VEC3" : "VEC2");
+                if (bounds)
+                {
+                    WriteArray(w, "min", min);
+                    WriteArray(w, "max", max);
+                }
+                w.WriteEndObject();
+            });
+            return accessors.Count - 1;
+        }
+
+        int Indices(ushort[] data)
+        {
+            int view = View(System.Runtime.InteropServices.MemoryMarshal.AsBytes(data.AsSpan()), 34963);
+            accessors.Add(w =>
+            {
+                w.WriteStartObject();
+                w.WriteNumber("bufferView", view);
+                w.WriteNumber("componentType", 5123);
+                w.WriteNumber("count", data.Length);
+                w.WriteString("type", "SCALAR");
+                w.WriteEndObject();
+            });
+            return accessors.Count - 1;
+        }
+
+        var meshAccessors = new List<(int Pos, int Nrm, int Uv, int Idx)>();
+        foreach (var p in pieces)
+        {
+            int pos = Floats(p.Mesh.Positions, 3, true);
+            int nrm = Floats(p.Mesh.Normals, 3, false);
+            int uv = p.Mesh.Uvs == null ? -1 : Floats(p.Mesh.Uvs, 2, false);
+            int idx = Indices(p.Mesh.Indices);
+            meshAccessors.Add((pos, nrm, uv, idx));
+        }
+        int imageView = png == null ? -1 : View(png, null);
+        while (bin.Length % 4 != 0) bin.WriteByte(0);
+
+        var json = new MemoryStream();
+        using (var w = new Utf8JsonWriter(json))
+        {
+            w.WriteStartObject();
+            w.WriteStartObject("asset");
+            w.WriteString("version", "2.0");
+            w.WriteString("generator", "Zonkle.Content");
+            w.WriteEndObject();
+            w.WriteNumber("scene", 0);
+            w.WriteStartArray("scenes");
+            w.WriteStartObject();
+            w.WriteStartArray("nodes");
+            w.WriteNumberValue(0);
+            w.WriteEndArray();
+            w.WriteEndObject();
+            w.WriteEndArray();
+
+            w.WriteStartArray("nodes");
+            w.WriteStartObject();
+            w.WriteString("name", "Puzzle");
+            w.WriteStartArray("children");
+            for (int i = 0; i < pieces.Count; i++) w.WriteNumberValue(i + 1);
+            w.WriteEndArray();
+            w.WriteStartObject("extras");
+            w.WriteString("hint", entry.Hint);
+            w.WriteBoolean("directHint", entry.DirectHint);
+            w.WriteBoolean("mayaPiepline", entry.MayaPiepline);
+            w.WriteString("category", entry.Category);
+            w.WriteString("tier", entry.Tier);
+            w.WriteNumber("index", entry.Index);
+            w.WriteString("figure", entry.Art);
+            // Area of the figure's outline on the board, before slivers were merged: lets a lint compare the main pieces with it.
+            WriteFloat(w, "figureArea", (float)Math.Round(figureArea, 4));
+            w.WriteEndObject();
+            w.WriteEndObject();
+            for (int i = 0; i < pieces.Count; i++)
+            {
+                var p = pieces[i];
+                w.WriteStartObject();
+                w.WriteString("name", p.Name);
+                w.WriteNumber("mesh", i);
+                var t = p.Mesh.Translation;
+                WriteArray(w, "translation", [t.X, t.Y, t.Z]);
+                w.WriteStartObject("extras");
+                w.WriteBoolean("isMainShape", p.IsMain);
+                w.WriteEndObject();
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+
+            w.WriteStartArray("meshes");
+            for (int i = 0; i < pieces.Count; i++)
+            {
+                var (pos, nrm, uv, idx) = meshAccessors[i];
+                w.WriteStartObject();
+                w.WriteString("name", pieces[i].Name);
+                w.WriteStartArray("primitives");
+                w.WriteStartObject();
+                w.WriteStartObject("attributes");
+                w.WriteNumber("POSITION", pos);
+                w.WriteNumber("NORMAL", nrm);
+                if (uv >= 0) w.WriteNumber("TEXCOORD_0", uv);
+                w.WriteEndObject();
+                w.WriteNumber("indices", idx);
+                w.WriteNumber("material", pieces[i].Material);
+                w.WriteNumber("mode", 4);
+                w.WriteEndObject();
+                w.WriteEndArray();
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+
+            w.WriteStartArray("materials");
+            foreach (var m in materials)
+            {
+                w.WriteStartObject();
+                w.WriteString("name", m.Name);
+                w.WriteStartObject("pbrMetallicRoughness");
+                WriteArray(w, "baseColorFactor", m.BaseColor);
+                if (m.Textured)
+                {
+                    w.WriteStartObject("baseColorTexture");
+                    w.WriteNumber("index", 0);
+                    w.WriteEndObject();
+                }
+                w.WriteNumber("metallicFactor", 0);
+                WriteFloat(w, "roughnessFactor", m.Roughness);
+                w.WriteEndObject();
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+
+            if (png != null)
+            {
+                w.WriteStartArray("images");
+                w.WriteStartObject();
+                w.WriteNumber("bufferView", imageView);
+                w.WriteString("mimeType", "image/png");
+                w.WriteEndObject();
+                w.WriteEndArray();
+                w.WriteStartArray("samplers");
+                w.WriteStartObject();
+                w.WriteNumber("magFilter", 9729);
+                w.WriteNumber("minFilter", 9987);
+                w.WriteNumber("wrapS", 33071);
+                w.WriteNumber("wrapT", 33071);
+                w.WriteEndObject();
+                w.WriteEndArray();
+                w.WriteStartArray("textures");
+                w.WriteStartObject();
+                w.WriteNumber("sampler", 0);
+                w.WriteNumber("source", 0);
+                w.WriteEndObject();
+                w.WriteEndArray();
+            }
+
+            w.WriteStartArray("accessors");
+            foreach (var a in accessors) a(w);
+            w.WriteEndArray();
+            w.WriteStartArray("bufferViews");
+            foreach (var (offset, length, target) in views)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("buffer", 0);
+                w.WriteNumber("byteOffset", offset);
+                w.WriteNumber("byteLength", length);
+                if (target != null) w.WriteNumber("target", target.Value);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteStartArray("buffers");
+            w.WriteStartObject();
+            w.WriteNumber("byteLength", bin.Length);
+            w.WriteEndObject();
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        while (json.Length % 4 != 0) json.WriteByte((byte)' ');
+
+        var output = new MemoryStream();
+        var header = new BinaryWriter(output, Encoding.UTF8, leaveOpen: true);
+        header.Write(0x46546C67u); // "glTF"
+        header.Write(2u);
+        header.Write((uint)(12 + 8 + json.Length + 8 + bin.Length));
+        header.Write((uint)json.Length);
+        header.Write(0x4E4F534Au); // "JSON"
+        header.Write(json.ToArray());
+        header.Write((uint)bin.Length);
+        header.Write(0x004E4942u); // "BIN"
+        header.Write(bin.ToArray());
+        header.Flush();
+        return output.ToArray();
+    }
+
+    private static void WriteArray(Utf8JsonWriter w, string name, float[] values)
+    {
+        w.WriteStartArray(name);
+        foreach (var v in values) w.WriteRawValue(Format(v));
+        w.WriteEndArray();
+    }
+
+    private static void WriteFloat(Utf8JsonWriter w, string name, float v)
+    {
+        w.WritePropertyName(name);
+        w.WriteRawValue(Format(v));
+    }
+
+    /// <summary>Shortest round-trip text, invariant culture: fixed across machines.</summary>
+    public static string Format(float v) => v.ToString("R", CultureInfo.InvariantCulture);
+}
