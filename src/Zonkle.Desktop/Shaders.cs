@@ -8,7 +8,7 @@ namespace Zonkle.Desktop;
 internal static class Shaders
 {
     public const int Classic = 0, Gradient = 1, Wood = 2, Leather = 3, Granite = 4, Copper = 5,
-        Clouds = 6, Colors = 7, Waves = 8, Textured = 9, Environment = 10, Shadow = 11, Unlit = 12;
+        Clouds = 6, Colors = 7, Waves = 8, Textured = 9, Environment = 10, Shadow = 11, Unlit = 12, Seam = 13;
 
     /// <summary>Style of a material's shader name; unknown names are lit classic.</summary>
     public static int StyleOf(string shader) => shader.ToLowerInvariant() switch
@@ -115,6 +115,7 @@ internal static class Shaders
             float metal = uEffects.z;
 
             if (uStyle == 11) { finalColor = vec4(0.08, 0.04, 0.16, uColor1.a * uTint.a); return; }
+            if (uStyle == 13) { finalColor = vec4(uColor1.rgb, uColor1.a * uTint.a); return; }
             if (uStyle == 10)
             {
                 // backdrop: vertical gradient with a faint pattern, unlit

@@ -113,6 +113,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SetVec3(_locCameraPos, cameraPos);
 
         foreach (var (r, world, _) in _opaque) DrawRenderer(r, world, shadow: false);
+        foreach (var (r, world, _) in _opaque)
+            if (r.SeamColor is { } seam) DrawSeams(r, world, seam);
 
         // drop shadows sit just behind the pieces, offset away from the light: visible in the gaps
         Rlgl.DisableDepthMask();
@@ -223,6 +225,81 @@ internal sealed unsafe class WorldRenderer : IDisposable
         map->Texture = previous;
     }
 
+    /// <summary>Seam width on each side of a shared edge, in model units (about 1.3 px at 540 × 960).</summary>
+    public const float SeamWidth = 0.017f;
+
+    private readonly Dictionary<int, (RlMesh Mesh, int Version, int LastUsed)> _seams = new();
+
+    private void DrawSeams(MeshRenderer r, Matrix4x4 world, Platform.Color color)
+    {
+        var mesh = r.Mesh!;
+        if (!_seams.TryGetValue(mesh.Id, out var seam) || seam.Version != mesh.Version)
+        {
+            if (_seams.TryGetValue(mesh.Id, out var stale)) Raylib.UnloadMesh(stale.Mesh);
+            _seams.Remove(mesh.Id);
+            if (_uploadsThisFrame >= UploadsPerFrame) return;
+            _uploadsThisFrame++;
+            var built = BuildSeams(mesh);
+            if (built == null) return;
+            seam = (built.Value, mesh.Version, _frame);
+        }
+        _seams[mesh.Id] = seam with { LastUsed = _frame };
+        SetInt(_locStyle, Shaders.Seam);
+        SetVec4(_locColor1, color.ToVector4());
+        SetVec4(_locTint, r.Tint.ToVector4());
+        Raylib.DrawMesh(seam.Mesh, _material, Matrix4x4.Transpose(world));
+    }
+
+    /// <summary>A band just inside the outline of the front faces (the faces turned to +Z), lifted a hair above them.</summary>
+    private static RlMesh? BuildSeams(PMesh mesh)
+    {
+        var v = mesh.Vertices;
+        var idx = mesh.Indices;
+        var edges = new Dictionary<(Vector2, Vector2), (int Count, Vector3 A, Vector3 B, Vector3 Third)>();
+        static Vector2 Key(Vector3 p) => new(MathF.Round(p.X * 4096) / 4096, MathF.Round(p.Y * 4096) / 4096);
+        for (var i = 0; i + 2 < idx.Length; i += 3)
+        {
+            var a = v[idx[i]];
+            var b = v[idx[i + 1]];
+            var c = v[idx[i + 2]];
+            var n = Vector3.Cross(b - a, c - a);
+            if (n.LengthSquared() < 1e-12f || Vector3.Normalize(n).Z < 0.7f) continue;
+            foreach (var (p, q, o) in new[] { (a, b, c), (b, c, a), (c, a, b) })
+            {
+                var kp = Key(p);
+                var kq = Key(q);
+                var key = kp.X < kq.X || (kp.X == kq.X && kp.Y < kq.Y) ? (kp, kq) : (kq, kp);
+                edges[key] = edges.TryGetValue(key, out var e) ? e with { Count = e.Count + 1 } : (1, p, q, o);
+            }
+        }
+        var verts = new List<Vector3>();
+        foreach (var e in edges.Values)
+        {
+            if (e.Count != 1) continue;
+            var dir = e.B - e.A;
+            dir.Z = 0;
+            if (dir.LengthSquared() < 1e-10f) continue;
+            var inward = Vector3.Normalize(new Vector3(-dir.Y, dir.X, 0));
+            if (Vector3.Dot(inward, e.Third - e.A) < 0) inward = -inward;
+            var lift = new Vector3(0, 0, 0.004f);
+            var a0 = e.A + lift;
+            var b0 = e.B + lift;
+            var a1 = a0 + inward * SeamWidth;
+            var b1 = b0 + inward * SeamWidth;
+            verts.AddRange(new[] { a0, b0, b1, a0, b1, a1 });
+        }
+        if (verts.Count == 0 || verts.Count > ushort.MaxValue) return null;
+        var m = new RlMesh(verts.Count, verts.Count / 3);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocTexCoords();
+        verts.ToArray().AsSpan().CopyTo(m.VerticesAs<Vector3>());
+        m.NormalsAs<Vector3>().Fill(Vector3.UnitZ);
+        m.TexCoordsAs<Vector2>().Clear();
+        Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
     private static Platform.Color Darker(Platform.Color c) => new(c.R * 0.7f, c.G * 0.7f, c.B * 0.7f, c.A);
 
     private RlMesh? Upload(PMesh mesh)
@@ -287,6 +364,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private void FreeUnused()
     {
         if (_frame % 30 != 0) return;
+        foreach (var (id, seam) in _seams.ToArray())
+        {
+            if (_frame - seam.LastUsed < FramesBeforeFree) continue;
+            Raylib.UnloadMesh(seam.Mesh);
+            _seams.Remove(id);
+        }
         foreach (var (id, gpu) in _meshes.ToArray())
         {
             if (_frame - gpu.LastUsed < FramesBeforeFree) continue;
@@ -314,6 +397,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         foreach (var gpu in _meshes.Values) Raylib.UnloadMesh(gpu.Mesh);
         _meshes.Clear();
+        foreach (var seam in _seams.Values) Raylib.UnloadMesh(seam.Mesh);
+        _seams.Clear();
         _effects.Dispose();
         if (_ready)
         {

@@ -91,6 +91,9 @@ public sealed class MeshRenderer : Component
 
     /// <summary>Extra tint multiplied on top of the material (flashes, fades).</summary>
     public Color Tint { get; set; } = Color.White;
+
+    /// <summary>When set, the host draws the outline of the mesh's front face in this colour (the seams of a board).</summary>
+    public Color? SeamColor { get; set; }
 }
 
 /// <summary>A perspective (or orthographic) camera; the host draws the scene through the main one.</summary>

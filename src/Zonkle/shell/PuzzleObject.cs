@@ -438,8 +438,13 @@ public sealed class PuzzleShape : Component
     private void Show(Material? material)
     {
         var r = Renderer;
-        if (r != null && material != null) r.Material = material;
+        if (r == null || material == null) return;
+        r.Material = material;
+        // board looks show their seams; the found figure shows its colours whole
+        r.SeamColor = material == coloredMaterial ? null : SeamOf(material.Color);
     }
+
+    private static Color SeamOf(Color c) => new(c.R * 0.42f, c.G * 0.4f, c.B * 0.48f, 1f);
 }
 
 /// <summary>A trigger volume that toggles the pieces that enter it.</summary>
