@@ -15,6 +15,7 @@ switch (command)
     case "load": return Load(runs);
     case "store": return Store();
     case "parse": return Parse(runs);
+    case "seed": return Seed();
     case "all":
         var code = Load(runs) | Store();
         return code | Soak(levels);
@@ -148,6 +149,28 @@ int Parse(int n)
     }
     times.Sort();
     Console.WriteLine(string.Create(inv, $"parse: {times.Count} Extra templates: median {times[times.Count / 2]:F2} ms, max {times[^1]:F2} ms"));
+    return 0;
+}
+
+// Prepares a data folder at a given counter, so a window run can start there (screenshots of later tiers).
+int Seed()
+{
+    var i = Array.IndexOf(args, "--data-dir");
+    if (i < 0 || i + 1 >= args.Length) { Console.Error.WriteLine("seed needs --data-dir DIR"); return 2; }
+    var dir = args[i + 1];
+    Directory.CreateDirectory(dir);
+    var level = IntOption("--level", 0);
+    using (var host = new HeadlessHost(new EngineConfig { DataDir = dir, Seed = 3, LogToConsole = false, RemoteConfigJson = "{}", OpenStore = SqlitePreferencesStore.Open },
+               () => ZonkleGame.Install(new GameOptions())))
+    {
+        host.RunUntil(() => SceneManager.Current?.Name == ZonkleGame.GameScene, 10);
+        DataStorage.SetCurrentLevel(level);
+        DataStorage.SetBossLevelPassed(IntOption("--boss-passed", 1));
+        DataStorage.SetNotificationStatus();
+        DataStorage.SetLastPlayedTime(DataStorage.PackLocalTime(Clock.Now));
+        DataStorage.SetCurrentLevelIndex(-1, LevelManager.DifficultyTypes.VeryEasy);
+    }
+    Console.WriteLine($"seed: {dir} at counter {level}");
     return 0;
 }
 

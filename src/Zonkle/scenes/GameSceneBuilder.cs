@@ -26,7 +26,7 @@ internal static partial class GameSceneBuilder
 
         var hud = Ui.Canvas("HUD", 0);
         var (levelText, nextText, icons, gemText) = BuildTopBar(hud);
-        var bossCaption = Ui.Text(hud, "BossLevelText", "BOSS LEVEL", Ui.TopCenter, new Vector2(0, 300), new Vector2(800, 110), 84,
+        var bossCaption = Ui.Text(hud, "BossLevelText", "BOSS LEVEL", Ui.TopCenter, new Vector2(0, 196), new Vector2(560, 80), 62,
             Color.Hex("#FFD23F"));
         bossCaption.Shadow = true;
         bossCaption.OutlineColor = Color.Hex("#7A1F3D");

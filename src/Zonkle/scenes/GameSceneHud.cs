@@ -14,7 +14,7 @@ internal static class GameSceneHud
     public static void Build(LevelManager level, Node hud)
     {
         // hint of the figure, under the top bar
-        var hint = Ui.Text(hud, "HintText", "", Ui.TopCenter, new Vector2(0, 262), new Vector2(1000, 120), 76);
+        var hint = Ui.Text(hud, "HintText", "", Ui.TopCenter, new Vector2(0, 272), new Vector2(1000, 110), 74);
         hint.Shadow = true;
         hint.OutlineColor = Color.Hex("#3B1F6B");
         level.hintText = hint;

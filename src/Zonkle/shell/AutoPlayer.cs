@@ -18,6 +18,11 @@ public sealed class AutoPlayer : Component
     /// <summary>Take the 3x reward on every other level, "no thanks" on the rest.</summary>
     public bool alternateRewards = true;
 
+    /// <summary>Chance that a tap goes to a wrong piece first, as a person's sometimes does (it is undone later).</summary>
+    public float mistakeChance = 0.2f;
+
+    private bool _hintUsed;
+
     /// <summary>Levels the bot has seen end (a scene load after a level).</summary>
     public int LevelsPlayed { get; private set; }
 
@@ -48,6 +53,7 @@ public sealed class AutoPlayer : Component
             _sceneSeen = SceneManager.Current?.Name;
             _wait = 0.6f;
             _levelCounted = false;
+            _hintUsed = false;
         }
         if (_up)
         {
@@ -93,6 +99,18 @@ public sealed class AutoPlayer : Component
             if (level.keyObject is { ActiveInHierarchy: true } key && key.GetComponent<Collider>() is { Enabled: true } keyCollider)
             {
                 if (TapWorld(key.Position, keyCollider)) return;
+            }
+            // a stuck person takes the hint once it is offered
+            if (!_hintUsed && level.hintButton is { ActiveInHierarchy: true } hint && hint.GetComponent<UiButton>() is { Interactable: true }
+                && hint.LocalScale.X > 0.95f)
+            {
+                _hintUsed = true;
+                if (TapUi(hint)) return;
+            }
+            if (Rng.Value < mistakeChance)
+            {
+                var wrong = puzzle.PuzzleShapes.Where(p => !p.IsDestroyed && !p.isMainShape && !p.isSelected).ToList();
+                if (wrong.Count > 0 && TapPiece(wrong[Rng.Range(0, wrong.Count)])) return;
             }
             var next = puzzle.PuzzleShapes.FirstOrDefault(p => !p.IsDestroyed && p.isMainShape != p.isSelected);
             if (next != null && TapPiece(next)) return;

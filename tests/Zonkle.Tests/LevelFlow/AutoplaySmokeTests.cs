@@ -1,5 +1,3 @@
-using Xunit;
-using Xunit.Abstractions;
 using Zonkle.Platform;
 
 namespace Zonkle.Tests.LevelFlow;
@@ -7,16 +5,12 @@ namespace Zonkle.Tests.LevelFlow;
 [Collection("Statics")]
 public class AutoplaySmokeTests
 {
-    private readonly ITestOutputHelper _out;
-    public AutoplaySmokeTests(ITestOutputHelper output) => _out = output;
-
     [Fact]
-    public void Bot_finishes_the_first_levels()
+    public void BotFinishesTheTutorialLevelsWithoutErrors()
     {
         using var run = new GameRun(new GameOptions { Autoplay = true }).Boot();
-        var ok = run.Host.RunUntil(() => DataStorage.GetCurrentLevel() >= 3, 240);
-        _out.WriteLine("level " + DataStorage.GetCurrentLevel() + " gems " + DataStorage.GetCurrentGems() + " scene " + run.Scene + " t " + GameTime.RealTime);
-        foreach (var e in Log.Entries.TakeLast(60)) _out.WriteLine(e.ToString());
-        Assert.True(ok);
+        Assert.True(run.Host.RunUntil(() => DataStorage.GetCurrentLevel() >= 3, 240), "stuck at counter " + DataStorage.GetCurrentLevel());
+        Assert.True(DataStorage.GetCurrentGems() > 5);
+        Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
     }
 }
