@@ -43,7 +43,12 @@ public sealed class AutoPlayer : Component
         return node.AddComponent<AutoPlayer>();
     }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        // a slower bot lets the hint and skip buttons appear ("autoplayTapInterval" in the remote settings)
+        tapInterval = Math.Clamp(RemoteConfig.GetFloat("autoplayTapInterval", tapInterval), 0.05f, 5f);
+    }
 
     protected override void Update()
     {

@@ -28,7 +28,9 @@ public sealed class WindowTests : IDisposable
         Assert.True(run.ExitCode == 0, "exit code " + run.ExitCode + "\n" + output);
         Assert.DoesNotContain("Exception", output);
         Assert.Contains("frames " + frames + ":", run.StdOut); // the frame-time summary
-        Assert.Contains("Application quit requested", File.ReadAllText(Path.Combine(_dir, "zonkle.log")));
+        var log = File.ReadAllText(Path.Combine(_dir, "zonkle.log"));
+        Assert.Contains("Application quit requested", log);
+        if (autoplay) Assert.Contains("Success!!!", log); // the bot found the figure in the window
 
         Assert.True(File.Exists(shot), "no screenshot\n" + output);
         var png = PngPixels.Read(shot);
