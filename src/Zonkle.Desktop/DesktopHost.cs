@@ -155,14 +155,17 @@ internal sealed class DesktopHost
         Input.SetPointerPosition(pointer);
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) Input.QueuePointerDown(pointer);
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) Input.QueuePointerUp(pointer);
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Backspace)) Input.QueueBackKey();
-        if (!_options.DeveloperKeys) return;
+        // the queue of pressed keys also holds a key pressed and released within one frame
+        var back = false;
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
             var k = (KeyboardKey)key;
-            if (k is >= KeyboardKey.A and <= KeyboardKey.Z) Input.QueueKey(((char)key).ToString());
+            if (k is KeyboardKey.Escape or KeyboardKey.Backspace) back = true;
+            else if (!_options.DeveloperKeys) continue;
+            else if (k is >= KeyboardKey.A and <= KeyboardKey.Z) Input.QueueKey(((char)key).ToString());
             else if (k is >= KeyboardKey.F1 and <= KeyboardKey.F12) Input.QueueKey("F" + (key - (int)KeyboardKey.F1 + 1));
         }
+        if (back || Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Backspace)) Input.QueueBackKey();
     }
 
     private static void SaveScreenshot(string path)
