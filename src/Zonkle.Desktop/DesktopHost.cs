@@ -148,13 +148,28 @@ internal sealed class DesktopHost
         return 0;
     }
 
+    private bool _pointerDownSent;
+
     private void FeedInput(Vector2 screen)
     {
         var mouse = Raylib.GetMousePosition();
         var pointer = new Vector2(mouse.X, screen.Y - mouse.Y); // the engine measures from the bottom-left
         Input.SetPointerPosition(pointer);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) Input.QueuePointerDown(pointer);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) Input.QueuePointerUp(pointer);
+        var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        if (pressed)
+        {
+            Input.QueuePointerDown(pointer);
+            _pointerDownSent = true;
+        }
+        if (released)
+        {
+            // a release whose press this host never saw still makes a whole click
+            if (!_pointerDownSent) Input.QueuePointerDown(pointer);
+            Input.QueuePointerUp(pointer);
+            _pointerDownSent = false;
+        }
+
         // the queue of pressed keys also holds a key pressed and released within one frame
         var back = false;
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
