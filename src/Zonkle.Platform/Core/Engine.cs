@@ -68,6 +68,7 @@ public sealed class Engine : IDisposable
     {
         SceneManager.BeginFrame();
         SceneManager.ApplyPendingLoad();
+        AdSdk.Tick(realDelta);
         GameTime.Advance(realDelta);
         var dt = GameTime.DeltaTime;
         var real = GameTime.RealDeltaTime;
@@ -124,6 +125,7 @@ public sealed class Engine : IDisposable
         Audio.Reset();
         JavaBridge.Reset();
         HapticPlugin.Reset();
+        AdSdk.Reset();
         Clock.Source = config.Clock ?? new SystemClock();
         PhysicsStep = null;
         Physics.Reset();

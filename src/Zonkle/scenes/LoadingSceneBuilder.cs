@@ -21,6 +21,11 @@ internal static class LoadingSceneBuilder
             feedback.AddComponent<HapticFeedbackManager>();
         }
 
+        // the ad service and its player-facing video live for the whole run
+        if (SceneManager.FindComponent<AdManager>() == null)
+            new Node("Ads").AddComponent(new AdManager { _rewardedVideos = true });
+        if (SceneManager.FindComponent<RewardedVideoOverlay>() == null) RewardedVideoOverlay.Create();
+
         var startup = new Node("Startup");
         var init = startup.AddComponent(new Initialize { freshGame = ZonkleGame.Options.Fresh });
         startup.AddComponent(new InitializeVantre { initializeScript = init });

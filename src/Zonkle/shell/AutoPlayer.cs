@@ -84,6 +84,8 @@ public sealed class AutoPlayer : Component
         if (GameScreenManager.instance is { screenList.Count: > 0 } screens)
         {
             var top = screens.screenList[^1];
+            // a person watches the video to the end to earn its reward
+            if (top is RewardedVideoOverlay { Completed: false }) return;
             if (TapButtonUnder(top.Node, "ContinueButton") || TapButtonUnder(top.Node, "CloseButton") || TapButtonUnder(top.Node, "QuitCancelButton"))
                 _wait = 0.5f;
             else

@@ -121,11 +121,15 @@ public partial class LevelManager
             return;
         }
         if (!AdManager.IsRewardedVideoInitialized) return;
-        _rewardChosen = true;
         AdManager.ShowRewardedAd(
             started =>
             {
-                if (started) HideItems();
+                // with no video ready the panel stays and the player may choose again
+                if (started)
+                {
+                    _rewardChosen = true;
+                    HideItems();
+                }
                 Analytics.AdEvent("show", "rewarded video", AdManager.SdkName, "3x Level gems");
             },
             rewarded =>

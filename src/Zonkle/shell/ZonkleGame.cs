@@ -46,6 +46,8 @@ public static partial class ZonkleGame
         HapticFeedbackManager.ResetStatics();
         GemAmount.ResetStatics();
         AutoPlayer.ResetStatics();
+        AdManager.ResetStatics();
+        RewardedVideoOverlay.ResetStatics();
         SoonPanel.ResetStatics();
         AudioManager.ResetStatics();
         CollectionManager.CurrentThemePreset = null;

@@ -7,9 +7,10 @@ namespace Zonkle.Tests.LevelFlow;
 [Collection("Statics")]
 public sealed class LevelPlayTests
 {
-    private static GameRun Start(int counter = 0, string? remoteConfig = null, DevicePlatform device = DevicePlatform.Desktop)
+    private static GameRun Start(int counter = 0, string? remoteConfig = null, DevicePlatform device = DevicePlatform.Desktop,
+        Action? beforeStart = null)
     {
-        var run = new GameRun(remoteConfigJson: remoteConfig, device: device).Boot();
+        var run = new GameRun(remoteConfigJson: remoteConfig, device: device, beforeStart: beforeStart).Boot();
         if (counter != 0)
         {
             DataStorage.SetCurrentLevel(counter);
@@ -129,9 +130,10 @@ public sealed class LevelPlayTests
     }
 
     [Fact]
-    public void EmulatedPhoneWithoutAVideoKeepsTheRewardPanel()
+    public void EmulatedPhoneWithoutAVideoKeepsTheRewardPanelAndTheChoice()
     {
-        using var run = Start(device: DevicePlatform.Android);
+        // the ad network never fills: no video is ever ready
+        using var run = Start(device: DevicePlatform.Android, beforeStart: () => AdSdk.Fill = false);
         FindAndBurst(run);
         var before = DataStorage.GetCurrentGems();
         run.Host.Tap(Level.claim3xButton!.Node);
@@ -139,6 +141,33 @@ public sealed class LevelPlayTests
         Assert.True(Level.claim3xButton.Node.ActiveSelf);
         Assert.Equal(before, DataStorage.GetCurrentGems());
         Assert.Equal(ZonkleGame.GameScene, run.Scene);
+        // the player can still decline
+        run.Host.RunSeconds(1.2f);
+        run.Host.Tap(Level.noThanksButton!.Node);
+        run.Host.RunSeconds(0.3f);
+        Assert.Equal(before + Puzzle.collectedGems, DataStorage.GetCurrentGems());
+    }
+
+    [Fact]
+    public void EmulatedPhoneVideoWatchedToTheEndPaysThreeTimes()
+    {
+        using var run = Start(device: DevicePlatform.Android, remoteConfig: "{\"hitGemRewardChance\": 0}");
+        SelectFigure(run);
+        for (var i = 0; i < 4; i++) HitFigure(run);
+        Puzzle.collectedGems = 4;
+        HitFigure(run);
+        var before = DataStorage.GetCurrentGems();
+        Assert.True(AdManager.IsRewardedVideoInitialized, "ads not initialised");
+        Assert.True(AdSdk.IsLoaded(AdManager.rewardedAdUnitId), "no video loaded");
+        Assert.True(Level.claim3xButton!.Node.ActiveInHierarchy, "no claim button");
+        run.Host.Tap(Level.claim3xButton!.Node);
+        run.Host.RunFrames(2); // the network's events arrive between frames
+        var video = RewardedVideoOverlay.instance!;
+        Assert.True(video.IsOpen, string.Join(", ", AdSdk.Calls));
+        run.Host.RunSeconds(RewardedVideoOverlay.VideoSeconds + 0.2f);
+        run.Host.Tap(video.closeButton!.Node);
+        run.Host.RunSeconds(0.5f);
+        Assert.Equal(before + 12, DataStorage.GetCurrentGems());
     }
 
     [Fact]
