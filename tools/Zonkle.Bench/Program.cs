@@ -8,6 +8,11 @@ var command = args.Length > 0 ? args[0] : "all";
 var levels = IntOption("--levels", 300);
 var runs = IntOption("--runs", 40);
 var inv = CultureInfo.InvariantCulture;
+// "--device android" or "ios" runs the soak as an emulated phone: reports, haptics and rewarded videos
+var device = Array.IndexOf(args, "--device") is var di and >= 0 && di + 1 < args.Length
+    ? args[di + 1] switch { "android" => DevicePlatform.Android, "ios" => DevicePlatform.IOS, _ => DevicePlatform.Desktop }
+    : DevicePlatform.Desktop;
+
 
 switch (command)
 {
@@ -35,6 +40,7 @@ string NewDataDir() => Path.Combine(Path.GetTempPath(), "zonkle-bench-" + Guid.N
 HeadlessHost NewHost(string dir, bool autoplay) => new(new EngineConfig
 {
     DataDir = dir,
+    Device = device,
     Seed = 11,
     LogToConsole = false,
     RemoteConfigJson = "{}",
@@ -72,7 +78,7 @@ int Soak(int count)
         }
         var mem = ResidentMb();
         Console.WriteLine(string.Create(inv,
-            $"soak: {soak.LevelsFinished} levels (bosses {soak.BossLevels}, gallery {soak.GalleryVisits}, chest rooms {soak.ChestRooms}, fill boxes {soak.FillBoxes}), counter {DataStorage.GetCurrentLevel()}, gems {DataStorage.GetCurrentGems()}, keys {DataStorage.GetCurrentKeys()}"));
+            $"soak on {device}: {soak.LevelsFinished} levels (bosses {soak.BossLevels}, gallery {soak.GalleryVisits}, chest rooms {soak.ChestRooms}, fill boxes {soak.FillBoxes}), counter {DataStorage.GetCurrentLevel()}, gems {DataStorage.GetCurrentGems()}, keys {DataStorage.GetCurrentKeys()}"));
         Console.WriteLine(string.Create(inv,
             $"soak: {GameTime.Time:F0} s of game time in {clock.Elapsed.TotalSeconds:F1} s; resident memory after 10 levels {mem10:F0} MB, after {soak.LevelsFinished} levels {mem:F0} MB"));
         Console.WriteLine(soak.Problems.Count == 0 ? "soak: every invariant held" : "soak: PROBLEMS\n  " + string.Join("\n  ", soak.Problems));
