@@ -62,8 +62,7 @@ internal static partial class GameSceneBuilder
         GameSceneHud.RewardPanel(level);
         BuildStandInScreens(level);
         managers.AddComponent<VantrePromoManager>();
-        var gems = gemText.Node.Parent!.AddComponent(new GemAmount { gemAmountText = gemText });
-        _ = gems;
+        gemText.Node.Parent!.AddComponent(new GemAmount { gemAmountText = gemText });
 
         confirm.OnClick += level.QuitGame;
         cancel.OnClick += level.HideQuitDialog;

@@ -6,9 +6,6 @@ namespace Zonkle;
 /// <summary>The level's parts of "Game Scene": board, marks, effects, reward panel, keys, hint buttons, stand-in screens.</summary>
 internal static class GameSceneLevel
 {
-    // Our camera looks down -Z, so "in front of the board" is +Z.
-    public const float TowardCamera = -1f;
-
     public static readonly string[] EnvironmentLooks = { "Cream", "Lemon", "Mint", "Night", "Peach", "Sky" };
 
     public static void Wire(LevelManager level, Camera camera, Node puzzleContainer, Node hud)
@@ -16,7 +13,7 @@ internal static class GameSceneLevel
         level.gameCamera = camera;
         level.CameraAnimator = CameraAnimator(camera.Node);
         level.puzzleContainer = puzzleContainer;
-        level.puzzleContainerAnimator = ContainerAnimator(puzzleContainer, level);
+        level.puzzleContainerAnimator = ContainerAnimator(puzzleContainer);
         level.puzzlePiecesPhysicMaterial = new PhysicMaterial(Friction: 0.4f, Bounciness: 0.35f);
         level.hintMaterial = MaterialLoader.Load("Theme Presets/Hint Material");
         level.overlayCamera = new Node("Overlay Camera");
@@ -61,7 +58,7 @@ internal static class GameSceneLevel
         return a;
     }
 
-    private static Animator ContainerAnimator(Node container, LevelManager level)
+    private static Animator ContainerAnimator(Node container)
     {
         var a = container.AddComponent<Animator>();
         a.OnTrigger("hit").Add(0, 0.22f, t => container.LocalScale = new Vector3(1 - 0.06f * MathF.Sin(t * MathF.PI)), Ease.Linear);
@@ -74,7 +71,6 @@ internal static class GameSceneLevel
             container.LocalScale = new Vector3(1 + 0.05f * k);
         }, Ease.Linear);
         a.OnTrigger("exit").Move(container, Vector3.Zero, new Vector3(0, -16, 0), 0.6f, ease: Ease.InCubic);
-        _ = level;
         return a;
     }
 
@@ -169,8 +165,7 @@ internal static class GameSceneLevel
         key.AddComponent(new BoxCollider { Size = new Vector3(1.6f, 1.6f, 1f), Center = Vector3.Zero });
         var model = Props.Key(key);
         model.Name = "Key Model";
-        var spin = model.AddComponent<RotateY>();
-        _ = spin;
+        model.AddComponent<RotateY>();
         var a = model.AddComponent<Animator>();
         var rest = model.LocalScale;
         a.DefaultClip = "idle";

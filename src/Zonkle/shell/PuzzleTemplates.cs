@@ -30,13 +30,12 @@ public static class PuzzleTemplates
             var renderer = child.GetComponent<MeshRenderer>();
             if (renderer?.Mesh == null) continue;
             if (child.GetComponent<PuzzleShape>() != null) continue;
-            var shape = child.AddComponent(new PuzzleShape
+            child.AddComponent(new PuzzleShape
             {
                 isMainShape = child.GetComponent<GltfExtras>()?.GetBool("isMainShape") ?? false,
                 coloredMaterial = renderer.Material,
             });
             if (child.GetComponent<MeshCollider>() == null) child.AddComponent(new MeshCollider { Mesh = renderer.Mesh });
-            _ = shape;
         }
         return puzzle;
     }
