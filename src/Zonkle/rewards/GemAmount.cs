@@ -33,18 +33,28 @@ public sealed class GemAmount : Component
         if (gemAmountText != null) gemAmountText.Text = Format(value);
     }
 
+    /// <summary>Pays or charges through the counter when the level screen has one, else in the store alone.</summary>
+    public static bool Change(int amount) => instance != null ? instance.UpdateGems(amount) : TryStore(amount, out _, out _);
+
+    // the balance never goes below zero or past what the store holds
+    private static bool TryStore(int amount, out int old, out long updated)
+    {
+        old = DataStorage.GetCurrentGems();
+        updated = (long)old + amount;
+        if (updated < 0 || updated > int.MaxValue) return false;
+        DataStorage.SetCurrentGems((int)updated);
+        return true;
+    }
+
     public bool UpdateGems(int amount)
     {
-        var old = DataStorage.GetCurrentGems();
-        var updated = (long)old + amount;
-        if (updated < 0 || updated > int.MaxValue) return false;
+        if (!TryStore(amount, out var old, out var updated)) return false;
         _countValue = old;
         _countTargt = updated;
         _updateMaxDelta = Math.Abs(updated - old) * GameTime.DeltaTime;
         _isCounting = true;
         TickSound?.Invoke();
         HapticFeedbackManager.instance?.Selection();
-        DataStorage.SetCurrentGems((int)updated);
         return true;
     }
 

@@ -108,11 +108,7 @@ internal static partial class GameSceneBuilder
     private static SettingsPanel BuildSettingsPanel()
     {
         var canvas = Ui.Canvas("Settings Canvas", 40);
-        var root = Ui.Stretch(canvas, "SettingsPanel");
-        var group = root.AddComponent<UiGroup>();
-        Ui.Fill(root, "Dim", Palette.Dim);
-        var card = Ui.Image(root, "Card", Ui.Center, Vector2.Zero, new Vector2(860, 760), Palette.Panel, ImageShape.Rounded, 56);
-        card.Shadow = true;
+        var (root, card, group) = Ui.Modal(canvas, "SettingsPanel", new Vector2(860, 760));
         Ui.Text(card.Node, "Title", "SETTINGS", Ui.TopCenter, new Vector2(0, 100), new Vector2(700, 110), 80, Palette.PanelText);
         var sound = Toggle(card.Node, "SoundToggle", "SOUND", 290);
         var haptic = Toggle(card.Node, "HapticToggle", "VIBRATION", 450);
@@ -120,7 +116,6 @@ internal static partial class GameSceneBuilder
         panel.panelAnimator = Ui.ShowHideAnimator(root, card.Node, group);
         Ui.Button(card.Node, "CloseButton", "X", Ui.TopRight, new Vector2(-70, 70), new Vector2(96, 96), Palette.Red, panel.Close, 52,
             ImageShape.Circle);
-        root.SetActive(false);
         return panel;
     }
 
@@ -140,11 +135,7 @@ internal static partial class GameSceneBuilder
     private static Node BuildQuitDialog(out UiButton confirm, out UiButton cancel)
     {
         var canvas = Ui.Canvas("Quit Canvas", 50);
-        var root = Ui.Stretch(canvas, "QuitDialog");
-        var group = root.AddComponent<UiGroup>();
-        Ui.Fill(root, "Dim", Palette.Dim);
-        var card = Ui.Image(root, "Card", Ui.Center, Vector2.Zero, new Vector2(860, 640), Palette.Panel, ImageShape.Rounded, 56);
-        card.Shadow = true;
+        var (root, card, group) = Ui.Modal(canvas, "QuitDialog", new Vector2(860, 640));
         Ui.Text(card.Node, "Title", "QUIT GAME?", Ui.TopCenter, new Vector2(0, 110), new Vector2(760, 110), 84, Palette.PanelText);
         Ui.Text(card.Node, "Message", "Your progress is saved.", Ui.TopCenter, new Vector2(0, 240), new Vector2(760, 80), 50,
             Palette.PanelText.WithAlpha(0.75f));
@@ -153,7 +144,6 @@ internal static partial class GameSceneBuilder
         cancel = Ui.Button(card.Node, "QuitCancelButton", "STAY", Ui.BottomCenter, new Vector2(190, -130), new Vector2(320, 130),
             Palette.Green, null, 60);
         Ui.ShowHideAnimator(root, card.Node, group);
-        root.SetActive(false);
         return root;
     }
 

@@ -77,11 +77,14 @@ internal static class GameSceneLevel
     private static void Environment(LevelManager level)
     {
         var backdrop = new Node("Environment") { LocalPosition = new Vector3(0, 0, -20) };
-        var quad = PuzzleTemplates.Box(26, 46, 0.01f);
-        var renderer = backdrop.AddComponent(new MeshRenderer { Mesh = quad, CastShadows = false });
+        var renderer = backdrop.AddComponent(new MeshRenderer { Mesh = BackdropQuad.Value, CastShadows = false });
         level.environmentMeshes = new[] { renderer };
-        level.environmentMaterials = EnvironmentLooks.Select(EnvironmentMaterial).ToArray();
+        level.environmentMaterials = Looks.Value;
     }
+
+    // read once per run: every level scene shares the same quad and looks, which nothing changes
+    private static readonly Lazy<Mesh> BackdropQuad = new(() => PuzzleTemplates.Box(26, 46, 0.01f));
+    private static readonly Lazy<Material[]> Looks = new(() => EnvironmentLooks.Select(EnvironmentMaterial).ToArray());
 
     /// <summary>A backdrop look: a vertical gradient with an optional pattern.</summary>
     public static Material EnvironmentMaterial(string name)

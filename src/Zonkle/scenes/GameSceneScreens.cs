@@ -14,29 +14,18 @@ internal static partial class GameSceneBuilder
         level.dailyRewardManager = Screen<DailyRewardManager>(canvas, "DailyReward", "DAILY REWARD", "Come back every day for gifts.", "OK", Palette.Green);
         level.rateReviewManager = Screen<RateReviewManager>(canvas, "RateReview", "ENJOYING ZONKLE?", "Thank you for playing!", "OK", Palette.Red);
 
-        var soonRoot = Ui.Stretch(canvas, "SoonPanel");
-        soonRoot.SetActive(false);
-        var group = soonRoot.AddComponent<UiGroup>();
-        Ui.Fill(soonRoot, "Dim", Palette.Dim);
-        var card = Ui.Image(soonRoot, "Card", Ui.Center, Vector2.Zero, new Vector2(860, 560), Palette.Panel, ImageShape.Rounded, 56);
-        card.Shadow = true;
+        var (soonRoot, card, group) = Ui.Modal(canvas, "SoonPanel", new Vector2(860, 560));
         var title = Ui.Text(card.Node, "Title", "", Ui.TopCenter, new Vector2(0, 110), new Vector2(780, 110), 76, Palette.PanelText);
         var message = Ui.Text(card.Node, "Message", "", Ui.TopCenter, new Vector2(0, 240), new Vector2(760, 90), 48, Palette.PanelText.WithAlpha(0.75f));
         var soon = canvas.AddComponent(new SoonPanel { panel = soonRoot, title = title, message = message });
         soon.panelAnimator = Ui.ShowHideAnimator(soonRoot, card.Node, group);
         Ui.Button(card.Node, "CloseButton", "OK", Ui.BottomCenter, new Vector2(0, -110), new Vector2(320, 130), Palette.Green, soon.Close, 60);
-        soonRoot.SetActive(false);
     }
 
     private static T Screen<T>(Node canvas, string name, string heading, string text, string button, Color accent) where T : InterimScreen, new()
     {
         // the component sits on the panel node so that activating the node opens it
-        var root = Ui.Stretch(canvas, name);
-        root.SetActive(false);
-        var group = root.AddComponent<UiGroup>();
-        Ui.Fill(root, "Dim", Palette.Dim);
-        var card = Ui.Image(root, "Card", Ui.Center, Vector2.Zero, new Vector2(880, 700), Palette.Panel, ImageShape.Rounded, 56);
-        card.Shadow = true;
+        var (root, card, group) = Ui.Modal(canvas, name, new Vector2(880, 700));
         var band = Ui.Image(card.Node, "Band", Ui.TopCenter, new Vector2(0, 90), new Vector2(880, 180), accent, ImageShape.Rounded, 56);
         band.RaycastTarget = false;
         Ui.Text(band.Node, "Title", heading, Ui.Center, Vector2.Zero, new Vector2(820, 130), 78).Shadow = true;
@@ -45,7 +34,6 @@ internal static partial class GameSceneBuilder
         screen.panelAnimator = Ui.ShowHideAnimator(root, card.Node, group);
         screen.continueButton = Ui.Button(card.Node, "ContinueButton", button, Ui.BottomCenter, new Vector2(0, -120), new Vector2(420, 140),
             accent, screen.Continue, 62);
-        root.SetActive(false);
         return screen;
     }
 }

@@ -75,6 +75,18 @@ internal static class Ui
         return b;
     }
 
+    /// <summary>A full-screen panel, hidden until opened: a dimmed backdrop and a rounded card.</summary>
+    public static (Node Root, UiImage Card, UiGroup Group) Modal(Node parent, string name, Vector2 cardSize)
+    {
+        var root = Stretch(parent, name);
+        root.SetActive(false);
+        var group = root.AddComponent<UiGroup>();
+        Fill(root, "Dim", Palette.Dim);
+        var card = Image(root, "Card", Center, Vector2.Zero, cardSize, Palette.Panel, ImageShape.Rounded, 56);
+        card.Shadow = true;
+        return (root, card, group);
+    }
+
     /// <summary>An animator with "fade in" / "fade out" clips on a group's alpha.</summary>
     public static Animator FadeAnimator(Node node, UiGroup group, float seconds, bool deactivateAfterFadeIn)
     {

@@ -166,8 +166,7 @@ public partial class LevelManager
     public IEnumerator GiveRewardKeys(int count, float delay)
     {
         yield return Wait.RealSeconds(delay);
-        if (GemAmount.instance != null) GemAmount.instance.UpdateGems(count);
-        else if ((long)DataStorage.GetCurrentGems() + count is >= 0 and <= int.MaxValue) DataStorage.SetCurrentGems(DataStorage.GetCurrentGems() + count);
+        GemAmount.Change(count);
     }
 
     public void GiveReward(int count, float delay) => StartSequence(GiveRewardKeys(count, delay), "GiveRewardKeys");

@@ -69,8 +69,7 @@ public partial class LevelManager
         else if (DataStorage.GetCurrentGems() - HintPrice >= 0)
         {
             puzzleObject.HighlightHint();
-            if (GemAmount.instance != null) GemAmount.instance.UpdateGems(-HintPrice);
-            else DataStorage.SetCurrentGems(DataStorage.GetCurrentGems() - HintPrice);
+            GemAmount.Change(-HintPrice);
         }
         else if (Device.IsPhoneOrTablet)
         {

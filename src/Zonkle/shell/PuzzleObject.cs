@@ -51,7 +51,7 @@ public sealed class PuzzleObject : Component
         if (selectedMain == MainShapesCount)
         {
             foreach (var piece in PuzzleShapes.Where(p => p.isMainShape))
-                piece.StartHint();
+                piece.Highlight();
             return;
         }
         var k = MainShapesCount / 2 + 1;
@@ -59,7 +59,7 @@ public sealed class PuzzleObject : Component
         {
             if (k == 0) break;
             if (!piece.isMainShape || piece.isSelected || piece.isHighlighted) continue;
-            piece.StartHint();
+            piece.Highlight();
             k--;
         }
         foreach (var piece in PuzzleShapes.Where(p => !p.isMainShape && p.isSelected).ToList())
@@ -283,12 +283,6 @@ public sealed class PuzzleShape : Component
     }
 
     public void Highlight()
-    {
-        isHighlighted = true;
-        StartHintSequence();
-    }
-
-    internal void StartHint()
     {
         isHighlighted = true;
         StartHintSequence();
