@@ -20,6 +20,7 @@ internal sealed class DesktopOptions
     public bool Help { get; set; }
     public bool NoMultisampling { get; set; }
     public int BenchFrames { get; set; }
+    public string? Open { get; set; }
 }
 
 internal static class CommandLine
@@ -40,6 +41,9 @@ internal static class CommandLine
           --dev                  makers' keys on (N next level, G gallery, A gems, K keys, S skip, F5-F8 browse puzzles, C colours)
           --no-msaa              no multisampled edges (much faster with software OpenGL)
           --bench-frames N       run N frames unthrottled and print frame-time figures
+          --open NAME            with --dev: open one screen at start: collection, chest, fillbox,
+                                 bonus, daily, reminders, rate, gallery, achievements, memory,
+                                 settings or consent
           --help                 this text
         """;
 
@@ -107,6 +111,10 @@ internal static class CommandLine
                     case "--dev":
                         o.DeveloperKeys = true;
                         break;
+                    case "--open":
+                        o.Open = Value().ToLowerInvariant();
+                        if (!DevOpen.IsKnown(o.Open)) throw new FormatException("--open must be one of " + DevOpen.NamesText + ", not '" + o.Open + "'");
+                        break;
                     case "--no-msaa":
                         o.NoMultisampling = true;
                         break;
@@ -119,6 +127,11 @@ internal static class CommandLine
                 error = e.Message;
                 return null;
             }
+        }
+        if (o.Open != null && !o.DeveloperKeys)
+        {
+            error = "--open is a makers' option: add --dev";
+            return null;
         }
         return o;
     }

@@ -66,6 +66,7 @@ internal sealed class DesktopHost
             Fresh = _options.Fresh,
             Autoplay = _options.Autoplay,
             DeveloperKeys = _options.DeveloperKeys,
+            Open = _options.Open,
         };
 
         var exitCode = 0;

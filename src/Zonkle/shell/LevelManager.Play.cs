@@ -160,6 +160,14 @@ public partial class LevelManager
         }
         // 21
         TransitionFromGallery = false;
+        if (ZonkleGame.Options.DeveloperKeys) StartSequence(OpenRequestedScreen(), "DevOpen");
+    }
+
+    // the makers' --open waits one frame so every component of the scene has started
+    private static IEnumerator OpenRequestedScreen()
+    {
+        yield return null;
+        DevOpen.RunPending();
     }
 
     private ParticleEffect? FindOrCreateEffect(string name, Func<Node, ParticleEffect>? template)

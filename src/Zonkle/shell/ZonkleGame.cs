@@ -13,6 +13,9 @@ public sealed class GameOptions
 
     /// <summary>Developer shortcuts (keys) are on.</summary>
     public bool DeveloperKeys { get; init; } = true;
+
+    /// <summary>A screen the makers asked to open at start (see <see cref="DevOpen"/>), or null.</summary>
+    public string? Open { get; init; }
 }
 
 /// <summary>Entry of the game: registers its scenes and opens the loading scene.</summary>
@@ -49,6 +52,7 @@ public static partial class ZonkleGame
         AdManager.ResetStatics();
         RewardedVideoOverlay.ResetStatics();
         SoonPanel.ResetStatics();
+        DevOpen.ResetStatics();
         AudioManager.ResetStatics();
         CollectionManager.CurrentThemePreset = null;
         LevelManager.NOTSELECTED_MATERIAL = null;

@@ -1,0 +1,44 @@
+using Zonkle.Platform;
+
+namespace Zonkle;
+
+/// <summary>
+/// The makers' "open this screen at start" option. Each feature registers how to reach its screen
+/// with the state it needs; the game scene runs the request once, on its first level.
+/// </summary>
+public static class DevOpen
+{
+    /// <summary>Every name the option takes; a feature that is not built yet simply logs.</summary>
+    public static readonly string[] Names =
+    {
+        "collection", "chest", "fillbox", "bonus", "daily", "reminders", "rate", "gallery",
+        "achievements", "memory", "settings", "consent",
+    };
+
+    public static string NamesText => string.Join(", ", Names);
+
+    public static bool IsKnown(string name) => Array.IndexOf(Names, name) >= 0;
+
+    private static readonly Dictionary<string, Action> Openers = new(StringComparer.Ordinal);
+    private static bool _done;
+
+    /// <summary>Registers the action that opens a screen; called from the feature's own code.</summary>
+    public static void Register(string name, Action open) => Openers[name] = open;
+
+    /// <summary>Runs the requested opener once per run (called when the game scene's level has started).</summary>
+    public static void RunPending()
+    {
+        if (_done) return;
+        _done = true;
+        var name = ZonkleGame.Options.Open;
+        if (name == null) return;
+        if (Openers.TryGetValue(name, out var open))
+        {
+            Log.Info("Makers' option: opening " + name);
+            open();
+        }
+        else Log.Warning("Makers' option: no screen named " + name + " is available");
+    }
+
+    public static void ResetStatics() => _done = false;
+}
