@@ -331,7 +331,7 @@ public static class Props
 }
 
 /// <summary>Collects triangles with normals and UVs; faces are wound counter-clockwise seen from outside.</summary>
-internal sealed class MeshBuilder
+internal sealed partial class MeshBuilder
 {
     private readonly List<Vector3> _v = new();
     private readonly List<Vector3> _n = new();
