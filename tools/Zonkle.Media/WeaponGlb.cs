@@ -115,9 +115,12 @@ internal static class WeaponGlb
         foreach (var (name, keys) in WeaponModels.Strikes(spec))
         {
             var end = keys[^1].Time;
-            var times = new List<float>();
+            // a steady grid, plus every key's own time so the landing pose is in the file exactly
+            var times = new SortedSet<float>();
             for (var i = 0; i / KeysPerSecond < end - 1e-4f; i++) times.Add(i / KeysPerSecond);
-            times.Add(end);
+            foreach (var k in keys) times.Add(k.Time);
+            foreach (var k in keys)
+                times.RemoveWhere(x => x != k.Time && MathF.Abs(x - k.Time) < 0.25f / KeysPerSecond);
             var t = new List<float>();
             var q = new List<float>();
             var previous = Quaternion.Identity;

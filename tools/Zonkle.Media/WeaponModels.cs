@@ -41,7 +41,7 @@ internal static class WeaponModels
         new("Gorz", SpikedMace, new Vector3(0, 2.3f, -0.38f), 32, 38, StrikeStyle.Swing),
         new("Hammer2", Mallet, new Vector3(0, 2.25f, -0.34f), 32, 38, StrikeStyle.Swing),
         new("Satoor", Cleaver, new Vector3(-0.3f, 1.65f, -0.03f), 30, 38, StrikeStyle.Chop),
-        new("Wolverine", Claws, new Vector3(0, 1.8f, -0.04f), 28, 34, StrikeStyle.Chop),
+        new("Wolverine", Claws, new Vector3(0, 1.8f, -0.2f), 28, 34, StrikeStyle.Chop),
         new("Brush", Brush, new Vector3(0, 2.3f, -0.08f), 32, 38, StrikeStyle.Swing),
         new("RollingPin", RollingPin, new Vector3(0, 1.6f, -0.22f), 32, 38, StrikeStyle.Swing),
         new("Blade2", Katana, new Vector3(0.05f, 2.0f, -0.03f), 30, 38, StrikeStyle.Chop),
@@ -87,7 +87,9 @@ internal static class WeaponModels
 
     public readonly record struct Key(float Time, float Lift, float Sweep, float Height, float Side, Ease Ease);
 
-    private static Key K(float t, float lift, float sweep = 0, float height = 0, float side = 0, Ease ease = Ease.InOutQuad) => new(t, lift, sweep, height, side, ease);
+    // key times fall on whole frames at 60 a second, so the game shows the landing pose itself
+    private static Key K(float t, float lift, float sweep = 0, float height = 0, float side = 0, Ease ease = Ease.InOutQuad) =>
+        new(MathF.Round(t * 60) / 60, lift, sweep, height, side, ease);
 
     /// <summary>The keys of "hit", "hit2" and "hit3"; each begins and ends at rest.</summary>
     public static IReadOnlyList<(string Name, Key[] Keys)> Strikes(WeaponSpec w)
@@ -434,8 +436,8 @@ internal static class WeaponModels
         var back = Curve(V(0.08f, 0.8f), V(0.14f, 1.9f), V(0.38f, 2.8f), 14).ToList();
         var edge = Curve(V(0.18f, 2.58f), V(-0.08f, 1.8f), V(-0.1f, 0.8f), 14).ToList();
         var outline = new List<Vector2>();
-        outline.AddRange(edge.AsEnumerable().Reverse());
         outline.AddRange(back);
+        outline.AddRange(edge);
         Part(root, "Steel", M("Katana Steel", SteelBright, 0.95f, 1f), b => b.Extrude(outline, 0.05f, 0.022f, Matrix4x4.Identity));
         return root;
     }

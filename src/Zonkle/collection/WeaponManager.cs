@@ -11,6 +11,12 @@ public sealed class WeaponManager : Component
 {
     public static readonly int WeaponCount = Enum.GetValues<WeaponNames>().Length;
 
+    /// <summary>The three strike animations every weapon model has.</summary>
+    public static readonly string[] StrikeNames = { "hit", "hit2", "hit3" };
+
+    /// <summary>Where a weapon's model is, under the assets folder.</summary>
+    public static string AssetPath(int index) => "Weapons/" + (WeaponNames)index + ".glb";
+
     public List<Animator?> weaponAnimators = new();
     public int currentWeaponIndex;
 

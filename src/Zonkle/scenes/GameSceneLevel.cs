@@ -197,10 +197,6 @@ internal static class GameSceneLevel
         if (level.collectionManager != null) level.collectionManager.weaponManager = manager;
     }
 
-    public static string WeaponAssetPath(int index) => "Weapons/" + (WeaponNames)index + ".glb";
-
-    public static readonly string[] StrikeNames = { "hit", "hit2", "hit3" };
-
     /// <summary>
     /// One weapon's model with its three strikes, hidden until it strikes. A missing or damaged
     /// file gives null (the manager falls back to the hammer); the hammer itself falls back to the
@@ -208,14 +204,14 @@ internal static class GameSceneLevel
     /// </summary>
     private static Animator? WeaponModel(Node holder, int index)
     {
-        var path = WeaponAssetPath(index);
+        var path = WeaponManager.AssetPath(index);
         Node? model = null;
         Animator? animator = null;
         try
         {
             model = GltfLoader.Load(path, holder);
             animator = model.GetComponent<Animator>();
-            var missing = StrikeNames.Where(s => animator == null || !animator.HasTrigger(s)).ToList();
+            var missing = WeaponManager.StrikeNames.Where(s => animator == null || !animator.HasTrigger(s)).ToList();
             if (missing.Count > 0) throw new InvalidDataException("it has no animation " + string.Join(", ", missing));
         }
         catch (InvalidDataException e)
