@@ -18,6 +18,9 @@ internal static class Program
             case "weapons":
                 WeaponSheet.WriteAll(assets, args.Length > 1 ? args[1] : Path.Combine(assets, "Weapons", "preview.png"));
                 return 0;
+            case "weapon-load":
+                WeaponSheet.MeasureLoad(assets);
+                return 0;
             case "skins":
                 SkinThumbnails.WriteAll(assets);
                 return 0;
@@ -30,6 +33,7 @@ internal static class Program
                 Console.Error.WriteLine("       Zonkle.Media props PREVIEW.png");
                 Console.Error.WriteLine("       Zonkle.Media weapons [PREVIEW.png]");
                 Console.Error.WriteLine("       Zonkle.Media skins");
+                Console.Error.WriteLine("       Zonkle.Media weapon-load");
                 return 2;
         }
     }

@@ -42,7 +42,7 @@ internal static class WeaponModels
         new("Hammer2", Mallet, new Vector3(0, 2.25f, -0.34f), 32, 38, StrikeStyle.Swing),
         new("Satoor", Cleaver, new Vector3(-0.3f, 1.65f, -0.03f), 30, 38, StrikeStyle.Chop),
         new("Wolverine", Claws, new Vector3(0, 1.8f, -0.2f), 28, 34, StrikeStyle.Chop),
-        new("Brush", Brush, new Vector3(0, 2.3f, -0.08f), 32, 38, StrikeStyle.Swing),
+        new("Brush", Brush, new Vector3(0, 2.2f, -0.08f), 32, 38, StrikeStyle.Swing),
         new("RollingPin", RollingPin, new Vector3(0, 1.6f, -0.22f), 32, 38, StrikeStyle.Swing),
         new("Blade2", Katana, new Vector3(0.05f, 2.0f, -0.03f), 30, 38, StrikeStyle.Chop),
         new("Pan", Pan, new Vector3(0, 2.05f, -0.13f), 30, 38, StrikeStyle.Swing),
@@ -395,11 +395,22 @@ internal static class WeaponModels
         {
             V(0, -0.04f), V(0.05f, -0.03f), V(0.08f, 0.1f), V(0.1f, 0.6f), V(0.12f, 1.1f), V(0.1f, 1.45f), V(0.09f, 1.5f),
         }, 16, Matrix4x4.Identity));
-        var flat = Matrix4x4.CreateScale(2.1f, 1, 0.55f);
-        Part(root, "Ferrule", M("Brush Ferrule", SteelBright, 0.9f, 1f), b => b.Lathe(new[] { V(0.1f, 1.45f), V(0.12f, 1.5f), V(0.13f, 1.65f), V(0.14f, 1.8f), V(0.13f, 1.83f) }, 18, flat));
-        Part(root, "Bristles", M("Brush Bristles", new Color(0.95f, 0.85f, 0.62f), 0.2f), b => b.Lathe(new[] { V(0.13f, 1.82f), V(0.15f, 2.0f), V(0.155f, 2.12f) }, 18, flat));
-        Part(root, "Paint", M("Brush Paint", new Color(0.2f, 0.55f, 1f), 0.75f), b => b.Lathe(new[] { V(0.157f, 2.1f), V(0.155f, 2.3f), V(0.12f, 2.42f), V(0, 2.45f) }, 18, flat));
-        Part(root, "Drip", M("Brush Drip", new Color(0.2f, 0.55f, 1f), 0.75f), b => b.Sphere(0.06f, 10, 6, Matrix4x4.CreateScale(1, 1.6f, 1) * T(0.22f, 2.1f, 0.05f)));
+        // a flat decorator's brush: a wide steel ferrule, a block of bristles dipped in blue paint
+        Part(root, "Ferrule", M("Brush Ferrule", SteelBright, 0.9f, 1f), b =>
+        {
+            b.Extrude(new[] { V(-0.1f, 1.42f), V(0.1f, 1.42f), V(0.27f, 1.62f), V(0.27f, 1.86f), V(-0.27f, 1.86f), V(-0.27f, 1.62f) }, 0.16f, 0.04f, Matrix4x4.Identity);
+            b.Box(new Vector3(0.56f, 0.04f, 0.17f), T(0, 1.72f), 0.015f);
+        });
+        Part(root, "Bristles", M("Brush Bristles", new Color(0.96f, 0.86f, 0.6f), 0.2f), b =>
+            b.Extrude(new[] { V(-0.26f, 1.86f), V(0.26f, 1.86f), V(0.28f, 2.08f), V(-0.28f, 2.08f) }, 0.13f, 0.03f, Matrix4x4.Identity));
+        Part(root, "Paint", M("Brush Paint", new Color(0.15f, 0.5f, 1f), 0.8f), b =>
+        {
+            var tip = new List<Vector2> { V(-0.28f, 2.07f), V(0.28f, 2.07f), V(0.28f, 2.3f) };
+            tip.AddRange(Arc(0, 2.2f, 0.3f, 20, 160, 8).Select(p => p with { Y = 2.28f + (p.Y - 2.2f) * 0.45f }));
+            tip.Add(V(-0.28f, 2.3f));
+            b.Extrude(tip, 0.14f, 0.04f, Matrix4x4.Identity);
+            b.Sphere(0.055f, 10, 6, Matrix4x4.CreateScale(1, 1.7f, 1) * T(0.2f, 2.02f, 0.07f));
+        });
         return root;
     }
 

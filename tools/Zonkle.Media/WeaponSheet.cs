@@ -47,6 +47,32 @@ internal static class WeaponSheet
         if (previewPath != null) WritePreview(previewPath);
     }
 
+    /// <summary>
+    /// Prints what loading the weapon models costs: reading a file the first time (as at the
+    /// first strike with a weapon after a level change) and making a copy of a file already read.
+    /// </summary>
+    public static void MeasureLoad(string assets)
+    {
+        AssetPaths.Root = assets;
+        var names = WeaponModels.All.Select(w => "Weapons/" + w.Name + ".glb").ToList();
+        foreach (var warm in names) GltfLoader.Load(warm); // first-use code paths out of the way
+        for (var round = 0; round < 3; round++)
+        {
+            GltfLoader.ReleaseAll();
+            var cold = new List<double>();
+            foreach (var n in names)
+            {
+                var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                GltfLoader.Load(n);
+                cold.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
+            var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+            foreach (var n in names) GltfLoader.Load(n);
+            var copies = System.Diagnostics.Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
+            Console.WriteLine($"round {round + 1}: read one weapon file median {cold.Order().ElementAt(cold.Count / 2):0.00} ms, worst {cold.Max():0.00} ms, all 25 {cold.Sum():0.0} ms; a copy of each of the 25 already read {copies:0.0} ms");
+        }
+    }
+
     private static SKBitmap Icon(WeaponSpec spec, Node model)
     {
         // the picture shows the weapon itself, not its place in a swing
