@@ -15,10 +15,10 @@ internal static class WeaponGlb
 {
     public const float KeysPerSecond = 60;
 
-    public static byte[] Write(WeaponSpec spec)
+    public static byte[] Write(WeaponDesign design)
     {
-        var root = spec.Build();
-        var (restPos, restRot) = WeaponModels.RestPose(spec);
+        var root = design.Build();
+        var (restPos, restRot) = WeaponModels.RestPose(design);
         root.LocalPosition = restPos;
         root.LocalRotation = restRot;
 
@@ -112,7 +112,7 @@ internal static class WeaponGlb
         }
 
         var animations = new List<(string Name, int Times, int Translations, int Rotations)>();
-        foreach (var (name, keys) in WeaponModels.Strikes(spec))
+        foreach (var (name, keys) in WeaponModels.Strikes(design))
         {
             var end = keys[^1].Time;
             // a steady grid, plus every key's own time so the landing pose is in the file exactly
@@ -127,7 +127,7 @@ internal static class WeaponGlb
             foreach (var time in times)
             {
                 var (lift, sweep, height, side) = WeaponModels.Sample(keys, time);
-                var (p, rot) = WeaponModels.Pose(spec, lift, sweep, height, side);
+                var (p, rot) = WeaponModels.Pose(design, lift, sweep, height, side);
                 // keep neighbouring keys in one hemisphere so linear blending takes the short way
                 if (Quaternion.Dot(previous, rot) < 0) rot = -rot;
                 previous = rot;
@@ -152,7 +152,7 @@ internal static class WeaponGlb
             w.WriteNumber("scene", 0);
             w.WriteStartArray("scenes");
             w.WriteStartObject();
-            w.WriteString("name", spec.Name);
+            w.WriteString("name", design.Name);
             w.WriteStartArray("nodes");
             w.WriteNumberValue(0);
             w.WriteEndArray();
@@ -177,8 +177,8 @@ internal static class WeaponGlb
                 if (n == root)
                 {
                     w.WriteStartObject("extras");
-                    w.WriteString("weapon", spec.Name);
-                    Array(w, "strikePoint", new[] { spec.Strike.X, spec.Strike.Y, spec.Strike.Z });
+                    w.WriteString("weapon", design.Name);
+                    Array(w, "strikePoint", new[] { design.Strike.X, design.Strike.Y, design.Strike.Z });
                     w.WriteEndObject();
                 }
                 w.WriteEndObject();

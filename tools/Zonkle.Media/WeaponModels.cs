@@ -10,7 +10,7 @@ internal enum StrikeStyle { Swing, Chop, Punch, Drop }
 /// One weapon: its model (the root is the grip, the weapon along +Y, the side the camera sees
 /// facing +Z), the point that lands on the tap point, the lean on screen and its strike style.
 /// </summary>
-internal sealed record WeaponSpec(string Name, Func<Node> Build, Vector3 Strike, float TiltDegrees, float RestLift, StrikeStyle Style);
+internal sealed record WeaponDesign(string Name, Func<Node> Build, Vector3 Strike, float TiltDegrees, float RestLift, StrikeStyle Style);
 
 /// <summary>The 25 weapon models, built from lathe, extrusion and primitive shapes.</summary>
 internal static class WeaponModels
@@ -31,7 +31,7 @@ internal static class WeaponModels
     private static readonly Color Ivory = new(0.96f, 0.92f, 0.8f);
     private static readonly Color Leather = new(0.45f, 0.25f, 0.14f);
 
-    public static readonly IReadOnlyList<WeaponSpec> All = new WeaponSpec[]
+    public static readonly IReadOnlyList<WeaponDesign> All = new WeaponDesign[]
     {
         new("Hammer", () => Props.Hammer(null), Props.HammerFace, 32, Props.HammerRestLift, StrikeStyle.Swing),
         new("Axe", Axe, new Vector3(-0.8f, 2.2f, -0.08f), 28, 38, StrikeStyle.Chop),
@@ -62,14 +62,14 @@ internal static class WeaponModels
 
     // ---------------------------------------------------------------- pose and strikes
 
-    public static Quaternion Tilt(WeaponSpec w) => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, w.TiltDegrees * Deg);
+    public static Quaternion Tilt(WeaponDesign w) => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, w.TiltDegrees * Deg);
 
     /// <summary>
     /// The root's transform for a lift (towards the camera), a sweep in the screen plane and an
     /// offset (height towards the camera, side along x): the grip stays put and the weapon turns
     /// about it, so with everything 0 the strike point lies on the tap point.
     /// </summary>
-    public static (Vector3 Position, Quaternion Rotation) Pose(WeaponSpec w, float lift, float sweep, float height, float side)
+    public static (Vector3 Position, Quaternion Rotation) Pose(WeaponDesign w, float lift, float sweep, float height, float side)
     {
         var tilt = Tilt(w);
         var swing = Quaternion.Concatenate(
@@ -92,7 +92,7 @@ internal static class WeaponModels
         new(MathF.Round(t * 60) / 60, lift, sweep, height, side, ease);
 
     /// <summary>The keys of "hit", "hit2" and "hit3"; each begins and ends at rest.</summary>
-    public static IReadOnlyList<(string Name, Key[] Keys)> Strikes(WeaponSpec w)
+    public static IReadOnlyList<(string Name, Key[] Keys)> Strikes(WeaponDesign w)
     {
         var r = w.RestLift;
         switch (w.Style)
@@ -150,7 +150,7 @@ internal static class WeaponModels
     }
 
     /// <summary>The rest pose (what the first key of "hit" gives).</summary>
-    public static (Vector3, Quaternion) RestPose(WeaponSpec w)
+    public static (Vector3, Quaternion) RestPose(WeaponDesign w)
     {
         var k = Strikes(w)[0].Keys[0];
         return Pose(w, k.Lift, k.Sweep, k.Height, k.Side);

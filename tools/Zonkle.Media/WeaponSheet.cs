@@ -13,7 +13,7 @@ internal static class WeaponSheet
     public const int IconSize = 256;
 
     /// <summary>How the tile pictures turn a weapon: handle up to the right, a little of its depth showing.</summary>
-    public static Matrix4x4 IconView(WeaponSpec w) => w.Style == StrikeStyle.Drop
+    public static Matrix4x4 IconView(WeaponDesign w) => w.Style == StrikeStyle.Drop
         ? Matrix4x4.CreateRotationX(0.5f) * Matrix4x4.CreateRotationY(-0.3f)
         : Matrix4x4.CreateRotationZ(-38f * MathF.PI / 180) * Matrix4x4.CreateRotationY(-0.45f) * Matrix4x4.CreateRotationX(0.25f);
 
@@ -30,19 +30,19 @@ internal static class WeaponSheet
         Directory.CreateDirectory(weapons);
         Directory.CreateDirectory(icons);
         AssetPaths.Root = assets;
-        foreach (var spec in WeaponModels.All)
+        foreach (var design in WeaponModels.All)
         {
-            var bytes = WeaponGlb.Write(spec);
-            File.WriteAllBytes(Path.Combine(weapons, spec.Name + ".glb"), bytes);
+            var bytes = WeaponGlb.Write(design);
+            File.WriteAllBytes(Path.Combine(weapons, design.Name + ".glb"), bytes);
             // read back as the game does: the strict reader must accept the file as well
             using (var stream = new MemoryStream(bytes))
                 SharpGLTF.Schema2.ModelRoot.ReadGLB(stream, new SharpGLTF.Schema2.ReadSettings { Validation = SharpGLTF.Validation.ValidationMode.Strict });
-            GltfLoader.Release("Weapons/" + spec.Name + ".glb");
-            var model = GltfLoader.Load("Weapons/" + spec.Name + ".glb");
-            using var icon = Icon(spec, model);
-            Save(icon, Path.Combine(icons, spec.Name + ".png"));
+            GltfLoader.Release("Weapons/" + design.Name + ".glb");
+            var model = GltfLoader.Load("Weapons/" + design.Name + ".glb");
+            using var icon = Icon(design, model);
+            Save(icon, Path.Combine(icons, design.Name + ".png"));
             var tris = model.SelfAndDescendants().Sum(n => n.GetComponent<MeshRenderer>()?.Mesh?.TriangleCount ?? 0);
-            Console.WriteLine($"{spec.Name}: {bytes.Length / 1024.0:0.0} KB, {tris} triangles");
+            Console.WriteLine($"{design.Name}: {bytes.Length / 1024.0:0.0} KB, {tris} triangles");
         }
         if (previewPath != null) WritePreview(previewPath);
     }
@@ -73,12 +73,12 @@ internal static class WeaponSheet
         }
     }
 
-    private static SKBitmap Icon(WeaponSpec spec, Node model)
+    private static SKBitmap Icon(WeaponDesign design, Node model)
     {
         // the picture shows the weapon itself, not its place in a swing
         model.LocalPosition = Vector3.Zero;
         model.LocalRotation = Quaternion.Identity;
-        var r = new SoftRenderer(IconSize, IconSize, 3) { View = IconView(spec) };
+        var r = new SoftRenderer(IconSize, IconSize, 3) { View = IconView(design) };
         r.Fit(model, 18);
         r.Draw(model);
         return r.ToBitmap(outline: 3);
@@ -102,12 +102,12 @@ internal static class WeaponSheet
         using var dot = new SKPaint { Color = SKColors.White, IsAntialias = true };
         for (var i = 0; i < WeaponModels.All.Count; i++)
         {
-            var spec = WeaponModels.All[i];
+            var design = WeaponModels.All[i];
             var x = i % cols * cellW;
             var y = i / cols * (iconH + gameH + labelH);
-            var model = GltfLoader.Load("Weapons/" + spec.Name + ".glb");
+            var model = GltfLoader.Load("Weapons/" + design.Name + ".glb");
             canvas.DrawRoundRect(new SKRect(x + 60, y + 8, x + 240, y + iconH - 4), 24, 24, tile);
-            using (var icon = SKBitmap.Decode(Path.Combine(AssetPaths.Root, "Icons", "Weapons", spec.Name + ".png")))
+            using (var icon = SKBitmap.Decode(Path.Combine(AssetPaths.Root, "Icons", "Weapons", design.Name + ".png")))
             using (var image = SKImage.FromBitmap(icon))
                 canvas.DrawImage(image, new SKRect(x + 66, y + 10, x + 234, y + 178), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
             canvas.DrawRect(new SKRect(x + 6, y + iconH, x + cellW - 6, y + iconH + gameH - 4), board);
@@ -131,7 +131,7 @@ internal static class WeaponSheet
                 canvas.DrawImage(image, new SKRect(x + 6, y + iconH, x + 6 + faded.Width, y + iconH + faded.Height), SKSamplingOptions.Default);
             }
             canvas.DrawCircle(x + 6 + (cellW - 12) * 0.45f, y + iconH + (gameH - 4) * 0.4f, 4, dot);
-            canvas.DrawText(spec.Name, x + cellW / 2f, y + iconH + gameH + 20, SKTextAlign.Center, font, text);
+            canvas.DrawText(design.Name, x + cellW / 2f, y + iconH + gameH + 20, SKTextAlign.Center, font, text);
         }
         Save(sheet, path);
     }

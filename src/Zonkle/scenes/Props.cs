@@ -5,7 +5,8 @@ namespace Zonkle;
 
 /// <summary>
 /// Procedural models of the small props: the hammer, the gem, the key and the gift box. Each is a
-/// node tree of mesh renderers built in code, so the game needs no model files for them.
+/// node tree of mesh renderers built in code. The hammer here is also the source of the hammer's
+/// model file, and stands in for it when that file cannot be read.
 /// </summary>
 public static class Props
 {
