@@ -143,7 +143,7 @@ internal static partial class GameSceneBuilder
             Palette.Red, null, 60);
         cancel = Ui.Button(card.Node, "QuitCancelButton", "STAY", Ui.BottomCenter, new Vector2(190, -130), new Vector2(320, 130),
             Palette.Green, null, 60);
-        Ui.ShowHideAnimator(root, card.Node, group);
+        root.AddComponent(new QuitDialog { panelAnimator = Ui.ShowHideAnimator(root, card.Node, group) });
         return root;
     }
 
