@@ -18,8 +18,10 @@ public sealed class GemAmount : Component
 
     public bool IsCounting => _isCounting;
 
-    /// <summary>Played with each tick of the roll (the sound layer hooks in here).</summary>
-    public static Action? TickSound { get; set; }
+    /// <summary>Played with each accepted change and each tick of the roll: the gem sound unless a test swaps it.</summary>
+    public static Action? TickSound { get; set; } = PlayGemSound;
+
+    private static void PlayGemSound() => AudioManager.instance?.PlayGem();
 
     protected override void Awake() => instance = this;
 
@@ -81,6 +83,6 @@ public sealed class GemAmount : Component
     internal static void ResetStatics()
     {
         instance = null;
-        TickSound = null;
+        TickSound = PlayGemSound;
     }
 }

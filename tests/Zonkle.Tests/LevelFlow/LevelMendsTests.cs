@@ -60,4 +60,18 @@ public sealed class LevelMendsTests
         Assert.False(Device.QuitRequested);
         Assert.Empty(GameScreenManager.instance!.screenList);
     }
+
+    [Fact]
+    public void APaymentPlaysTheGemSoundAtOnceAndAgainAsTheCounterRolls()
+    {
+        using var run = Start();
+        var gem = () => Audio.CountPlayed(AudioManager.GeneralChannelName, "Sounds/gem.wav");
+        var before = gem();
+        Assert.True(GemAmount.instance!.UpdateGems(30));
+        Assert.Equal(before + 1, gem());
+        run.Host.RunSeconds(1.2f);
+        // one tick per 0.1 s at most over a roll of about a second
+        Assert.InRange(gem() - before, 5, 13);
+        Assert.Equal("35", GemAmount.instance.gemAmountText!.Text);
+    }
 }
