@@ -76,8 +76,10 @@ public partial class LevelManager
             var puzzle = puzzleObject;
             AdManager.ShowRewardedAd(
                 _ => Analytics.AdEvent("show", "rewarded video", AdManager.SdkName, "Request hint"),
-                _ =>
+                rewarded =>
                 {
+                    // a video closed early or not shown earns nothing
+                    if (!rewarded) return;
                     if (!puzzle.IsDestroyed) puzzle.HighlightHint();
                     Analytics.AdEvent("reward received", "rewarded video", AdManager.SdkName, "Request hint");
                 });
@@ -104,8 +106,9 @@ public partial class LevelManager
         }
         AdManager.ShowRewardedAd(
             _ => Analytics.AdEvent("show", "rewarded video", AdManager.SdkName, "Request skip"),
-            _ =>
+            rewarded =>
             {
+                if (!rewarded) return;
                 SkipLevel();
                 Analytics.AdEvent("reward received", "rewarded video", AdManager.SdkName, "Request skip");
             });

@@ -74,4 +74,32 @@ public sealed class LevelMendsTests
         Assert.InRange(gem() - before, 5, 13);
         Assert.Equal("35", GemAmount.instance.gemAmountText!.Text);
     }
+
+    [Theory]
+    [InlineData("hint", false)]
+    [InlineData("hint", true)]
+    [InlineData("skip", false)]
+    [InlineData("skip", true)]
+    public void OnlyAVideoWatchedToTheEndGivesTheHintOrSkipAndReportsTheReward(string kind, bool watched)
+    {
+        using var run = Start(counter: 2, device: DevicePlatform.Android);
+        while (DataStorage.GetRemainedFreeHints() > 0) DataStorage.UseFreeHint();
+        DataStorage.SetCurrentGems(0);
+        Level.SetHintButtonStatus();
+        Assert.True(run.Host.RunUntil(() => AdSdk.IsLoaded(AdManager.rewardedAdUnitId), 5), "no video loaded");
+        if (kind == "hint") Level.RequestHintRewardedAd();
+        else Level.RequestSkipLevelRewardedAd();
+        run.Host.RunFrames(2);
+        var video = RewardedVideoOverlay.instance!;
+        Assert.True(video.IsOpen);
+        if (watched) run.Host.RunSeconds(RewardedVideoOverlay.VideoSeconds + 0.2f);
+        run.Host.Tap(video.closeButton!.Node);
+        run.Host.RunSeconds(0.5f);
+
+        var given = kind == "hint" ? Main.Any(p => p.isHighlighted) : Level._skipped;
+        Assert.Equal(watched, given);
+        var placement = kind == "hint" ? "Request hint" : "Request skip";
+        Assert.Equal(watched ? 1 : 0, SdkEvents.Named("reward received").Count(e => e["placement"] as string == placement));
+        Assert.False(Level.DisableInput);
+    }
 }
