@@ -25,7 +25,7 @@ internal static partial class GameSceneBuilder
         var puzzleContainer = new Node("PuzzleContainer");
 
         var hud = Ui.Canvas("HUD", 0);
-        var (levelText, nextText, icons, gemText) = BuildTopBar(hud);
+        var (levelText, nextText, icons, gemText, barAnimator) = BuildTopBar(hud);
         var bossCaption = Ui.Text(hud, "BossLevelText", "BOSS LEVEL", Ui.TopCenter, new Vector2(0, 196), new Vector2(560, 80), 62,
             Color.Hex("#FFD23F"));
         bossCaption.Shadow = true;
@@ -51,6 +51,7 @@ internal static partial class GameSceneBuilder
             nextLevelText = nextText,
             stageIconImages = icons,
             bossLevelText = bossCaption.Node,
+            levelUIAnimator = barAnimator,
         });
         managers.AddComponent<GameScreenManager>();
         level.collectionManager = managers.AddComponent(new CollectionManager { levelManager = level });
@@ -68,9 +69,13 @@ internal static partial class GameSceneBuilder
         cancel.OnClick += level.HideQuitDialog;
     }
 
-    private static (UiText level, UiText next, UiImage[] icons, UiText gems) BuildTopBar(Node hud)
+    private static (UiText level, UiText next, UiImage[] icons, UiText gems, Animator bar) BuildTopBar(Node hud)
     {
         var bar = Ui.Node(hud, "TopBar", Ui.TopCenter, new Vector2(-40, 110), new Vector2(470, 110));
+        // the level's own counter leaves with the level; the gem counter stays for the payout
+        var barGroup = bar.AddComponent<UiGroup>();
+        var barAnimator = bar.AddComponent<Animator>();
+        barAnimator.OnTrigger("hide").Alpha(barGroup, 1, 0, 0.3f).Scale(bar, 1f, 0.8f, 0.3f, ease: Ease.InQuad).SetActive(bar, false, 0.3f);
         Ui.Image(bar, "Track", Ui.Center, Vector2.Zero, new Vector2(360, 14), new Color(1, 1, 1, 0.3f), ImageShape.Rounded, 7)
             .RaycastTarget = false;
         var left = Ui.Image(bar, "LevelCircle", new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(104, 104), Palette.Accent, ImageShape.Circle);
@@ -102,7 +107,7 @@ internal static partial class GameSceneBuilder
         gem.Sprite = GameSceneHud.GemIcon;
         gem.RaycastTarget = false;
         var gemText = Ui.Text(pill.Node, "GemAmountText", "5", new Vector2(0.5f, 0.5f), new Vector2(26, 0), new Vector2(150, 80), 54);
-        return (levelText, nextText, icons, gemText);
+        return (levelText, nextText, icons, gemText, barAnimator);
     }
 
     private static SettingsPanel BuildSettingsPanel()

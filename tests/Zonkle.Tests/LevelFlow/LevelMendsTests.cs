@@ -102,4 +102,19 @@ public sealed class LevelMendsTests
         Assert.Equal(watched ? 1 : 0, SdkEvents.Named("reward received").Count(e => e["placement"] as string == placement));
         Assert.False(Level.DisableInput);
     }
+
+    [Fact]
+    public void TheTopBarHidesWhenTheLevelEnds()
+    {
+        using var run = Start();
+        var bar = Level.levelUIAnimator?.Node;
+        Assert.NotNull(bar);
+        Assert.True(bar.ActiveInHierarchy);
+        FindAndBurst(run);
+        Assert.True(bar.ActiveInHierarchy);
+        run.Host.RunSeconds(2.1f);
+        run.Host.Tap(Level.noThanksButton!.Node);
+        run.Host.RunSeconds(0.6f);
+        Assert.False(bar.ActiveInHierarchy);
+    }
 }
