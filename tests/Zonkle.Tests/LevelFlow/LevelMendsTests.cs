@@ -117,4 +117,26 @@ public sealed class LevelMendsTests
         run.Host.RunSeconds(0.6f);
         Assert.False(bar.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void TheHintButtonsVideoFaceKeepsItsLabelFullSizeBesideTheIcon()
+    {
+        using var run = Start(counter: 2);
+        while (DataStorage.GetRemainedFreeHints() > 0) DataStorage.UseFreeHint();
+        DataStorage.SetCurrentGems(0);
+        Level.SetHintButtonStatus();
+        var label = Level.hintButtonText!;
+        var icon = Level.hintKeyIcon!;
+        var button = Level.hintButton!.GetComponent<UiRect>()!.LayoutRect;
+        var text = label.Rect.LayoutRect;
+        var picture = icon.Rect.LayoutRect;
+        Assert.Equal("HINT", label.Text);
+        Assert.True(icon.Node.ActiveSelf);
+        // four capitals at the label's own size need about 2.4 em across and one em up
+        Assert.True(text.Width >= 2.4f * label.FontSize && text.Height >= 1.1f * label.FontSize, "label " + text);
+        Assert.True(picture.Width >= 60, "icon " + picture);
+        Assert.True(text.XMax <= picture.X || picture.XMax <= text.X, "label and icon overlap");
+        foreach (var r in new[] { text, picture })
+            Assert.True(r.X >= button.X && r.XMax <= button.XMax && r.Y >= button.Y && r.YMax <= button.YMax, r + " leaves " + button);
+    }
 }

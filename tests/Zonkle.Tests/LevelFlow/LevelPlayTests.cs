@@ -265,7 +265,6 @@ public sealed class LevelPlayTests
         Assert.Equal("HINT", Level.hintButtonText.Text);
         Assert.Equal(GameSceneHud.VideoIcon, Level.hintKeyIcon.Sprite);
         Assert.Equal(Color.Black, Level.hintKeyIcon.Color);
-        Assert.Equal(new Vector2(-15, 0), Level.hintButtonText.Rect.AnchoredPosition);
 
         // on the desktop the video-paid hint is given at once
         var lit = Main.Count(p => p.isHighlighted);
