@@ -87,7 +87,7 @@ public sealed class PuzzleObject : Component
                 gem.Rotation = Quaternion.Identity;
                 gem.LocalScale = new Vector3(Rng.Range(0.25f, 0.6f));
                 var body = gem.GetComponent<RigidBody>() ?? gem.AddComponent<RigidBody>();
-                body.Velocity = new Vector3(Rng.Range(-4f, 4f), Rng.Range(10f, 17f), Rng.Range(-4f, -2f));
+                body.Velocity = new Vector3(Rng.Range(-4f, 4f), Rng.Range(10f, 17f), Rng.Range(-4f, -2f) * LevelManager.TowardCamera);
                 body.AngularVelocity = new Vector3(Rng.Range(-20, 20), Rng.Range(-5, 10), Rng.Range(-16, 15));
                 var script = gem.GetComponent<GemScript>() ?? gem.AddComponent<GemScript>();
                 gemsList.Add(script);

@@ -139,4 +139,21 @@ public sealed class LevelMendsTests
         foreach (var r in new[] { text, picture })
             Assert.True(r.X >= button.X && r.XMax <= button.XMax && r.Y >= button.Y && r.YMax <= button.YMax, r + " leaves " + button);
     }
+
+    [Fact]
+    public void ThrownGemsFlyTowardTheCamera()
+    {
+        using var run = Start(remoteConfig: "{\"hitGemRewardChance\": 1}");
+        SelectFigure(run);
+        run.Host.RunSeconds(0.5f);
+        HitFigure(run);
+        var gems = Puzzle.gemsList;
+        Assert.NotEmpty(gems);
+        var camera = Level.gameCamera!.Node.Position;
+        Assert.All(gems, g =>
+        {
+            var v = g.Node.GetComponent<RigidBody>()!.Velocity;
+            Assert.True((camera.Z - g.Node.Position.Z) * v.Z > 0, "gem depth velocity " + v.Z);
+        });
+    }
 }
