@@ -156,4 +156,28 @@ public sealed class LevelMendsTests
             Assert.True((camera.Z - g.Node.Position.Z) * v.Z > 0, "gem depth velocity " + v.Z);
         });
     }
+
+    [Fact]
+    public void ALevelsFileThatCouldNotBeReadIsNotWrittenOverUntilItIsRead()
+    {
+        using var run = Start();
+        var played = LevelsData.CreateFresh();
+        played.easyPuzzles[3] = true;
+        DataStorage.SavePlayedLevels(played);
+
+        // another holder keeps the file locked: reading it fails with an I/O error
+        using (new FileStream(DataStorage.LevelsFilePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            var stand = DataStorage.LoadPlayedLevels();
+            Assert.False(stand.easyPuzzles[3]);
+            DataStorage.SavePlayedLevels(stand);
+        }
+        var kept = DataStorage.LoadPlayedLevels();
+        Assert.True(kept.easyPuzzles[3], "the played flags were written over");
+
+        // once read, saving works again
+        kept.easyPuzzles[4] = true;
+        DataStorage.SavePlayedLevels(kept);
+        Assert.True(DataStorage.LoadPlayedLevels().easyPuzzles[4]);
+    }
 }
