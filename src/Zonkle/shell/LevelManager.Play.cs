@@ -266,13 +266,15 @@ public partial class LevelManager
             if (RayFromPointer(pointer, out var hit) && hit.Node.GetComponent<PuzzleShape>() is { } touched && touched != selectedPuzzleShape)
             {
                 var mark = tapPointTemplate?.Invoke(puzzleContainer);
-                if (mark != null)
-                {
-                    mark.Position = hit.Point;
-                    mark.LocalPosition = mark.LocalPosition with { Z = -1.75f * TowardCamera };
-                }
+                if (mark != null) mark.Position = InFrontOf(hit.Point, -1.75f * TowardCamera);
             }
             trailObject = trailTemplate?.Invoke(puzzleContainer);
+            // the trail starts under the finger, not where the template put it
+            if (trailObject != null && gameCamera != null)
+            {
+                trailObject.Node.Position = gameCamera.ScreenToWorldPoint(pointer, 10);
+                trailObject.GetComponent<Trail>()?.Clear();
+            }
         }
 
         // 3
@@ -300,6 +302,22 @@ public partial class LevelManager
             if (trailObject != null && !trailObject.IsDestroyed) trailObject.Destroy();
             trailObject = null;
         }
+    }
+
+    /// <summary>
+    /// The point at the given depth of the puzzle container on the line from the camera through
+    /// <paramref name="world"/>: a mark lifted toward the camera there still shows exactly over it.
+    /// </summary>
+    private Vector3 InFrontOf(Vector3 world, float localDepth)
+    {
+        if (puzzleContainer == null || gameCamera == null || !Matrix4x4.Invert(puzzleContainer.WorldMatrix, out var toLocal))
+            return world;
+        var eye = Vector3.Transform(gameCamera.Node.Position, toLocal);
+        var target = Vector3.Transform(world, toLocal);
+        var depth = target.Z - eye.Z;
+        if (MathF.Abs(depth) < 1e-4f) return world;
+        var local = eye + (target - eye) * ((localDepth - eye.Z) / depth);
+        return Vector3.Transform(local, puzzleContainer.WorldMatrix);
     }
 
     private bool RayFromPointer(Vector2 pointer, out RaycastHit hit)
@@ -352,10 +370,7 @@ public partial class LevelManager
                 if (main.Count > 0) point = main[Rng.Range(0, main.Count)].RenderedCenter;
             }
             if (puzzleContainer != null && hitMarkTemplate?.Invoke(puzzleContainer) is { } mark)
-            {
-                mark.Position = point;
-                mark.LocalPosition = mark.LocalPosition with { Z = -2f * TowardCamera };
-            }
+                mark.Position = InFrontOf(point, -2f * TowardCamera);
             collectionManager?.weaponManager?.Hit(point, false);
         }
         else

@@ -180,4 +180,42 @@ public sealed class LevelMendsTests
         DataStorage.SavePlayedLevels(kept);
         Assert.True(DataStorage.LoadPlayedLevels().easyPuzzles[4]);
     }
+
+    private static PuzzleShape FarFromTheMiddle(IEnumerable<PuzzleShape> pieces)
+    {
+        var middle = Level.gameCamera!.WorldToScreenPoint(Level.puzzleContainer!.Position);
+        return pieces.Where(p => AutoPlayer.TryScreenPoint(p, out _)).OrderByDescending(p => Vector2.Distance(PointOn(p), middle)).First();
+    }
+
+    private static void AssertUnderTheFinger(Vector3 world, Vector2 finger, string what, float slack = 2)
+    {
+        var seen = Level.gameCamera!.WorldToScreenPoint(world);
+        Assert.True(Vector2.Distance(seen, finger) < slack, what + " drawn at " + seen + ", finger at " + finger);
+    }
+
+    [Fact]
+    public void TheTrailStartsAtTheFingerAndTheTapRingSitsUnderIt()
+    {
+        using var run = Start();
+        var finger = PointOn(FarFromTheMiddle(Decoys));
+        run.Host.PointerDown(finger);
+        run.Host.RunFrames(2);
+        var trail = run.Host.Get("Trail").GetComponent<Trail>()!;
+        Assert.NotEmpty(trail.Points);
+        foreach (var point in trail.Points) AssertUnderTheFinger(point.Position, finger, "trail point");
+        AssertUnderTheFinger(run.Host.Get("Tap Point").Position, finger, "tap ring");
+        run.Host.PointerUp(finger);
+    }
+
+    [Fact]
+    public void TheHitMarkSitsUnderTheFinger()
+    {
+        using var run = Start();
+        SelectFigure(run);
+        run.Host.RunSeconds(1f);
+        var finger = PointOn(FarFromTheMiddle(Main));
+        run.Host.TapScreen(finger);
+        // the board's hit pulse has begun to shrink it (and the mark with it) by a few per cent
+        AssertUnderTheFinger(run.Host.Get("Hit Mark").Position, finger, "hit mark", slack: 6);
+    }
 }
