@@ -69,6 +69,7 @@ public partial class LevelManager
     public float timeWarpSpeed = 1;
     public bool isSlowMotion;
     private Sequence? _tapHintSequence;
+    private bool _touchTookKey;
 
     /// <summary>Depths are given with the camera looking along +Z; ours looks along -Z, so "nearer" flips sign.</summary>
     public const float TowardCamera = -1f;
@@ -260,6 +261,8 @@ public partial class LevelManager
         var held = Input.WorldPointerHeld;
         var pointer = Input.PointerPosition;
 
+        if (down) _touchTookKey = false;
+
         // 2
         if (down && !success && puzzleContainer != null)
         {
@@ -286,10 +289,14 @@ public partial class LevelManager
             if (RayFromPointer(pointer, out var hit))
             {
                 var piece = hit.Node.GetComponent<PuzzleShape>();
-                if (hit.Node.Tag == PuzzleShape.PieceTag && piece != null && piece != selectedPuzzleShape)
+                // a touch that picked up the key is the key's: the piece behind it stays as it was
+                if (hit.Node.Tag == PuzzleShape.PieceTag && piece != null && piece != selectedPuzzleShape && !_touchTookKey)
                     TogglePiece(piece, hit.Point);
                 else if (hit.Node.Tag == KeyTag)
+                {
                     CollectKey(hit.Collider);
+                    _touchTookKey = true;
+                }
             }
             if (trailObject != null && !trailObject.IsDestroyed && gameCamera != null)
                 trailObject.Node.Position = gameCamera.ScreenToWorldPoint(pointer, 10);

@@ -218,4 +218,20 @@ public sealed class LevelMendsTests
         // the board's hit pulse has begun to shrink it (and the mark with it) by a few per cent
         AssertUnderTheFinger(run.Host.Get("Hit Mark").Position, finger, "hit mark", slack: 6);
     }
+
+    [Fact]
+    public void ATouchThatCollectsTheKeyTogglesNoPiece()
+    {
+        using var run = Start(counter: 2);
+        Assert.True(Level.HasKey);
+        var key = Level.keyObject!;
+        Assert.True(key.ActiveSelf);
+        var finger = Level.gameCamera!.WorldToScreenPoint(key.Position);
+        run.Host.PointerDown(finger);
+        run.Host.RunFrames(20);
+        run.Host.PointerUp(finger);
+        run.Host.RunFrames(2);
+        Assert.Equal(1, DataStorage.GetCurrentKeys());
+        Assert.DoesNotContain(Puzzle.PuzzleShapes, p => p.isSelected);
+    }
 }
