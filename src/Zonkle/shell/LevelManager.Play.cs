@@ -70,6 +70,7 @@ public partial class LevelManager
     public bool isSlowMotion;
     private Sequence? _tapHintSequence;
     private bool _touchTookKey;
+    private Vector2? _lastHeldPointer;
 
     /// <summary>Depths are given with the camera looking along +Z; ours looks along -Z, so "nearer" flips sign.</summary>
     public const float TowardCamera = -1f;
@@ -286,21 +287,15 @@ public partial class LevelManager
         // 4
         if (held && !success && !DisableInput)
         {
-            if (RayFromPointer(pointer, out var hit))
-            {
-                var piece = hit.Node.GetComponent<PuzzleShape>();
-                // a touch that picked up the key is the key's: the piece behind it stays as it was
-                if (hit.Node.Tag == PuzzleShape.PieceTag && piece != null && piece != selectedPuzzleShape && !_touchTookKey)
-                    TogglePiece(piece, hit.Point);
-                else if (hit.Node.Tag == KeyTag)
-                {
-                    CollectKey(hit.Collider);
-                    _touchTookKey = true;
-                }
-            }
+            // a fast finger jumps between samples: every point of the way is reached, in order
+            var from = down || _lastHeldPointer is not { } last ? pointer : last;
+            var steps = Math.Clamp((int)MathF.Ceiling(Vector2.Distance(from, pointer) / StrokeStep), 1, MaxStrokeSteps);
+            for (var i = down ? steps : 1; i <= steps && !success && !DisableInput; i++)
+                ReachPoint(Vector2.Lerp(from, pointer, i / (float)steps));
             if (trailObject != null && !trailObject.IsDestroyed && gameCamera != null)
                 trailObject.Node.Position = gameCamera.ScreenToWorldPoint(pointer, 10);
         }
+        _lastHeldPointer = held ? pointer : null;
 
         // 5
         if (Input.PointerUp)
@@ -308,6 +303,24 @@ public partial class LevelManager
             selectedPuzzleShape = null;
             if (trailObject != null && !trailObject.IsDestroyed) trailObject.Destroy();
             trailObject = null;
+        }
+    }
+
+    // pixels between the casts along a stroke: finer than the thinnest piece a finger can pick
+    private static float StrokeStep => MathF.Max(2f, Input.ScreenSize.Y / 240f);
+    private const int MaxStrokeSteps = 400;
+
+    private void ReachPoint(Vector2 point)
+    {
+        if (!RayFromPointer(point, out var hit)) return;
+        var piece = hit.Node.GetComponent<PuzzleShape>();
+        // a touch that picked up the key is the key's: the piece behind it stays as it was
+        if (hit.Node.Tag == PuzzleShape.PieceTag && piece != null && piece != selectedPuzzleShape && !_touchTookKey)
+            TogglePiece(piece, hit.Point);
+        else if (hit.Node.Tag == KeyTag)
+        {
+            CollectKey(hit.Collider);
+            _touchTookKey = true;
         }
     }
 

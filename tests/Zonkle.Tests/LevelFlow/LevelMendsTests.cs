@@ -234,4 +234,27 @@ public sealed class LevelMendsTests
         Assert.Equal(1, DataStorage.GetCurrentKeys());
         Assert.DoesNotContain(Puzzle.PuzzleShapes, p => p.isSelected);
     }
+
+    /// <summary>One stroke across the board's middle, in <paramref name="samples"/> pointer samples; which pieces end selected.</summary>
+    private static HashSet<string> Stroke(int samples)
+    {
+        using var run = Start();
+        var middle = Level.gameCamera!.WorldToScreenPoint(Level.puzzleContainer!.Position);
+        var half = Input.ScreenSize.X * 0.34f;
+        var from = middle - new Vector2(half, 10);
+        var to = middle + new Vector2(half, 25);
+        run.Host.PointerDown(from);
+        for (var i = 1; i <= samples; i++) run.Host.PointerMove(Vector2.Lerp(from, to, i / (float)samples));
+        run.Host.PointerUp(to);
+        return Puzzle.PuzzleShapes.Where(p => p.isSelected).Select(p => p.Node.Name).ToHashSet();
+    }
+
+    [Fact]
+    public void AFastStrokeReachesEveryPieceTheSlowStrokeReaches()
+    {
+        var slow = Stroke(samples: 200);
+        Assert.True(slow.Count >= 4, "the stroke crosses too few pieces to tell: " + slow.Count);
+        // two pointer samples a third of the screen apart, as at a low frame rate
+        Assert.Equal(slow.OrderBy(n => n), Stroke(samples: 3).OrderBy(n => n));
+    }
 }
