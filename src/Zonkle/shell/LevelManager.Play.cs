@@ -157,12 +157,22 @@ public partial class LevelManager
         else if (puzzleObject != null)
         {
             SetPuzzleProperties();
-            if (hintText != null) hintText.Text = puzzleObject.directHint ? "FIND " + puzzleObject.hint : puzzleObject.hint;
+            if (hintText != null) hintText.Text = HintHeading(puzzleObject);
             StartSequence(FallSound(0.1f, 4), "FallSound");
         }
         // 21
         TransitionFromGallery = false;
         if (ZonkleGame.Options.DeveloperKeys) StartSequence(OpenRequestedScreen(), "DevOpen");
+    }
+
+    /// <summary>The heading over the board: the hint, "FIND " before a direct one, and a lone letter named as one.</summary>
+    public static string HintHeading(PuzzleObject puzzle)
+    {
+        var hint = puzzle.hint.Trim();
+        // a bare "T" over the board reads as a label, not as a task
+        if (puzzle.category == PuzzleObject.Categories.Alphabet && hint.Length == 1 && char.IsLetter(hint[0]))
+            return "FIND THE LETTER " + hint.ToUpperInvariant();
+        return puzzle.directHint ? "FIND " + puzzle.hint : puzzle.hint;
     }
 
     // the makers' --open waits one frame so every component of the scene has started

@@ -53,4 +53,16 @@ public sealed class LevelLookTests
         run.Host.RunSeconds(0.5f);
         Assert.All(Main, p => Assert.False(RimShown(p) || p.SelectionLift > 0));
     }
+
+    [Theory]
+    [InlineData(PuzzleObject.Categories.Alphabet, "T", false, "FIND THE LETTER T")]
+    [InlineData(PuzzleObject.Categories.Alphabet, "w", true, "FIND THE LETTER W")]
+    [InlineData(PuzzleObject.Categories.Alphabet, "THE LETTER T", true, "FIND THE LETTER T")]
+    [InlineData(PuzzleObject.Categories.Animal, "A FISH", true, "FIND A FISH")]
+    [InlineData(PuzzleObject.Categories.Other, "HOME SWEET HOME", false, "HOME SWEET HOME")]
+    public void TheHeadingNamesTheTask(PuzzleObject.Categories category, string hint, bool direct, string heading)
+    {
+        var puzzle = new PuzzleObject { category = category, hint = hint, directHint = direct };
+        Assert.Equal(heading, LevelManager.HintHeading(puzzle));
+    }
 }
