@@ -150,23 +150,45 @@ internal static class GameSceneHud
         level.tapHintAnimator = root;
     }
 
+    /// <summary>Where the hand waits in the hit phase: under the board, beside the tap hint, never over the figure.</summary>
+    public static readonly Vector2 HandHitPhasePosition = new(250, 760);
+
+    private static readonly Vector2 HandBoardPosition = new(40, 120);
+
     private static void Hand(LevelManager level, Node hud)
     {
-        var hand = Ui.Image(hud, "HandTutorial", Ui.Center, new Vector2(40, 120), new Vector2(190, 190), Color.White);
+        var hand = Ui.Image(hud, "HandTutorial", Ui.Center, HandBoardPosition, new Vector2(190, 190), Color.White);
         hand.Sprite = "Icons/hand.png";
         hand.RaycastTarget = false;
+        var group = hand.Node.AddComponent<UiGroup>();
         var a = hand.Node.AddComponent<Animator>();
         var tap = a.OnTrigger("tap").Add(0, 1f, t =>
         {
+            // before the figure is found it shows a tap on the board; in the hit phase it waits below it
+            var hitPhase = LevelManager.instance?.success ?? false;
+            hand.Rect.AnchoredPosition = hitPhase ? HandHitPhasePosition : HandBoardPosition;
+            group.Alpha = 1;
             var press = t < 0.3f ? t / 0.3f : t < 0.5f ? 1 : Math.Max(0, 1 - (t - 0.5f) / 0.3f);
             hand.Node.LocalScale = new Vector3(1 - 0.18f * press);
         }, Ease.Linear);
         tap.Loop = true;
         var drag = a.OnTrigger("drag").Add(0, 1.6f, t =>
         {
+            group.Alpha = 1;
             hand.Rect.AnchoredPosition = new Vector2(-220 + 440 * Easing.Apply(Ease.InOutQuad, t), 120 + 60 * MathF.Sin(t * MathF.PI));
         }, Ease.Linear);
         drag.Loop = true;
+        // the player has made the first stroke: the hand gets out of the way
+        var from = Vector2.Zero;
+        a.OnTrigger("away")
+            .At(0, () => from = hand.Rect.AnchoredPosition)
+            .Add(0, 0.35f, t =>
+            {
+                hand.Rect.AnchoredPosition = Vector2.Lerp(from, HandHitPhasePosition, t);
+                hand.Node.LocalScale = new Vector3(1 - 0.4f * t);
+                group.Alpha = 1 - t;
+            }, Ease.InQuad)
+            .SetActive(hand.Node, false, 0.36f);
         hand.Node.SetActive(false);
         level.handTutorial = hand.Node;
     }

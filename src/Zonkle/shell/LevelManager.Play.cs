@@ -71,6 +71,7 @@ public partial class LevelManager
     private Sequence? _tapHintSequence;
     private bool _touchTookKey;
     private Vector2? _lastHeldPointer;
+    private bool _handMovedAway;
 
     /// <summary>Depths are given with the camera looking along +Z; ours looks along -Z, so "nearer" flips sign.</summary>
     public const float TowardCamera = -1f;
@@ -359,6 +360,12 @@ public partial class LevelManager
 
     private void TogglePiece(PuzzleShape piece, Vector3 point)
     {
+        // the tutorial has shown the first stroke: its hand must not hide the pieces any longer
+        if (handTutorial is { ActiveSelf: true } && !_handMovedAway)
+        {
+            _handMovedAway = true;
+            handTutorial.GetComponent<Animator>()?.SetTrigger("away");
+        }
         selectedPuzzleShape = piece;
         piece.ToggleSelected(point);
         StartSequence(piece.isSelected ? SelectionHapticFeedback() : DeselectionHapticFeedback());

@@ -65,4 +65,53 @@ public sealed class LevelLookTests
         var puzzle = new PuzzleObject { category = category, hint = hint, directHint = direct };
         Assert.Equal(heading, LevelManager.HintHeading(puzzle));
     }
+
+    /// <summary>The canvas rectangle that the given pieces cover on screen.</summary>
+    private static Rect CanvasBounds(IEnumerable<PuzzleShape> pieces)
+    {
+        var cam = Level.gameCamera!;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var p in pieces)
+        {
+            var mesh = p.Renderer!.Mesh!;
+            for (var i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? mesh.BoundsMin.X : mesh.BoundsMax.X, (i & 2) == 0 ? mesh.BoundsMin.Y : mesh.BoundsMax.Y,
+                    (i & 4) == 0 ? mesh.BoundsMin.Z : mesh.BoundsMax.Z);
+                var c = UiSystem.ScreenToCanvas(cam.WorldToScreenPoint(Vector3.Transform(corner, p.Node.WorldMatrix)));
+                min = Vector2.Min(min, c);
+                max = Vector2.Max(max, c);
+            }
+        }
+        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    [Fact]
+    public void TheTutorialHandShowsTheFirstStrokeThenGetsOutOfTheWayOfTheBoard()
+    {
+        using var run = Start(counter: 1);
+        var hand = Level.handTutorial!;
+        Assert.True(hand.ActiveSelf);
+        Tap(run, Decoys.First());
+        run.Host.RunSeconds(0.6f);
+        Assert.False(hand.ActiveSelf);
+
+        DataStorage.SetCurrentLevel(0);
+        Reload(run);
+        hand = Level.handTutorial!;
+        Assert.True(hand.ActiveSelf);
+        SelectFigure(run);
+        run.Host.RunSeconds(1f);
+        Assert.True(Level.InHitPhase);
+        Assert.True(hand.ActiveSelf, "the hit phase shows the hand again");
+        var figure = CanvasBounds(Main);
+        for (var i = 0; i < 4; i++)
+        {
+            Assert.False(Overlap(hand.GetComponent<UiRect>()!.ScreenRect, figure), "the hand lies over the figure");
+            run.Host.RunSeconds(0.3f);
+        }
+    }
 }
