@@ -257,4 +257,18 @@ public sealed class LevelMendsTests
         // two pointer samples a third of the screen apart, as at a low frame rate
         Assert.Equal(slow.OrderBy(n => n), Stroke(samples: 3).OrderBy(n => n));
     }
+
+    [Fact]
+    public void MakersKeysGoToTheNextLevelAndShowTheKeysAtOnce()
+    {
+        using var run = Start(counter: 2);
+        run.Host.PressKey("K");
+        Assert.Equal(3, DataStorage.GetCurrentKeys());
+        Assert.All(Level.keys, k => Assert.True(k.ActiveSelf));
+
+        run.Host.PressKey("N");
+        run.Host.RunFrames(2);
+        Assert.Equal(3, LevelDriver.Level.CurrentLevel);
+        Assert.Equal(3, DataStorage.GetCurrentLevel());
+    }
 }
