@@ -237,8 +237,44 @@ public partial class LevelManager
         yield return Wait.Seconds(1.5f);
         if (keyObject == null || success) yield break;
         AudioManager.instance?.PlayKeyReveal();
-        keyObject.LocalPosition = new Vector3(Rng.Range(-2.75f, 2.75f), Rng.Range(-5.7f, -0.5f), -1.8f * TowardCamera);
+        var place = new Vector2(Rng.Range(-2.75f, 2.75f), Rng.Range(-5.7f, -0.5f));
+        place = OnTheBoard(place, KeyHalfSize);
+        keyObject.LocalPosition = new Vector3(place, -1.8f * TowardCamera);
         keyObject.SetActive(true);
+    }
+
+    /// <summary>Half the key's extent on the board, turning included, so it never hangs over the edge.</summary>
+    public static readonly Vector2 KeyHalfSize = new(0.55f, 0.9f);
+
+    /// <summary>The board's extent in the puzzle container, from the pieces' meshes.</summary>
+    public bool TryBoardBounds(out Vector2 min, out Vector2 max)
+    {
+        min = new Vector2(float.MaxValue);
+        max = new Vector2(float.MinValue);
+        if (puzzleObject == null || puzzleContainer == null || !Matrix4x4.Invert(puzzleContainer.WorldMatrix, out var toLocal)) return false;
+        foreach (var piece in puzzleObject.PuzzleShapes)
+        {
+            if (piece.IsDestroyed || piece.Renderer?.Mesh is not { } mesh) continue;
+            var toContainer = piece.Node.WorldMatrix * toLocal;
+            for (var i = 0; i < 4; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? mesh.BoundsMin.X : mesh.BoundsMax.X, (i & 2) == 0 ? mesh.BoundsMin.Y : mesh.BoundsMax.Y, mesh.BoundsMax.Z);
+                var p = Vector3.Transform(corner, toContainer);
+                min = Vector2.Min(min, new Vector2(p.X, p.Y));
+                max = Vector2.Max(max, new Vector2(p.X, p.Y));
+            }
+        }
+        return min.X < max.X && min.Y < max.Y;
+    }
+
+    // a point moved inside the board by at least the given half size (kept as drawn when there is no board)
+    private Vector2 OnTheBoard(Vector2 point, Vector2 half)
+    {
+        if (!TryBoardBounds(out var min, out var max)) return point;
+        var lo = min + half;
+        var hi = max - half;
+        return new Vector2(lo.X <= hi.X ? Math.Clamp(point.X, lo.X, hi.X) : (min.X + max.X) / 2,
+            lo.Y <= hi.Y ? Math.Clamp(point.Y, lo.Y, hi.Y) : (min.Y + max.Y) / 2);
     }
 
     private void CollectKey(Collider keyCollider)

@@ -8,9 +8,9 @@ namespace Zonkle.Tests.LevelFlow;
 [Collection("Statics")]
 public sealed class LevelMendsTests
 {
-    private static GameRun Start(int counter = 0, string? remoteConfig = null, DevicePlatform device = DevicePlatform.Desktop)
+    private static GameRun Start(int counter = 0, string? remoteConfig = null, DevicePlatform device = DevicePlatform.Desktop, int seed = 7)
     {
-        var run = new GameRun(remoteConfigJson: remoteConfig, device: device).Boot();
+        var run = new GameRun(remoteConfigJson: remoteConfig, device: device, seed: seed).Boot();
         if (counter != 0)
         {
             DataStorage.SetCurrentLevel(counter);
@@ -270,5 +270,24 @@ public sealed class LevelMendsTests
         run.Host.RunFrames(2);
         Assert.Equal(3, LevelDriver.Level.CurrentLevel);
         Assert.Equal(3, DataStorage.GetCurrentLevel());
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void TheKeyLiesWhollyOnTheBoard(int seed)
+    {
+        using var run = Start(counter: 2, seed: seed);
+        if (!Level.HasKey) return;
+        run.Host.RunSeconds(0.5f);
+        Assert.True(Level.keyObject!.ActiveSelf);
+        Assert.True(Level.TryBoardBounds(out var min, out var max));
+        var at = Level.keyObject.LocalPosition;
+        var half = LevelManager.KeyHalfSize;
+        Assert.InRange(at.X, min.X + half.X - 1e-3f, max.X - half.X + 1e-3f);
+        Assert.InRange(at.Y, min.Y + half.Y - 1e-3f, max.Y - half.Y + 1e-3f);
     }
 }
