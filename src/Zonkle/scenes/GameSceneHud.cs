@@ -217,22 +217,40 @@ internal static class GameSceneHud
         a.DefaultClip = "enter";
         gem.SetActive(false);
 
-        var claim = Ui.Button(canvas, "Claim3xButton", "CLAIM 3X", Ui.Center, new Vector2(0, 240), new Vector2(600, 170), Palette.Green,
+        var claim = Ui.Button(canvas, "Claim3xButton", "CLAIM 3X", Ui.Center, new Vector2(0, 240), new Vector2(620, 170), Palette.Green,
             level.Request3xReward, 70);
+        var claimLabel = claim.Node.GetComponentInChildren<UiText>()!;
+        // the label sits between the video icon and the gem it pays in
+        claimLabel.Rect.At(Ui.Center, new Vector2(10, 0), new Vector2(380, 150));
+        claimLabel.OutlineColor = Color.Hex("#1E7A45");
+        claimLabel.OutlineWidth = 3;
         var video = Ui.Image(claim.Node, "VideoIcon", new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(84, 84), Color.White);
         video.Sprite = VideoIcon;
         video.RaycastTarget = false;
+        var paid = Ui.Image(claim.Node, "GemIcon", new Vector2(1, 0.5f), new Vector2(-66, 0), new Vector2(80, 80), Color.White);
+        paid.Sprite = GemIcon;
+        paid.RaycastTarget = false;
+        var badge = Ui.Image(claim.Node, "Badge", new Vector2(1, 1), new Vector2(-18, -14), new Vector2(104, 104), Color.Hex("#FFD23F"), ImageShape.Circle);
+        badge.RaycastTarget = false;
+        badge.OutlineColor = Color.White;
+        badge.OutlineWidth = 5;
+        Ui.Text(badge.Node, "BadgeText", "3X", Ui.Center, Vector2.Zero, new Vector2(100, 100), 46, Color.Hex("#7A1F3D"));
         ButtonAnimator(claim.Node);
         var claimAnim = claim.Node.GetComponent<Animator>()!;
         claimAnim.DefaultClip = "show";
         claim.Node.SetActive(false);
 
-        var no = Ui.Button(canvas, "NoThanksButton", "no thanks", Ui.Center, new Vector2(0, 430), new Vector2(420, 110),
-            Color.Black.WithAlpha(0.18f), level.NoThanks, 54);
+        // a solid dark pill with an outlined label stays readable on light and busy backgrounds alike
+        var no = Ui.Button(canvas, "NoThanksButton", "no thanks", Ui.Center, new Vector2(0, 430), new Vector2(440, 116),
+            new Color(0.12f, 0.06f, 0.22f, 0.62f), level.NoThanks, 58);
+        var noLabel = no.Node.GetComponentInChildren<UiText>()!;
+        noLabel.OutlineColor = new Color(0.12f, 0.06f, 0.22f, 0.9f);
+        noLabel.OutlineWidth = 3;
         ButtonAnimator(no.Node);
         no.Node.GetComponent<Animator>()!.DefaultClip = "show";
         no.Node.SetActive(false);
 
+        level.claim3xText = claimLabel;
         level.rewardGem = gem;
         level.rewardGemText = amount;
         level.claim3xButton = claim;

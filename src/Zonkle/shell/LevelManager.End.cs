@@ -22,6 +22,10 @@ public partial class LevelManager
     public FillBoxManager? fillBoxManager;
     public Node? changeThemeButton;
     public Node? gameLogo;
+    public UiText? claim3xText;
+
+    /// <summary>The claim waits for the burst to settle, so the choice is not made among flying pieces.</summary>
+    public const float ClaimDelay = 0.8f;
 
     // ---- state ----
     public int _duration;
@@ -79,13 +83,20 @@ public partial class LevelManager
         rewardGem?.SetActive(true);
         if (rewardGemText != null) rewardGemText.Text = count.ToString(CultureInfo.InvariantCulture);
         StartSequence(FallSound(0.75f, 1), "FallSound");
-        var claim = _isBonusLevel ? claim5xButtonBonus : claim3xButton;
-        if (claim != null)
-        {
-            claim.Node.SetActive(true);
-            claim.Interactable = true;
-        }
+        // the claim says what it pays
+        if (claim3xText != null && !_isBonusLevel) claim3xText.Text = "CLAIM " + (count * 3).ToString("N0", CultureInfo.InvariantCulture);
+        StartSequence(ShowClaimButton(), "ShowClaimButton");
         _noThanksSequence = StartSequence(ShowNoThanksButton(), "ShowNoThanksButton");
+    }
+
+    private IEnumerator ShowClaimButton()
+    {
+        yield return Wait.Seconds(ClaimDelay);
+        if (_itemsHidden) yield break;
+        var claim = _isBonusLevel ? claim5xButtonBonus : claim3xButton;
+        if (claim == null) yield break;
+        claim.Node.SetActive(true);
+        claim.Interactable = true;
     }
 
     private IEnumerator ShowNoThanksButton()

@@ -68,5 +68,7 @@ public static class LevelDriver
     {
         SelectFigure(run);
         for (var i = 0; i < LevelManager.HitCount; i++) HitFigure(run);
+        // the reward panel's claim shows once the burst has settled
+        run.Host.RunSeconds(LevelManager.ClaimDelay);
     }
 }
