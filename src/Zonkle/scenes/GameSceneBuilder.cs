@@ -34,7 +34,7 @@ internal static partial class GameSceneBuilder
 
         var settings = BuildSettingsPanel();
         var settingsButton = Ui.Button(hud, "SettingsButton", "", Ui.TopLeft, new Vector2(100, 110), new Vector2(124, 124),
-            new Color(1, 1, 1, 0.22f), settings.Open, shape: ImageShape.Circle);
+            HudBacking, settings.Open, shape: ImageShape.Circle);
         var gear = Ui.Image(settingsButton.Node, "GearIcon", Ui.Center, Vector2.Zero, new Vector2(84, 84), Color.White);
         gear.Sprite = "Icons/settings.png";
         gear.RaycastTarget = false;
@@ -72,6 +72,8 @@ internal static partial class GameSceneBuilder
     private static (UiText level, UiText next, UiImage[] icons, UiText gems, Animator bar) BuildTopBar(Node hud)
     {
         var bar = Ui.Node(hud, "TopBar", Ui.TopCenter, new Vector2(-40, 110), new Vector2(470, 110));
+        // a dark backing keeps the dots and numbers readable on light backdrops and skins
+        Ui.Image(bar, "Backing", Ui.Center, Vector2.Zero, new Vector2(490, 118), HudBacking, ImageShape.Rounded, 59).RaycastTarget = false;
         // the level's own counter leaves with the level; the gem counter stays for the payout
         var barGroup = bar.AddComponent<UiGroup>();
         var barAnimator = bar.AddComponent<Animator>();
@@ -82,8 +84,12 @@ internal static partial class GameSceneBuilder
         left.Shadow = true;
         var levelText = Ui.Text(left.Node, "LevelText", "1", Ui.Center, Vector2.Zero, new Vector2(104, 104), 56);
         var right = Ui.Image(bar, "NextLevelCircle", new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(104, 104),
-            new Color(1, 1, 1, 0.28f), ImageShape.Circle);
+            new Color(0.16f, 0.1f, 0.3f, 0.75f), ImageShape.Circle);
+        right.OutlineColor = new Color(1, 1, 1, 0.55f);
+        right.OutlineWidth = 4;
         var nextText = Ui.Text(right.Node, "NextLevelText", "2", Ui.Center, Vector2.Zero, new Vector2(104, 104), 56);
+        levelText.OutlineColor = nextText.OutlineColor = HudTextOutline;
+        levelText.OutlineWidth = nextText.OutlineWidth = 3;
         var icons = new UiImage[LevelsData.bossInterval + 1];
         for (var i = 0; i < icons.Length; i++)
         {
@@ -100,15 +106,22 @@ internal static partial class GameSceneBuilder
             }
         }
 
-        var pill = Ui.Image(hud, "GemCounter", Ui.TopRight, new Vector2(-118, 110), new Vector2(216, 92),
-            new Color(0, 0, 0, 0.28f), ImageShape.Rounded, 46);
+        var pill = Ui.Image(hud, "GemCounter", Ui.TopRight, new Vector2(-128, 110), new Vector2(216, 92),
+            HudBacking, ImageShape.Rounded, 46);
         pill.RaycastTarget = false;
         var gem = Ui.Image(pill.Node, "GemIcon", new Vector2(0, 0.5f), new Vector2(44, 0), new Vector2(72, 72), Color.White);
         gem.Sprite = GameSceneHud.GemIcon;
         gem.RaycastTarget = false;
         var gemText = Ui.Text(pill.Node, "GemAmountText", "5", new Vector2(0.5f, 0.5f), new Vector2(26, 0), new Vector2(150, 80), 54);
+        gemText.OutlineColor = HudTextOutline;
+        gemText.OutlineWidth = 3;
         return (levelText, nextText, icons, gemText, barAnimator);
     }
+
+    /// <summary>Behind the HUD's pills: dark enough for white marks on the lightest backdrop, light enough to let the dark ones show.</summary>
+    internal static readonly Color HudBacking = new(0.1f, 0.05f, 0.22f, 0.42f);
+
+    internal static readonly Color HudTextOutline = new(0.12f, 0.05f, 0.25f, 0.85f);
 
     private static SettingsPanel BuildSettingsPanel()
     {

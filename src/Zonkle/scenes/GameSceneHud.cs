@@ -44,12 +44,15 @@ internal static class GameSceneHud
 
     private static void KeySlots(LevelManager level, Node hud)
     {
-        var row = Ui.Node(hud, "KeySlots", Ui.TopRight, new Vector2(-118, 200), new Vector2(240, 80));
+        // the row keeps a margin from the screen's edge, so the third slot is never cut off
+        var row = Ui.Node(hud, "KeySlots", Ui.TopRight, new Vector2(-128, 204), new Vector2(240, 80));
+        Ui.Image(row, "Backing", Ui.Center, Vector2.Zero, new Vector2(256, 84), GameSceneBuilder.HudBacking, ImageShape.Rounded, 42)
+            .RaycastTarget = false;
         var keys = new Node[3];
         for (var i = 0; i < 3; i++)
         {
             var pos = new Vector2(-80 + i * 80, 0);
-            var slot = Ui.Image(row, "KeySlot" + i, Ui.Center, pos, new Vector2(64, 64), Color.White.WithAlpha(0.35f));
+            var slot = Ui.Image(row, "KeySlot" + i, Ui.Center, pos, new Vector2(64, 64), Color.White.WithAlpha(0.6f));
             slot.Sprite = KeySlotIcon;
             slot.RaycastTarget = false;
             var key = Ui.Image(row, "Key" + i, Ui.Center, pos, new Vector2(70, 70), Color.White);
@@ -65,15 +68,16 @@ internal static class GameSceneHud
 
     private static void SideButtons(LevelManager level, Node hud)
     {
-        var holder = Ui.Node(hud, "CollectionButtonHolder", new Vector2(0, 0.5f), new Vector2(96, -200), new Vector2(150, 150));
+        // a row under the board, between the places of the hint and skip buttons: nothing of the board is covered
+        var holder = Ui.Node(hud, "CollectionButtonHolder", Ui.BottomCenter, new Vector2(-170, -150), new Vector2(150, 150));
         var collection = SideButton(holder, "CollectionButton", "Icons/collection.png", Vector2.Zero, Palette.Blue,
             () => SoonPanel.Show("BOARD SKINS", "New skins arrive soon."));
         holder.SetActive(false);
-        var achievements = SideButton(hud, "AchievementsButton", "Icons/trophy.png", new Vector2(96, -30), Color.Hex("#F2A33A"),
-            () => SoonPanel.Show("ACHIEVEMENTS", "Trophies arrive soon."), new Vector2(0, 0.5f));
+        var achievements = SideButton(hud, "AchievementsButton", "Icons/trophy.png", new Vector2(0, -150), Color.Hex("#F2A33A"),
+            () => SoonPanel.Show("ACHIEVEMENTS", "Trophies arrive soon."), Ui.BottomCenter);
         achievements.SetActive(false);
-        var gallery = SideButton(hud, "GalleryButton", "Icons/gallery.png", new Vector2(96, 140), Color.Hex("#35C46A"),
-            () => level.GoToGallery(), new Vector2(0, 0.5f));
+        var gallery = SideButton(hud, "GalleryButton", "Icons/gallery.png", new Vector2(170, -150), Color.Hex("#35C46A"),
+            () => level.GoToGallery(), Ui.BottomCenter);
         gallery.SetActive(false);
         level.collectionButtonHolder = holder;
         level.collectionButton = collection;

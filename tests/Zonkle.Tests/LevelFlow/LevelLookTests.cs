@@ -114,4 +114,20 @@ public sealed class LevelLookTests
             run.Host.RunSeconds(0.3f);
         }
     }
+
+    [Fact]
+    public void SideButtonsAndKeySlotsKeepClearOfTheBoardAndTheScreensEdge()
+    {
+        using var run = Start(counter: 9);
+        var board = CanvasBounds(Puzzle.PuzzleShapes);
+        var buttons = new[] { Level.collectionButton!, Level.achievementsButton!, Level.galleryButton! };
+        Assert.All(buttons, b => Assert.True(b.ActiveInHierarchy, b.Name + " hidden"));
+        foreach (var b in buttons)
+            Assert.False(Overlap(b.GetComponent<UiRect>()!.ScreenRect, board), b.Name + " covers the board");
+        foreach (var slot in run.Host.Get("KeySlots").Children.Where(c => c.Name.StartsWith("KeySlot", StringComparison.Ordinal)))
+        {
+            var r = slot.GetComponent<UiRect>()!.ScreenRect;
+            Assert.True(r.X >= 8 && r.XMax <= Canvas.ReferenceWidth - 8, slot.Name + " is cut by the screen's edge: " + r);
+        }
+    }
 }
