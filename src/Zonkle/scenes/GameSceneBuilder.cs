@@ -119,7 +119,7 @@ internal static partial class GameSceneBuilder
     }
 
     /// <summary>Behind the HUD's pills: dark enough for white marks on the lightest backdrop, light enough to let the dark ones show.</summary>
-    internal static readonly Color HudBacking = new(0.1f, 0.05f, 0.22f, 0.42f);
+    internal static readonly Color HudBacking = new(0.1f, 0.05f, 0.22f, 0.55f);
 
     internal static readonly Color HudTextOutline = new(0.12f, 0.05f, 0.25f, 0.85f);
 
