@@ -39,7 +39,29 @@ internal static class GameSceneHud
         SideButtons(level, hud);
         HintAndSkip(level, hud);
         TapHint(level, hud);
+        HitsLeft(hud);
         Hand(level, hud);
+    }
+
+    /// <summary>The hits the figure still takes, under the board in the hit phase: a row of pips and a line of text.</summary>
+    private static void HitsLeft(Node hud)
+    {
+        const int pips = HitsLeftDisplay.MaxPips;
+        var root = Ui.Node(hud, "HitsLeft", Ui.BottomCenter, new Vector2(0, -130), new Vector2(720, 150));
+        var text = Ui.Text(root, "HitsLeftText", "", Ui.TopCenter, new Vector2(0, 34), new Vector2(720, 70), 48, Color.White);
+        text.Shadow = true;
+        text.OutlineColor = Color.Hex("#3B1F6B");
+        text.OutlineWidth = 3;
+        var dots = new UiImage[pips];
+        for (var i = 0; i < pips; i++)
+        {
+            dots[i] = Ui.Image(root, "HitPip" + i, Ui.Center, Vector2.Zero, new Vector2(40, 40), Color.Hex("#FFD23F"), ImageShape.Circle);
+            dots[i].OutlineColor = Color.Hex("#3B1F6B");
+            dots[i].OutlineWidth = 4;
+            dots[i].RaycastTarget = false;
+        }
+        hud.AddComponent(new HitsLeftDisplay { root = root, text = text, pips = dots });
+        root.SetActive(false);
     }
 
     private static void KeySlots(LevelManager level, Node hud)
@@ -285,4 +307,36 @@ public sealed class SoonPanel : GameScreen
     public override void Close() => CloseScreen(panelAnimator);
 
     internal static void ResetStatics() => _current = null;
+}
+
+/// <summary>Shows, in the hit phase, how many hits the figure still takes.</summary>
+public sealed class HitsLeftDisplay : Component
+{
+    public const int MaxPips = 10;
+    private const float PipSpacing = 56;
+
+    public Node? root;
+    public UiText? text;
+    public UiImage[] pips = Array.Empty<UiImage>();
+
+    private int _shown = -1;
+
+    protected override void LateUpdate()
+    {
+        var level = LevelManager.instance;
+        var left = level != null && level.InHitPhase ? LevelManager.HitCount - level._tapCount : 0;
+        root?.SetActive(left > 0);
+        if (left <= 0 || left == _shown) return;
+        _shown = left;
+        if (text != null) text.Text = left == 1 ? "LAST HIT!" : left + " HITS LEFT";
+        var total = Math.Min(LevelManager.HitCount, pips.Length);
+        for (var i = 0; i < pips.Length; i++)
+        {
+            var pip = pips[i];
+            pip.Node.SetActive(i < total);
+            pip.Rect.AnchoredPosition = new Vector2((i - (total - 1) / 2f) * PipSpacing, 30);
+            // spent hits show as hollow rings
+            pip.Color = i < left ? Color.Hex("#FFD23F") : Color.Hex("#3B1F6B").WithAlpha(0.35f);
+        }
+    }
 }

@@ -130,4 +130,25 @@ public sealed class LevelLookTests
             Assert.True(r.X >= 8 && r.XMax <= Canvas.ReferenceWidth - 8, slot.Name + " is cut by the screen's edge: " + r);
         }
     }
+
+    [Fact]
+    public void TheHitPhaseShowsTheHitsLeft()
+    {
+        using var run = Start();
+        var shown = run.Host.Get("HitsLeft");
+        var text = run.Host.Get("HitsLeftText").GetComponent<UiText>()!;
+        Assert.False(shown.ActiveSelf);
+        SelectFigure(run);
+        run.Host.RunFrames(2);
+        Assert.True(shown.ActiveSelf);
+        Assert.Equal("5 HITS LEFT", text.Text);
+        HitFigure(run);
+        HitFigure(run);
+        Assert.Equal("3 HITS LEFT", text.Text);
+        HitFigure(run);
+        HitFigure(run);
+        Assert.Equal("LAST HIT!", text.Text);
+        HitFigure(run);
+        Assert.False(shown.ActiveSelf);
+    }
 }
