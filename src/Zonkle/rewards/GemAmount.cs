@@ -15,6 +15,10 @@ public sealed class GemAmount : Component
     private float _updateMaxDelta;
     private bool _isCounting;
     private float _countPlayTime;
+    private float _pulse;
+
+    /// <summary>A gem has flown into the counter: it swells for a moment.</summary>
+    public void Pulse() => _pulse = 1;
 
     public bool IsCounting => _isCounting;
 
@@ -73,6 +77,11 @@ public sealed class GemAmount : Component
                 HapticFeedbackManager.instance?.Selection();
                 TickSound?.Invoke();
             }
+        }
+        if (_pulse > 0 && gemAmountText?.Node.Parent is { } pill)
+        {
+            _pulse = MathF.Max(0, _pulse - GameTime.RealDeltaTime * 5);
+            pill.LocalScale = new System.Numerics.Vector3(1 + 0.18f * MathF.Sin(_pulse * MathF.PI / 2));
         }
         if (ZonkleGame.Options.DeveloperKeys && Input.KeyDown("A")) UpdateGems(100);
     }

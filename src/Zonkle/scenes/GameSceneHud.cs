@@ -277,6 +277,10 @@ internal static class GameSceneHud
         no.Node.SetActive(false);
 
         level.claim3xText = claimLabel;
+        // the paid gems fly from the panel into the counter, over everything of the level screen
+        var flights = Ui.Canvas("Gem Flight Canvas", 35);
+        flights.AddComponent(new RewardGemFlyer { canvas = flights, sprite = GemIcon });
+
         level.rewardGem = gem;
         level.rewardGemText = amount;
         level.claim3xButton = claim;

@@ -164,6 +164,7 @@ internal static class GameSceneLevel
         var body = n.AddComponent<RigidBody>();
         body.Mass = 0.2f;
         n.AddComponent<GemScript>();
+        n.AddComponent<GemFlight>();
         return n;
     }
 

@@ -115,8 +115,16 @@ public partial class LevelManager
         if (_rewardChosen) return;
         _rewardChosen = true;
         HideItems();
-        StartSequence(GiveRewardKeys(puzzleObject?.collectedGems ?? 0, 0), "GiveRewardKeys");
+        PayLevelGems(puzzleObject?.collectedGems ?? 0);
         CheckKeys(false, false);
+    }
+
+    // the level's gems go to the balance and fly there from the reward panel
+    private void PayLevelGems(int amount)
+    {
+        StartSequence(GiveRewardKeys(amount, 0), "GiveRewardKeys");
+        var icon = rewardGem?.GetComponentsInChildren<UiImage>().FirstOrDefault(i => i.Sprite != null);
+        if (icon != null) RewardGemFlyer.instance?.Fly(icon.Rect.ScreenRect.Center, amount);
     }
 
     public void Request3xReward()
@@ -127,7 +135,7 @@ public partial class LevelManager
         {
             _rewardChosen = true;
             HideItems();
-            StartSequence(GiveRewardKeys(amount, 0), "GiveRewardKeys");
+            PayLevelGems(amount);
             CheckKeys(false, false);
             return;
         }
@@ -147,7 +155,7 @@ public partial class LevelManager
             {
                 if (rewarded)
                 {
-                    StartSequence(GiveRewardKeys(amount, 0), "GiveRewardKeys");
+                    PayLevelGems(amount);
                     Analytics.AdEvent("reward received", "rewarded video", AdManager.SdkName, "3x Level gems");
                 }
                 // a video closed early has already hidden the panel: the level goes on unpaid

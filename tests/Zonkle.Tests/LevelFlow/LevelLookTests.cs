@@ -8,9 +8,9 @@ namespace Zonkle.Tests.LevelFlow;
 [Collection("Statics")]
 public sealed class LevelLookTests
 {
-    private static GameRun Start(int counter = 0)
+    private static GameRun Start(int counter = 0, string? remoteConfig = null)
     {
-        var run = new GameRun().Boot();
+        var run = new GameRun(remoteConfigJson: remoteConfig).Boot();
         if (counter != 0)
         {
             DataStorage.SetCurrentLevel(counter);
@@ -150,5 +150,44 @@ public sealed class LevelLookTests
         Assert.Equal("LAST HIT!", text.Text);
         HitFigure(run);
         Assert.False(shown.ActiveSelf);
+    }
+
+    private static Vector2 CounterCanvasPoint() => GemCounterTarget.CanvasPoint() ?? throw new InvalidOperationException("no gem counter");
+
+    [Fact]
+    public void GemsThrownByHitsFlyIntoTheGemCounter()
+    {
+        using var run = Start(remoteConfig: "{\"hitGemRewardChance\": 1}");
+        SelectFigure(run);
+        run.Host.RunSeconds(0.5f);
+        HitFigure(run);
+        var gems = Puzzle.gemsList.Select(g => g.Node).ToList();
+        Assert.NotEmpty(gems);
+        var cam = Level.gameCamera!;
+        var counter = CounterCanvasPoint();
+        var closest = gems.ToDictionary(g => g, _ => float.MaxValue);
+        for (var i = 0; i < 90; i++)
+        {
+            run.Host.RunFrame();
+            foreach (var g in gems.Where(g => g.ActiveSelf))
+                closest[g] = MathF.Min(closest[g], Vector2.Distance(UiSystem.ScreenToCanvas(cam.WorldToScreenPoint(g.Position)), counter));
+        }
+        Assert.All(gems, g => Assert.True(g.GetComponent<GemFlight>()!.Arrived, "a gem never reached the counter"));
+        Assert.All(closest.Values, d => Assert.True(d < 60, "a gem ended " + d + " canvas units from the counter"));
+    }
+
+    [Fact]
+    public void PaidRewardGemsFlyFromThePanelIntoTheCounter()
+    {
+        using var run = Start();
+        FindAndBurst(run);
+        run.Host.RunSeconds(1.3f);
+        var before = DataStorage.GetCurrentGems();
+        run.Host.Tap(Level.noThanksButton!.Node);
+        var flyer = RewardGemFlyer.instance!;
+        Assert.InRange(flyer.InFlight, 1, RewardGemFlyer.MaxGems);
+        run.Host.RunSeconds(RewardGemFlyer.FlightSeconds + 0.7f);
+        Assert.Equal(0, flyer.InFlight);
+        Assert.Equal(before + Puzzle.collectedGems, DataStorage.GetCurrentGems());
     }
 }
