@@ -253,14 +253,14 @@ internal static class GameSceneHud
         var video = Ui.Image(claim.Node, "VideoIcon", new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(84, 84), Color.White);
         video.Sprite = VideoIcon;
         video.RaycastTarget = false;
-        var paid = Ui.Image(claim.Node, "GemIcon", new Vector2(1, 0.5f), new Vector2(-66, 0), new Vector2(80, 80), Color.White);
+        var paid = Ui.Image(claim.Node, "GemIcon", new Vector2(1, 0.5f), new Vector2(-92, 0), new Vector2(76, 76), Color.White);
         paid.Sprite = GemIcon;
         paid.RaycastTarget = false;
-        var badge = Ui.Image(claim.Node, "Badge", new Vector2(1, 1), new Vector2(-18, -14), new Vector2(104, 104), Color.Hex("#FFD23F"), ImageShape.Circle);
+        var badge = Ui.Image(claim.Node, "Badge", new Vector2(1, 0), new Vector2(-6, 6), new Vector2(92, 92), Color.Hex("#FFD23F"), ImageShape.Circle);
         badge.RaycastTarget = false;
         badge.OutlineColor = Color.White;
         badge.OutlineWidth = 5;
-        Ui.Text(badge.Node, "BadgeText", "3X", Ui.Center, Vector2.Zero, new Vector2(100, 100), 46, Color.Hex("#7A1F3D"));
+        Ui.Text(badge.Node, "BadgeText", "3X", Ui.Center, Vector2.Zero, new Vector2(88, 88), 42, Color.Hex("#7A1F3D"));
         ButtonAnimator(claim.Node);
         var claimAnim = claim.Node.GetComponent<Animator>()!;
         claimAnim.DefaultClip = "show";
