@@ -262,8 +262,8 @@ public partial class LevelManager
         keyObject.SetActive(true);
     }
 
-    /// <summary>Half the key's extent on the board, turning included, so it never hangs over the edge.</summary>
-    public static readonly Vector2 KeyHalfSize = new(0.55f, 0.9f);
+    /// <summary>Half the key's extent on the board, with its turn, bob and lift toward the camera, so it never hangs over the edge.</summary>
+    public static readonly Vector2 KeyHalfSize = new(0.8f, 1.35f);
 
     /// <summary>The board's extent in the puzzle container, from the pieces' meshes.</summary>
     public bool TryBoardBounds(out Vector2 min, out Vector2 max)
