@@ -592,7 +592,6 @@ internal static class SelectionRim
     public const float Outside = 0.04f;
     public const float Inside = 0.02f;
 
-    private static readonly Dictionary<int, Mesh?> Meshes = new();
     private static Material? _material;
     private static Material? _madeFor;
 
@@ -612,18 +611,8 @@ internal static class SelectionRim
         return _material;
     }
 
-    public static Mesh? For(Mesh piece)
-    {
-        lock (Meshes)
-        {
-            if (Meshes.TryGetValue(piece.Id, out var known)) return known;
-            var built = Build(piece);
-            Meshes[piece.Id] = built;
-            return built;
-        }
-    }
-
-    private static Mesh? Build(Mesh mesh)
+    /// <summary>The rim of a piece's mesh; the piece keeps it (no cache here, so nothing outlives its level).</summary>
+    public static Mesh? For(Mesh mesh)
     {
         var v = mesh.Vertices;
         var idx = mesh.Indices;
