@@ -36,7 +36,7 @@ public partial class LevelManager
         }
         // the old copy goes at the end of the frame; the new pieces must not pick it up
         StartSequence(SetPropertiesNextFrame(puzzleObject), "TestLevel");
-        if (hintText != null) hintText.Text = puzzleObject.directHint ? "FIND " + puzzleObject.hint : puzzleObject.hint;
+        if (hintText != null) hintText.Text = HintHeading(puzzleObject);
     }
 
     private IEnumerator SetPropertiesNextFrame(PuzzleObject puzzle)
