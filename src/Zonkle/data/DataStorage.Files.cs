@@ -6,9 +6,21 @@ public static partial class DataStorage
 {
     public static string LevelsFilePath => DataFolder.Path + "/levels.dat";
 
+    // the levels file whose last read failed with an I/O error: the record in play is a stand-in,
+    // and writing it would lose every played flag of the real file
+    private static string? _levelsFileNotRead;
+
     /// <summary>Writes the levels file (atomically: a crash leaves the old or the new record).</summary>
-    public static void SavePlayedLevels(LevelsData levels) =>
-        DataFile.Write(LevelsFilePath, "levels file", LevelsFile.Encode(levels));
+    public static void SavePlayedLevels(LevelsData levels)
+    {
+        var path = LevelsFilePath;
+        if (_levelsFileNotRead == path)
+        {
+            Log.Warning("The levels file has not been read yet; keeping it as it is");
+            return;
+        }
+        DataFile.Write(path, "levels file", LevelsFile.Encode(levels));
+    }
 
     /// <summary>
     /// Reads the played-puzzles record and upgrades it when the stored data version is older. A missing,
@@ -18,6 +30,7 @@ public static partial class DataStorage
     public static LevelsData LoadPlayedLevels()
     {
         var path = LevelsFilePath;
+        if (_levelsFileNotRead == path) _levelsFileNotRead = null;
         if (File.Exists(path))
         {
             Log.Info(DataFolder.Path);
@@ -31,6 +44,7 @@ public static partial class DataStorage
                     break;
                 case DataFileOutcome.Failed:
                     // The file may be fine once it can be read again: do not write over it.
+                    _levelsFileNotRead = path;
                     return LevelsData.CreateFresh();
             }
         }

@@ -15,11 +15,17 @@ public sealed class GemAmount : Component
     private float _updateMaxDelta;
     private bool _isCounting;
     private float _countPlayTime;
+    private float _pulse;
+
+    /// <summary>A gem has flown into the counter: it swells for a moment.</summary>
+    public void Pulse() => _pulse = 1;
 
     public bool IsCounting => _isCounting;
 
-    /// <summary>Played with each tick of the roll (the sound layer hooks in here).</summary>
-    public static Action? TickSound { get; set; }
+    /// <summary>Played with each accepted change and each tick of the roll: the gem sound unless a test swaps it.</summary>
+    public static Action? TickSound { get; set; } = PlayGemSound;
+
+    private static void PlayGemSound() => AudioManager.instance?.PlayGem();
 
     protected override void Awake() => instance = this;
 
@@ -72,6 +78,11 @@ public sealed class GemAmount : Component
                 TickSound?.Invoke();
             }
         }
+        if (_pulse > 0 && gemAmountText?.Node.Parent is { } pill)
+        {
+            _pulse = MathF.Max(0, _pulse - GameTime.RealDeltaTime * 5);
+            pill.LocalScale = new System.Numerics.Vector3(1 + 0.18f * MathF.Sin(_pulse * MathF.PI / 2));
+        }
         if (ZonkleGame.Options.DeveloperKeys && Input.KeyDown("A")) UpdateGems(100);
     }
 
@@ -81,6 +92,6 @@ public sealed class GemAmount : Component
     internal static void ResetStatics()
     {
         instance = null;
-        TickSound = null;
+        TickSound = PlayGemSound;
     }
 }

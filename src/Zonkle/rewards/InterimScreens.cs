@@ -35,6 +35,9 @@ public abstract class InterimScreen : GameScreen
         if (CloseScreen(panelAnimator) && panelAnimator == null) panel?.SetActive(false);
     }
 
+    // the back key leaves the way the continue button does, so the game always goes on
+    public override void Back() => Continue();
+
     /// <summary>The continue button: close and carry on.</summary>
     public void Continue()
     {

@@ -25,7 +25,7 @@ internal static partial class GameSceneBuilder
         var puzzleContainer = new Node("PuzzleContainer");
 
         var hud = Ui.Canvas("HUD", 0);
-        var (levelText, nextText, icons, gemText) = BuildTopBar(hud);
+        var (levelText, nextText, icons, gemText, barAnimator) = BuildTopBar(hud);
         var bossCaption = Ui.Text(hud, "BossLevelText", "BOSS LEVEL", Ui.TopCenter, new Vector2(0, 196), new Vector2(560, 80), 62,
             Color.Hex("#FFD23F"));
         bossCaption.Shadow = true;
@@ -34,7 +34,7 @@ internal static partial class GameSceneBuilder
 
         var settings = BuildSettingsPanel();
         var settingsButton = Ui.Button(hud, "SettingsButton", "", Ui.TopLeft, new Vector2(100, 110), new Vector2(124, 124),
-            new Color(1, 1, 1, 0.22f), settings.Open, shape: ImageShape.Circle);
+            HudBacking, settings.Open, shape: ImageShape.Circle);
         var gear = Ui.Image(settingsButton.Node, "GearIcon", Ui.Center, Vector2.Zero, new Vector2(84, 84), Color.White);
         gear.Sprite = "Icons/settings.png";
         gear.RaycastTarget = false;
@@ -51,6 +51,7 @@ internal static partial class GameSceneBuilder
             nextLevelText = nextText,
             stageIconImages = icons,
             bossLevelText = bossCaption.Node,
+            levelUIAnimator = barAnimator,
         });
         managers.AddComponent<GameScreenManager>();
         level.collectionManager = managers.AddComponent(new CollectionManager { levelManager = level });
@@ -68,17 +69,27 @@ internal static partial class GameSceneBuilder
         cancel.OnClick += level.HideQuitDialog;
     }
 
-    private static (UiText level, UiText next, UiImage[] icons, UiText gems) BuildTopBar(Node hud)
+    private static (UiText level, UiText next, UiImage[] icons, UiText gems, Animator bar) BuildTopBar(Node hud)
     {
         var bar = Ui.Node(hud, "TopBar", Ui.TopCenter, new Vector2(-40, 110), new Vector2(470, 110));
+        // a dark backing keeps the dots and numbers readable on light backdrops and skins
+        Ui.Image(bar, "Backing", Ui.Center, Vector2.Zero, new Vector2(490, 118), HudBacking, ImageShape.Rounded, 59).RaycastTarget = false;
+        // the level's own counter leaves with the level; the gem counter stays for the payout
+        var barGroup = bar.AddComponent<UiGroup>();
+        var barAnimator = bar.AddComponent<Animator>();
+        barAnimator.OnTrigger("hide").Alpha(barGroup, 1, 0, 0.3f).Scale(bar, 1f, 0.8f, 0.3f, ease: Ease.InQuad).SetActive(bar, false, 0.3f);
         Ui.Image(bar, "Track", Ui.Center, Vector2.Zero, new Vector2(360, 14), new Color(1, 1, 1, 0.3f), ImageShape.Rounded, 7)
             .RaycastTarget = false;
         var left = Ui.Image(bar, "LevelCircle", new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(104, 104), Palette.Accent, ImageShape.Circle);
         left.Shadow = true;
         var levelText = Ui.Text(left.Node, "LevelText", "1", Ui.Center, Vector2.Zero, new Vector2(104, 104), 56);
         var right = Ui.Image(bar, "NextLevelCircle", new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(104, 104),
-            new Color(1, 1, 1, 0.28f), ImageShape.Circle);
+            new Color(0.16f, 0.1f, 0.3f, 0.75f), ImageShape.Circle);
+        right.OutlineColor = new Color(1, 1, 1, 0.55f);
+        right.OutlineWidth = 4;
         var nextText = Ui.Text(right.Node, "NextLevelText", "2", Ui.Center, Vector2.Zero, new Vector2(104, 104), 56);
+        levelText.OutlineColor = nextText.OutlineColor = HudTextOutline;
+        levelText.OutlineWidth = nextText.OutlineWidth = 3;
         var icons = new UiImage[LevelsData.bossInterval + 1];
         for (var i = 0; i < icons.Length; i++)
         {
@@ -95,15 +106,22 @@ internal static partial class GameSceneBuilder
             }
         }
 
-        var pill = Ui.Image(hud, "GemCounter", Ui.TopRight, new Vector2(-118, 110), new Vector2(216, 92),
-            new Color(0, 0, 0, 0.28f), ImageShape.Rounded, 46);
+        var pill = Ui.Image(hud, "GemCounter", Ui.TopRight, new Vector2(-128, 110), new Vector2(216, 92),
+            HudBacking, ImageShape.Rounded, 46);
         pill.RaycastTarget = false;
         var gem = Ui.Image(pill.Node, "GemIcon", new Vector2(0, 0.5f), new Vector2(44, 0), new Vector2(72, 72), Color.White);
         gem.Sprite = GameSceneHud.GemIcon;
         gem.RaycastTarget = false;
         var gemText = Ui.Text(pill.Node, "GemAmountText", "5", new Vector2(0.5f, 0.5f), new Vector2(26, 0), new Vector2(150, 80), 54);
-        return (levelText, nextText, icons, gemText);
+        gemText.OutlineColor = HudTextOutline;
+        gemText.OutlineWidth = 3;
+        return (levelText, nextText, icons, gemText, barAnimator);
     }
+
+    /// <summary>Behind the HUD's pills: dark enough for white marks on the lightest backdrop, light enough to let the dark ones show.</summary>
+    internal static readonly Color HudBacking = new(0.1f, 0.05f, 0.22f, 0.55f);
+
+    internal static readonly Color HudTextOutline = new(0.12f, 0.05f, 0.25f, 0.85f);
 
     private static SettingsPanel BuildSettingsPanel()
     {
@@ -143,7 +161,7 @@ internal static partial class GameSceneBuilder
             Palette.Red, null, 60);
         cancel = Ui.Button(card.Node, "QuitCancelButton", "STAY", Ui.BottomCenter, new Vector2(190, -130), new Vector2(320, 130),
             Palette.Green, null, 60);
-        Ui.ShowHideAnimator(root, card.Node, group);
+        root.AddComponent(new QuitDialog { panelAnimator = Ui.ShowHideAnimator(root, card.Node, group) });
         return root;
     }
 

@@ -39,17 +39,42 @@ internal static class GameSceneHud
         SideButtons(level, hud);
         HintAndSkip(level, hud);
         TapHint(level, hud);
+        HitsLeft(hud);
         Hand(level, hud);
+    }
+
+    /// <summary>The hits the figure still takes, under the board in the hit phase: a row of pips and a line of text.</summary>
+    private static void HitsLeft(Node hud)
+    {
+        const int pips = HitsLeftDisplay.MaxPips;
+        var root = Ui.Node(hud, "HitsLeft", Ui.BottomCenter, new Vector2(0, -130), new Vector2(720, 150));
+        var text = Ui.Text(root, "HitsLeftText", "", Ui.TopCenter, new Vector2(0, 34), new Vector2(720, 70), 48, Color.White);
+        text.Shadow = true;
+        text.OutlineColor = Color.Hex("#3B1F6B");
+        text.OutlineWidth = 3;
+        var dots = new UiImage[pips];
+        for (var i = 0; i < pips; i++)
+        {
+            dots[i] = Ui.Image(root, "HitPip" + i, Ui.Center, Vector2.Zero, new Vector2(40, 40), Color.Hex("#FFD23F"), ImageShape.Circle);
+            dots[i].OutlineColor = Color.Hex("#3B1F6B");
+            dots[i].OutlineWidth = 4;
+            dots[i].RaycastTarget = false;
+        }
+        hud.AddComponent(new HitsLeftDisplay { root = root, text = text, pips = dots });
+        root.SetActive(false);
     }
 
     private static void KeySlots(LevelManager level, Node hud)
     {
-        var row = Ui.Node(hud, "KeySlots", Ui.TopRight, new Vector2(-118, 200), new Vector2(240, 80));
+        // the row keeps a margin from the screen's edge, so the third slot is never cut off
+        var row = Ui.Node(hud, "KeySlots", Ui.TopRight, new Vector2(-128, 204), new Vector2(240, 80));
+        Ui.Image(row, "Backing", Ui.Center, Vector2.Zero, new Vector2(256, 84), GameSceneBuilder.HudBacking, ImageShape.Rounded, 42)
+            .RaycastTarget = false;
         var keys = new Node[3];
         for (var i = 0; i < 3; i++)
         {
             var pos = new Vector2(-80 + i * 80, 0);
-            var slot = Ui.Image(row, "KeySlot" + i, Ui.Center, pos, new Vector2(64, 64), Color.White.WithAlpha(0.35f));
+            var slot = Ui.Image(row, "KeySlot" + i, Ui.Center, pos, new Vector2(64, 64), Color.White.WithAlpha(0.6f));
             slot.Sprite = KeySlotIcon;
             slot.RaycastTarget = false;
             var key = Ui.Image(row, "Key" + i, Ui.Center, pos, new Vector2(70, 70), Color.White);
@@ -65,15 +90,16 @@ internal static class GameSceneHud
 
     private static void SideButtons(LevelManager level, Node hud)
     {
-        var holder = Ui.Node(hud, "CollectionButtonHolder", new Vector2(0, 0.5f), new Vector2(96, -200), new Vector2(150, 150));
+        // a row under the board, between the places of the hint and skip buttons: nothing of the board is covered
+        var holder = Ui.Node(hud, "CollectionButtonHolder", Ui.BottomCenter, new Vector2(-170, -150), new Vector2(150, 150));
         var collection = SideButton(holder, "CollectionButton", "Icons/collection.png", Vector2.Zero, Palette.Blue,
             () => SoonPanel.Show("BOARD SKINS", "New skins arrive soon."));
         holder.SetActive(false);
-        var achievements = SideButton(hud, "AchievementsButton", "Icons/trophy.png", new Vector2(96, -30), Color.Hex("#F2A33A"),
-            () => SoonPanel.Show("ACHIEVEMENTS", "Trophies arrive soon."), new Vector2(0, 0.5f));
+        var achievements = SideButton(hud, "AchievementsButton", "Icons/trophy.png", new Vector2(0, -150), Color.Hex("#F2A33A"),
+            () => SoonPanel.Show("ACHIEVEMENTS", "Trophies arrive soon."), Ui.BottomCenter);
         achievements.SetActive(false);
-        var gallery = SideButton(hud, "GalleryButton", "Icons/gallery.png", new Vector2(96, 140), Color.Hex("#35C46A"),
-            () => level.GoToGallery(), new Vector2(0, 0.5f));
+        var gallery = SideButton(hud, "GalleryButton", "Icons/gallery.png", new Vector2(170, -150), Color.Hex("#35C46A"),
+            () => level.GoToGallery(), Ui.BottomCenter);
         gallery.SetActive(false);
         level.collectionButtonHolder = holder;
         level.collectionButton = collection;
@@ -150,23 +176,45 @@ internal static class GameSceneHud
         level.tapHintAnimator = root;
     }
 
+    /// <summary>Where the hand waits in the hit phase: under the board, beside the tap hint, never over the figure.</summary>
+    public static readonly Vector2 HandHitPhasePosition = new(250, 760);
+
+    private static readonly Vector2 HandBoardPosition = new(40, 120);
+
     private static void Hand(LevelManager level, Node hud)
     {
-        var hand = Ui.Image(hud, "HandTutorial", Ui.Center, new Vector2(40, 120), new Vector2(190, 190), Color.White);
+        var hand = Ui.Image(hud, "HandTutorial", Ui.Center, HandBoardPosition, new Vector2(190, 190), Color.White);
         hand.Sprite = "Icons/hand.png";
         hand.RaycastTarget = false;
+        var group = hand.Node.AddComponent<UiGroup>();
         var a = hand.Node.AddComponent<Animator>();
         var tap = a.OnTrigger("tap").Add(0, 1f, t =>
         {
+            // before the figure is found it shows a tap on the board; in the hit phase it waits below it
+            var hitPhase = LevelManager.instance?.success ?? false;
+            hand.Rect.AnchoredPosition = hitPhase ? HandHitPhasePosition : HandBoardPosition;
+            group.Alpha = 1;
             var press = t < 0.3f ? t / 0.3f : t < 0.5f ? 1 : Math.Max(0, 1 - (t - 0.5f) / 0.3f);
             hand.Node.LocalScale = new Vector3(1 - 0.18f * press);
         }, Ease.Linear);
         tap.Loop = true;
         var drag = a.OnTrigger("drag").Add(0, 1.6f, t =>
         {
+            group.Alpha = 1;
             hand.Rect.AnchoredPosition = new Vector2(-220 + 440 * Easing.Apply(Ease.InOutQuad, t), 120 + 60 * MathF.Sin(t * MathF.PI));
         }, Ease.Linear);
         drag.Loop = true;
+        // the player has made the first stroke: the hand gets out of the way
+        var from = Vector2.Zero;
+        a.OnTrigger("away")
+            .At(0, () => from = hand.Rect.AnchoredPosition)
+            .Add(0, 0.35f, t =>
+            {
+                hand.Rect.AnchoredPosition = Vector2.Lerp(from, HandHitPhasePosition, t);
+                hand.Node.LocalScale = new Vector3(1 - 0.4f * t);
+                group.Alpha = 1 - t;
+            }, Ease.InQuad)
+            .SetActive(hand.Node, false, 0.36f);
         hand.Node.SetActive(false);
         level.handTutorial = hand.Node;
     }
@@ -195,21 +243,43 @@ internal static class GameSceneHud
         a.DefaultClip = "enter";
         gem.SetActive(false);
 
-        var claim = Ui.Button(canvas, "Claim3xButton", "CLAIM 3X", Ui.Center, new Vector2(0, 240), new Vector2(600, 170), Palette.Green,
+        var claim = Ui.Button(canvas, "Claim3xButton", "CLAIM 3X", Ui.Center, new Vector2(0, 240), new Vector2(620, 170), Palette.Green,
             level.Request3xReward, 70);
+        var claimLabel = claim.Node.GetComponentInChildren<UiText>()!;
+        // the label sits between the video icon and the gem it pays in
+        claimLabel.Rect.At(Ui.Center, new Vector2(10, 0), new Vector2(380, 150));
+        claimLabel.OutlineColor = Color.Hex("#1E7A45");
+        claimLabel.OutlineWidth = 3;
         var video = Ui.Image(claim.Node, "VideoIcon", new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(84, 84), Color.White);
         video.Sprite = VideoIcon;
         video.RaycastTarget = false;
+        var paid = Ui.Image(claim.Node, "GemIcon", new Vector2(1, 0.5f), new Vector2(-92, 0), new Vector2(76, 76), Color.White);
+        paid.Sprite = GemIcon;
+        paid.RaycastTarget = false;
+        var badge = Ui.Image(claim.Node, "Badge", new Vector2(1, 0), new Vector2(-6, 6), new Vector2(92, 92), Color.Hex("#FFD23F"), ImageShape.Circle);
+        badge.RaycastTarget = false;
+        badge.OutlineColor = Color.White;
+        badge.OutlineWidth = 5;
+        Ui.Text(badge.Node, "BadgeText", "3X", Ui.Center, Vector2.Zero, new Vector2(88, 88), 42, Color.Hex("#7A1F3D"));
         ButtonAnimator(claim.Node);
         var claimAnim = claim.Node.GetComponent<Animator>()!;
         claimAnim.DefaultClip = "show";
         claim.Node.SetActive(false);
 
-        var no = Ui.Button(canvas, "NoThanksButton", "no thanks", Ui.Center, new Vector2(0, 430), new Vector2(420, 110),
-            Color.Black.WithAlpha(0.18f), level.NoThanks, 54);
+        // a solid dark pill with an outlined label stays readable on light and busy backgrounds alike
+        var no = Ui.Button(canvas, "NoThanksButton", "no thanks", Ui.Center, new Vector2(0, 430), new Vector2(440, 116),
+            new Color(0.12f, 0.06f, 0.22f, 0.62f), level.NoThanks, 58);
+        var noLabel = no.Node.GetComponentInChildren<UiText>()!;
+        noLabel.OutlineColor = new Color(0.12f, 0.06f, 0.22f, 0.9f);
+        noLabel.OutlineWidth = 3;
         ButtonAnimator(no.Node);
         no.Node.GetComponent<Animator>()!.DefaultClip = "show";
         no.Node.SetActive(false);
+
+        level.claim3xText = claimLabel;
+        // the paid gems fly from the panel into the counter, over everything of the level screen
+        var flights = Ui.Canvas("Gem Flight Canvas", 35);
+        flights.AddComponent(new RewardGemFlyer { canvas = flights, sprite = GemIcon });
 
         level.rewardGem = gem;
         level.rewardGemText = amount;
@@ -241,4 +311,36 @@ public sealed class SoonPanel : GameScreen
     public override void Close() => CloseScreen(panelAnimator);
 
     internal static void ResetStatics() => _current = null;
+}
+
+/// <summary>Shows, in the hit phase, how many hits the figure still takes.</summary>
+public sealed class HitsLeftDisplay : Component
+{
+    public const int MaxPips = 10;
+    private const float PipSpacing = 56;
+
+    public Node? root;
+    public UiText? text;
+    public UiImage[] pips = Array.Empty<UiImage>();
+
+    private int _shown = -1;
+
+    protected override void LateUpdate()
+    {
+        var level = LevelManager.instance;
+        var left = level != null && level.InHitPhase ? LevelManager.HitCount - level._tapCount : 0;
+        root?.SetActive(left > 0);
+        if (left <= 0 || left == _shown) return;
+        _shown = left;
+        if (text != null) text.Text = left == 1 ? "LAST HIT!" : left + " HITS LEFT";
+        var total = Math.Min(LevelManager.HitCount, pips.Length);
+        for (var i = 0; i < pips.Length; i++)
+        {
+            var pip = pips[i];
+            pip.Node.SetActive(i < total);
+            pip.Rect.AnchoredPosition = new Vector2((i - (total - 1) / 2f) * PipSpacing, 30);
+            // spent hits show as hollow rings
+            pip.Color = i < left ? Color.Hex("#FFD23F") : Color.Hex("#3B1F6B").WithAlpha(0.35f);
+        }
+    }
 }

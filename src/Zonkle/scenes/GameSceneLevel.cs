@@ -61,7 +61,12 @@ internal static class GameSceneLevel
     private static Animator ContainerAnimator(Node container)
     {
         var a = container.AddComponent<Animator>();
-        a.OnTrigger("hit").Add(0, 0.22f, t => container.LocalScale = new Vector3(1 - 0.06f * MathF.Sin(t * MathF.PI)), Ease.Linear);
+        // each hit squashes the figure and lets it spring back, so the blow is felt even without gems
+        a.OnTrigger("hit").Add(0, 0.32f, t =>
+        {
+            var k = MathF.Sin(t * MathF.PI * 2) * MathF.Exp(-3.5f * t);
+            container.LocalScale = new Vector3(1 + 0.1f * k, 1 - 0.14f * k, 1);
+        }, Ease.Linear);
         a.OnTrigger("win").Add(0, 0.8f, t =>
         {
             // a little turn towards one of three directions, back to rest
@@ -159,6 +164,7 @@ internal static class GameSceneLevel
         var body = n.AddComponent<RigidBody>();
         body.Mass = 0.2f;
         n.AddComponent<GemScript>();
+        n.AddComponent<GemFlight>();
         return n;
     }
 

@@ -126,6 +126,6 @@ internal static class Palette
     public static readonly Color Panel = Color.Hex("#FFF6EC");
     public static readonly Color PanelText = Color.Hex("#4A3A6A");
     public static readonly Color Dim = new(0.05f, 0.02f, 0.12f, 0.6f);
-    public static readonly Color StageIconIdle = new(1, 1, 1, 0.35f);
+    public static readonly Color StageIconIdle = new(1, 1, 1, 0.5f);
     public static readonly Color Gem = Color.Hex("#39D5FF");
 }

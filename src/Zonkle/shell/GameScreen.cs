@@ -10,6 +10,9 @@ public abstract class GameScreen : Component
     /// <summary>Closes the panel.</summary>
     public abstract void Close();
 
+    /// <summary>The back key on this panel; a panel that ends by moving on moves on here too.</summary>
+    public virtual void Back() => Close();
+
     /// <summary>The opening half of the panel contract: register, show, block level input.</summary>
     protected void OpenScreen(Node panel, Animator? animator)
     {
@@ -52,10 +55,30 @@ public sealed class GameScreenManager : Component
     {
         if (!Input.BackKeyDown) return;
         if (screenList.Count == 0) LevelManager.instance?.ShowQuitDialog();
-        else screenList[^1].Close();
+        else screenList[^1].Back();
     }
 
     internal static void ResetStatics() => instance = null;
+}
+
+/// <summary>The quit dialog: on the screen stack while shown, so the back key closes it.</summary>
+public sealed class QuitDialog : GameScreen
+{
+    public Animator? panelAnimator;
+
+    public bool IsShown => Node.ActiveSelf && !_isExiting;
+
+    public void Open()
+    {
+        if (IsShown) return;
+        OpenScreen(Node, panelAnimator);
+    }
+
+    public override void Close()
+    {
+        if (!Node.ActiveSelf || !CloseScreen(panelAnimator)) return;
+        if (panelAnimator == null || !panelAnimator.HasTrigger("hide")) Node.SetActive(false);
+    }
 }
 
 /// <summary>Keeps its node alive across scene loads.</summary>

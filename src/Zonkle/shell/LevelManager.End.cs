@@ -22,6 +22,10 @@ public partial class LevelManager
     public FillBoxManager? fillBoxManager;
     public Node? changeThemeButton;
     public Node? gameLogo;
+    public UiText? claim3xText;
+
+    /// <summary>The claim waits for the burst to settle, so the choice is not made among flying pieces.</summary>
+    public const float ClaimDelay = 0.8f;
 
     // ---- state ----
     public int _duration;
@@ -79,13 +83,20 @@ public partial class LevelManager
         rewardGem?.SetActive(true);
         if (rewardGemText != null) rewardGemText.Text = count.ToString(CultureInfo.InvariantCulture);
         StartSequence(FallSound(0.75f, 1), "FallSound");
-        var claim = _isBonusLevel ? claim5xButtonBonus : claim3xButton;
-        if (claim != null)
-        {
-            claim.Node.SetActive(true);
-            claim.Interactable = true;
-        }
+        // the claim says what it pays
+        if (claim3xText != null && !_isBonusLevel) claim3xText.Text = "CLAIM " + (count * 3).ToString("N0", CultureInfo.InvariantCulture);
+        StartSequence(ShowClaimButton(), "ShowClaimButton");
         _noThanksSequence = StartSequence(ShowNoThanksButton(), "ShowNoThanksButton");
+    }
+
+    private IEnumerator ShowClaimButton()
+    {
+        yield return Wait.Seconds(ClaimDelay);
+        if (_itemsHidden) yield break;
+        var claim = _isBonusLevel ? claim5xButtonBonus : claim3xButton;
+        if (claim == null) yield break;
+        claim.Node.SetActive(true);
+        claim.Interactable = true;
     }
 
     private IEnumerator ShowNoThanksButton()
@@ -104,8 +115,16 @@ public partial class LevelManager
         if (_rewardChosen) return;
         _rewardChosen = true;
         HideItems();
-        StartSequence(GiveRewardKeys(puzzleObject?.collectedGems ?? 0, 0), "GiveRewardKeys");
+        PayLevelGems(puzzleObject?.collectedGems ?? 0);
         CheckKeys(false, false);
+    }
+
+    // the level's gems go to the balance and fly there from the reward panel
+    private void PayLevelGems(int amount)
+    {
+        StartSequence(GiveRewardKeys(amount, 0), "GiveRewardKeys");
+        var icon = rewardGem?.GetComponentsInChildren<UiImage>().FirstOrDefault(i => i.Sprite != null);
+        if (icon != null) RewardGemFlyer.instance?.Fly(icon.Rect.ScreenRect.Center, amount);
     }
 
     public void Request3xReward()
@@ -116,7 +135,7 @@ public partial class LevelManager
         {
             _rewardChosen = true;
             HideItems();
-            StartSequence(GiveRewardKeys(amount, 0), "GiveRewardKeys");
+            PayLevelGems(amount);
             CheckKeys(false, false);
             return;
         }
@@ -136,7 +155,7 @@ public partial class LevelManager
             {
                 if (rewarded)
                 {
-                    StartSequence(GiveRewardKeys(amount, 0), "GiveRewardKeys");
+                    PayLevelGems(amount);
                     Analytics.AdEvent("reward received", "rewarded video", AdManager.SdkName, "3x Level gems");
                 }
                 // a video closed early has already hidden the panel: the level goes on unpaid
@@ -237,8 +256,44 @@ public partial class LevelManager
         yield return Wait.Seconds(1.5f);
         if (keyObject == null || success) yield break;
         AudioManager.instance?.PlayKeyReveal();
-        keyObject.LocalPosition = new Vector3(Rng.Range(-2.75f, 2.75f), Rng.Range(-5.7f, -0.5f), -1.8f * TowardCamera);
+        var place = new Vector2(Rng.Range(-2.75f, 2.75f), Rng.Range(-5.7f, -0.5f));
+        place = OnTheBoard(place, KeyHalfSize);
+        keyObject.LocalPosition = new Vector3(place, -1.8f * TowardCamera);
         keyObject.SetActive(true);
+    }
+
+    /// <summary>Half the key's extent on the board, with its turn, bob and lift toward the camera, so it never hangs over the edge.</summary>
+    public static readonly Vector2 KeyHalfSize = new(0.8f, 1.35f);
+
+    /// <summary>The board's extent in the puzzle container, from the pieces' meshes.</summary>
+    public bool TryBoardBounds(out Vector2 min, out Vector2 max)
+    {
+        min = new Vector2(float.MaxValue);
+        max = new Vector2(float.MinValue);
+        if (puzzleObject == null || puzzleContainer == null || !Matrix4x4.Invert(puzzleContainer.WorldMatrix, out var toLocal)) return false;
+        foreach (var piece in puzzleObject.PuzzleShapes)
+        {
+            if (piece.IsDestroyed || piece.Renderer?.Mesh is not { } mesh) continue;
+            var toContainer = piece.Node.WorldMatrix * toLocal;
+            for (var i = 0; i < 4; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? mesh.BoundsMin.X : mesh.BoundsMax.X, (i & 2) == 0 ? mesh.BoundsMin.Y : mesh.BoundsMax.Y, mesh.BoundsMax.Z);
+                var p = Vector3.Transform(corner, toContainer);
+                min = Vector2.Min(min, new Vector2(p.X, p.Y));
+                max = Vector2.Max(max, new Vector2(p.X, p.Y));
+            }
+        }
+        return min.X < max.X && min.Y < max.Y;
+    }
+
+    // a point moved inside the board by at least the given half size (kept as drawn when there is no board)
+    private Vector2 OnTheBoard(Vector2 point, Vector2 half)
+    {
+        if (!TryBoardBounds(out var min, out var max)) return point;
+        var lo = min + half;
+        var hi = max - half;
+        return new Vector2(lo.X <= hi.X ? Math.Clamp(point.X, lo.X, hi.X) : (min.X + max.X) / 2,
+            lo.Y <= hi.Y ? Math.Clamp(point.Y, lo.Y, hi.Y) : (min.Y + max.Y) / 2);
     }
 
     private void CollectKey(Collider keyCollider)

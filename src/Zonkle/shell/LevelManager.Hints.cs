@@ -21,15 +21,20 @@ public partial class LevelManager
 
     public static int HintPrice => RemoteConfig.GetInt("hintPrice", 50);
 
+    // the faces of the hint button: label place and size, icon place and size
+    private static readonly Vector2 LabelFull = new(250, 130);
+    private static readonly Vector2 VideoLabelPosition = new(-45, 0);
+    private static readonly Vector2 VideoLabelSize = new(160, 110);
+    private static readonly Vector2 VideoIconPosition = new(80, 0);
+    private static readonly Vector2 VideoIconSize = new(80, 80);
+    private static readonly Vector2 GemIconPosition = new(52, 26);
+    private static readonly Vector2 GemIconSize = new(46, 46);
+
     public void SetHintButtonStatus()
     {
         if (DataStorage.GetRemainedFreeHints() > 0)
         {
-            if (hintButtonText != null)
-            {
-                hintButtonText.Text = "HINT";
-                hintButtonText.Rect.AnchoredPosition = Vector2.Zero;
-            }
+            SetHintLabel("HINT", Vector2.Zero, LabelFull);
             hintKeyIcon?.Node.SetActive(false);
             _hasFreeHint = true;
             return;
@@ -37,25 +42,35 @@ public partial class LevelManager
         _hasFreeHint = false;
         if (DataStorage.GetCurrentGems() >= HintPrice)
         {
-            if (hintButtonText != null) hintButtonText.Text = "HINT\n" + HintPrice.ToString(CultureInfo.InvariantCulture) + " x     ";
-            hintKeyIcon?.Node.SetActive(true);
+            SetHintLabel("HINT\n" + HintPrice.ToString(CultureInfo.InvariantCulture) + " x     ", Vector2.Zero, LabelFull);
+            if (hintKeyIcon != null)
+            {
+                hintKeyIcon.Node.SetActive(true);
+                hintKeyIcon.Rect.AnchoredPosition = GemIconPosition;
+                hintKeyIcon.Rect.SizeDelta = GemIconSize;
+            }
         }
         else
         {
+            // the label keeps its full size on the left, the video icon stands beside it
             if (hintKeyIcon != null)
             {
                 if (adIcon != null) hintKeyIcon.Sprite = adIcon;
                 hintKeyIcon.Color = Color.Black;
                 hintKeyIcon.Node.SetActive(true);
-                hintKeyIcon.Rect.AnchoredPosition = new Vector2(24, 0);
+                hintKeyIcon.Rect.AnchoredPosition = VideoIconPosition;
+                hintKeyIcon.Rect.SizeDelta = VideoIconSize;
             }
-            if (hintButtonText != null)
-            {
-                hintButtonText.Text = "HINT";
-                hintButtonText.Rect.AnchoredPosition = new Vector2(-15, 0);
-                hintButtonText.Rect.SizeDelta = new Vector2(46, 48);
-            }
+            SetHintLabel("HINT", VideoLabelPosition, VideoLabelSize);
         }
+    }
+
+    private void SetHintLabel(string text, Vector2 position, Vector2 size)
+    {
+        if (hintButtonText == null) return;
+        hintButtonText.Text = text;
+        hintButtonText.Rect.AnchoredPosition = position;
+        hintButtonText.Rect.SizeDelta = size;
     }
 
     public void RequestHintRewardedAd()
@@ -76,8 +91,10 @@ public partial class LevelManager
             var puzzle = puzzleObject;
             AdManager.ShowRewardedAd(
                 _ => Analytics.AdEvent("show", "rewarded video", AdManager.SdkName, "Request hint"),
-                _ =>
+                rewarded =>
                 {
+                    // a video closed early or not shown earns nothing
+                    if (!rewarded) return;
                     if (!puzzle.IsDestroyed) puzzle.HighlightHint();
                     Analytics.AdEvent("reward received", "rewarded video", AdManager.SdkName, "Request hint");
                 });
@@ -104,8 +121,9 @@ public partial class LevelManager
         }
         AdManager.ShowRewardedAd(
             _ => Analytics.AdEvent("show", "rewarded video", AdManager.SdkName, "Request skip"),
-            _ =>
+            rewarded =>
             {
+                if (!rewarded) return;
                 SkipLevel();
                 Analytics.AdEvent("reward received", "rewarded video", AdManager.SdkName, "Request skip");
             });

@@ -69,6 +69,9 @@ public partial class LevelManager
     public float timeWarpSpeed = 1;
     public bool isSlowMotion;
     private Sequence? _tapHintSequence;
+    private bool _touchTookKey;
+    private Vector2? _lastHeldPointer;
+    private bool _handMovedAway;
 
     /// <summary>Depths are given with the camera looking along +Z; ours looks along -Z, so "nearer" flips sign.</summary>
     public const float TowardCamera = -1f;
@@ -155,12 +158,22 @@ public partial class LevelManager
         else if (puzzleObject != null)
         {
             SetPuzzleProperties();
-            if (hintText != null) hintText.Text = puzzleObject.directHint ? "FIND " + puzzleObject.hint : puzzleObject.hint;
+            if (hintText != null) hintText.Text = HintHeading(puzzleObject);
             StartSequence(FallSound(0.1f, 4), "FallSound");
         }
         // 21
         TransitionFromGallery = false;
         if (ZonkleGame.Options.DeveloperKeys) StartSequence(OpenRequestedScreen(), "DevOpen");
+    }
+
+    /// <summary>The heading over the board: the hint, "FIND " before a direct one, and a lone letter named as one.</summary>
+    public static string HintHeading(PuzzleObject puzzle)
+    {
+        var hint = puzzle.hint.Trim();
+        // a bare "T" over the board reads as a label, not as a task
+        if (puzzle.category == PuzzleObject.Categories.Alphabet && hint.Length == 1 && char.IsLetter(hint[0]))
+            return "FIND THE LETTER " + hint.ToUpperInvariant();
+        return puzzle.directHint ? "FIND " + puzzle.hint : puzzle.hint;
     }
 
     // the makers' --open waits one frame so every component of the scene has started
@@ -260,19 +273,23 @@ public partial class LevelManager
         var held = Input.WorldPointerHeld;
         var pointer = Input.PointerPosition;
 
+        if (down) _touchTookKey = false;
+
         // 2
         if (down && !success && puzzleContainer != null)
         {
             if (RayFromPointer(pointer, out var hit) && hit.Node.GetComponent<PuzzleShape>() is { } touched && touched != selectedPuzzleShape)
             {
                 var mark = tapPointTemplate?.Invoke(puzzleContainer);
-                if (mark != null)
-                {
-                    mark.Position = hit.Point;
-                    mark.LocalPosition = mark.LocalPosition with { Z = -1.75f * TowardCamera };
-                }
+                if (mark != null) mark.Position = InFrontOf(hit.Point, -1.75f * TowardCamera);
             }
             trailObject = trailTemplate?.Invoke(puzzleContainer);
+            // the trail starts under the finger, not where the template put it
+            if (trailObject != null && gameCamera != null)
+            {
+                trailObject.Node.Position = gameCamera.ScreenToWorldPoint(pointer, 10);
+                trailObject.GetComponent<Trail>()?.Clear();
+            }
         }
 
         // 3
@@ -281,17 +298,15 @@ public partial class LevelManager
         // 4
         if (held && !success && !DisableInput)
         {
-            if (RayFromPointer(pointer, out var hit))
-            {
-                var piece = hit.Node.GetComponent<PuzzleShape>();
-                if (hit.Node.Tag == PuzzleShape.PieceTag && piece != null && piece != selectedPuzzleShape)
-                    TogglePiece(piece, hit.Point);
-                else if (hit.Node.Tag == KeyTag)
-                    CollectKey(hit.Collider);
-            }
+            // a fast finger jumps between samples: every point of the way is reached, in order
+            var from = down || _lastHeldPointer is not { } last ? pointer : last;
+            var steps = Math.Clamp((int)MathF.Ceiling(Vector2.Distance(from, pointer) / StrokeStep), 1, MaxStrokeSteps);
+            for (var i = down ? steps : 1; i <= steps && !success && !DisableInput; i++)
+                ReachPoint(Vector2.Lerp(from, pointer, i / (float)steps));
             if (trailObject != null && !trailObject.IsDestroyed && gameCamera != null)
                 trailObject.Node.Position = gameCamera.ScreenToWorldPoint(pointer, 10);
         }
+        _lastHeldPointer = held ? pointer : null;
 
         // 5
         if (Input.PointerUp)
@@ -300,6 +315,40 @@ public partial class LevelManager
             if (trailObject != null && !trailObject.IsDestroyed) trailObject.Destroy();
             trailObject = null;
         }
+    }
+
+    // pixels between the casts along a stroke: finer than the thinnest piece a finger can pick
+    private static float StrokeStep => MathF.Max(2f, Input.ScreenSize.Y / 240f);
+    private const int MaxStrokeSteps = 400;
+
+    private void ReachPoint(Vector2 point)
+    {
+        if (!RayFromPointer(point, out var hit)) return;
+        var piece = hit.Node.GetComponent<PuzzleShape>();
+        // a touch that picked up the key is the key's: the piece behind it stays as it was
+        if (hit.Node.Tag == PuzzleShape.PieceTag && piece != null && piece != selectedPuzzleShape && !_touchTookKey)
+            TogglePiece(piece, hit.Point);
+        else if (hit.Node.Tag == KeyTag)
+        {
+            CollectKey(hit.Collider);
+            _touchTookKey = true;
+        }
+    }
+
+    /// <summary>
+    /// The point at the given depth of the puzzle container on the line from the camera through
+    /// <paramref name="world"/>: a mark lifted toward the camera there still shows exactly over it.
+    /// </summary>
+    private Vector3 InFrontOf(Vector3 world, float localDepth)
+    {
+        if (puzzleContainer == null || gameCamera == null || !Matrix4x4.Invert(puzzleContainer.WorldMatrix, out var toLocal))
+            return world;
+        var eye = Vector3.Transform(gameCamera.Node.Position, toLocal);
+        var target = Vector3.Transform(world, toLocal);
+        var depth = target.Z - eye.Z;
+        if (MathF.Abs(depth) < 1e-4f) return world;
+        var local = eye + (target - eye) * ((localDepth - eye.Z) / depth);
+        return Vector3.Transform(local, puzzleContainer.WorldMatrix);
     }
 
     private bool RayFromPointer(Vector2 pointer, out RaycastHit hit)
@@ -311,6 +360,12 @@ public partial class LevelManager
 
     private void TogglePiece(PuzzleShape piece, Vector3 point)
     {
+        // the tutorial has shown the first stroke: its hand must not hide the pieces any longer
+        if (handTutorial is { ActiveSelf: true } && !_handMovedAway)
+        {
+            _handMovedAway = true;
+            handTutorial.GetComponent<Animator>()?.SetTrigger("away");
+        }
         selectedPuzzleShape = piece;
         piece.ToggleSelected(point);
         StartSequence(piece.isSelected ? SelectionHapticFeedback() : DeselectionHapticFeedback());
@@ -352,10 +407,7 @@ public partial class LevelManager
                 if (main.Count > 0) point = main[Rng.Range(0, main.Count)].RenderedCenter;
             }
             if (puzzleContainer != null && hitMarkTemplate?.Invoke(puzzleContainer) is { } mark)
-            {
-                mark.Position = point;
-                mark.LocalPosition = mark.LocalPosition with { Z = -2f * TowardCamera };
-            }
+                mark.Position = InFrontOf(point, -2f * TowardCamera);
             collectionManager?.weaponManager?.Hit(point, false);
         }
         else

@@ -36,7 +36,7 @@ public partial class LevelManager
         }
         // the old copy goes at the end of the frame; the new pieces must not pick it up
         StartSequence(SetPropertiesNextFrame(puzzleObject), "TestLevel");
-        if (hintText != null) hintText.Text = puzzleObject.directHint ? "FIND " + puzzleObject.hint : puzzleObject.hint;
+        if (hintText != null) hintText.Text = HintHeading(puzzleObject);
     }
 
     private IEnumerator SetPropertiesNextFrame(PuzzleObject puzzle)
@@ -113,23 +113,47 @@ public partial class LevelManager
 
     public void GiveTestKeys() => DataStorage.SetCurrentKeys(3);
 
+    /// <summary>The makers' K: three keys held, and shown in the top bar at once.</summary>
+    private void GiveTestKeysNow()
+    {
+        GiveTestKeys();
+        foreach (var slot in keys) slot.SetActive(true);
+    }
+
+    /// <summary>The makers' N: on to the next level, as if this one had been finished.</summary>
+    private void DevNextLevel()
+    {
+        if (!success)
+        {
+            // a boss level's counter stays: the normal level of the same counter comes next
+            if (_isBossLevel) DataStorage.SetBossLevelPassed(true);
+            else DataStorage.SetCurrentLevel(CurrentLevel + 1);
+            DataStorage.SetCurrentLevelIndex(-1, DifficultyTypes.VeryEasy);
+            pressedNextButton = true;
+            SceneManager.LoadScene(ZonkleGame.GameScene);
+            return;
+        }
+        NextLevel();
+    }
+
     public void ResetGameData()
     {
         DataStorage.ResetGameData();
         SceneManager.LoadScene(ZonkleGame.GameScene);
     }
 
-    /// <summary>Developer keys: F5/F6 previous/next puzzle, F7/F8 previous/next tier, C colours, K keys, S skip.</summary>
+    /// <summary>Developer keys: N next level, R reload, F5/F6 previous/next puzzle, F7/F8 previous/next tier, C colours, K keys, S skip.</summary>
     private void DeveloperKeys()
     {
-        if (Input.KeyDown("N")) NextLevel();
+        if (Input.KeyDown("N")) DevNextLevel();
+        else if (Input.KeyDown("R")) NextLevel();
         else if (Input.KeyDown("G")) GoToGallery();
         else if (Input.KeyDown("F6")) TestNextLevel();
         else if (Input.KeyDown("F5")) TestPreviousLevel();
         else if (Input.KeyDown("F8")) TestNextCategory();
         else if (Input.KeyDown("F7")) TestPreviousCategory();
         else if (Input.KeyDown("C")) puzzleObject?.TestColors();
-        else if (Input.KeyDown("K")) GiveTestKeys();
+        else if (Input.KeyDown("K")) GiveTestKeysNow();
         else if (Input.KeyDown("S")) DebugSkip();
     }
 }

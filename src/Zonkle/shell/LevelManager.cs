@@ -103,6 +103,11 @@ public partial class LevelManager : Component
     public void ShowQuitDialog()
     {
         if (quitDialog == null || quitDialog.ActiveSelf) return;
+        if (quitDialog.GetComponent<QuitDialog>() is { } screen)
+        {
+            screen.Open();
+            return;
+        }
         DisableInput = true;
         quitDialog.SetActive(true);
         quitDialog.GetComponent<Animator>()?.SetTrigger("show");
@@ -112,6 +117,11 @@ public partial class LevelManager : Component
     public void HideQuitDialog()
     {
         if (quitDialog == null || !quitDialog.ActiveSelf) return;
+        if (quitDialog.GetComponent<QuitDialog>() is { } screen)
+        {
+            screen.Close();
+            return;
+        }
         var animator = quitDialog.GetComponent<Animator>();
         if (animator != null && animator.HasTrigger("hide")) animator.SetTrigger("hide");
         else quitDialog.SetActive(false);

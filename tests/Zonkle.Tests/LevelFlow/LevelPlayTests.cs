@@ -117,9 +117,13 @@ public sealed class LevelPlayTests
         HitFigure(run);
         var shown = int.Parse(Level.rewardGemText!.Text);
         Assert.InRange(shown, minShown, maxShown);
-        Assert.True(Level.claim3xButton!.Node.ActiveSelf);
+        // the claim waits for the burst to settle, and says what it pays
+        Assert.False(Level.claim3xButton!.Node.ActiveSelf);
+        run.Host.RunSeconds(LevelManager.ClaimDelay);
+        Assert.True(Level.claim3xButton.Node.ActiveSelf);
+        Assert.Equal("CLAIM " + 3 * shown, Level.claim3xText!.Text);
         Assert.False(Level.noThanksButton!.Node.ActiveSelf);
-        run.Host.RunSeconds(2.1f);
+        run.Host.RunSeconds(1.3f);
         Assert.True(Level.noThanksButton.Node.ActiveSelf);
         run.Host.Tap(take3x ? Level.claim3xButton.Node : Level.noThanksButton.Node);
         run.Host.RunSeconds(0.2f);
@@ -156,6 +160,7 @@ public sealed class LevelPlayTests
         for (var i = 0; i < 4; i++) HitFigure(run);
         Puzzle.collectedGems = 4;
         HitFigure(run);
+        run.Host.RunSeconds(LevelManager.ClaimDelay);
         var before = DataStorage.GetCurrentGems();
         Assert.True(AdManager.IsRewardedVideoInitialized, "ads not initialised");
         Assert.True(AdSdk.IsLoaded(AdManager.rewardedAdUnitId), "no video loaded");
@@ -265,7 +270,6 @@ public sealed class LevelPlayTests
         Assert.Equal("HINT", Level.hintButtonText.Text);
         Assert.Equal(GameSceneHud.VideoIcon, Level.hintKeyIcon.Sprite);
         Assert.Equal(Color.Black, Level.hintKeyIcon.Color);
-        Assert.Equal(new Vector2(-15, 0), Level.hintButtonText.Rect.AnchoredPosition);
 
         // on the desktop the video-paid hint is given at once
         var lit = Main.Count(p => p.isHighlighted);

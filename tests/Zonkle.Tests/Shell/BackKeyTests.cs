@@ -61,16 +61,16 @@ public sealed class BackKeyTests
     }
 
     [Fact]
-    public void QuitDialogShownTwiceStaysAndCancelGivesInputBack()
+    public void QuitDialogAsksOnceAndCancelGivesInputBack()
     {
         using var run = new GameRun().Boot();
         var level = LevelManager.instance!;
         run.Host.PressBack();
         run.Host.RunSeconds(0.3f);
-        run.Host.PressBack(); // already shown: nothing changes
+        level.ShowQuitDialog(); // already shown: nothing changes
         var dialog = run.Host.Get("QuitDialog");
         Assert.True(dialog.ActiveSelf);
-        Assert.Empty(GameScreenManager.instance!.screenList);
+        Assert.Single(GameScreenManager.instance!.screenList);
 
         run.Host.Tap("QuitCancelButton");
         run.Host.RunSeconds(0.4f);

@@ -16,7 +16,7 @@ public sealed class ConsentAndReportTests
         Assert.True(VantrePromoManager.IsGDPRAccepted);
         Assert.True(DataStorage.GetGDPRStatus());
 
-        run.Host.PressKey("N");
+        run.Host.PressKey("R");
         run.Host.RunFrames(2);
         Assert.True(VantrePromoManager.IsGDPRAccepted);
 
@@ -29,7 +29,7 @@ public sealed class ConsentAndReportTests
         Assert.False(VantrePromoManager.IsGDPRAccepted);
         Assert.False(DataStorage.GetGDPRStatus());
 
-        run.Host.PressKey("N");
+        run.Host.PressKey("R");
         run.Host.RunFrames(2);
         Assert.False(VantrePromoManager.IsGDPRAccepted);
     }
@@ -46,7 +46,7 @@ public sealed class ConsentAndReportTests
         {
             DataStorage.SetCurrentLevel(3);
             DataStorage.SetGDPRStatus(consent);
-            run.Host.PressKey("N");
+            run.Host.PressKey("R");
             run.Host.RunFrames(2);
         }
         finally

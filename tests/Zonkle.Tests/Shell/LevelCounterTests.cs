@@ -18,7 +18,7 @@ public sealed class LevelCounterTests
         using var run = new GameRun(beforeStart: null).Boot();
         DataStorage.SetCurrentLevel(level);
         DataStorage.SetBossLevelPassed(bossPassed ? 1 : 0);
-        run.Host.PressKey("N");
+        run.Host.PressKey("R");
         run.Host.RunFrames(2);
         var lm = LevelManager.instance!;
         Assert.Equal(boss, lm._isBossLevel);
@@ -37,7 +37,7 @@ public sealed class LevelCounterTests
         using var run = new GameRun().Boot();
         Assert.Equal("5", run.Host.Get("GemAmountText").GetComponent<Platform.UiText>()!.Text);
         DataStorage.SetCurrentGems(12500);
-        run.Host.PressKey("N");
+        run.Host.PressKey("R");
         run.Host.RunFrames(2);
         Assert.Equal("12,500", run.Host.Get("GemAmountText").GetComponent<Platform.UiText>()!.Text);
     }

@@ -10,10 +10,10 @@ public static class LevelDriver
 
     public static PuzzleObject Puzzle => Level.puzzleObject ?? throw new InvalidOperationException("no puzzle");
 
-    /// <summary>Loads the game scene again with what the store holds now, and waits for the board to build up.</summary>
+    /// <summary>Loads the game scene again (the makers' R) with what the store holds now, and waits for the board to build up.</summary>
     public static void Reload(GameRun run)
     {
-        run.Host.PressKey("N");
+        run.Host.PressKey("R");
         run.Host.RunFrames(2);
         WaitBuilt(run);
         CloseScreens(run);
@@ -68,5 +68,7 @@ public static class LevelDriver
     {
         SelectFigure(run);
         for (var i = 0; i < LevelManager.HitCount; i++) HitFigure(run);
+        // the reward panel's claim shows once the burst has settled
+        run.Host.RunSeconds(LevelManager.ClaimDelay);
     }
 }

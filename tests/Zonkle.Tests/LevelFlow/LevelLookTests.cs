@@ -1,0 +1,193 @@
+using System.Numerics;
+using Zonkle.Platform;
+using static Zonkle.Tests.LevelDriver;
+
+namespace Zonkle.Tests.LevelFlow;
+
+/// <summary>What a player must be able to read on the board and the level screen.</summary>
+[Collection("Statics")]
+public sealed class LevelLookTests
+{
+    private static GameRun Start(int counter = 0, string? remoteConfig = null)
+    {
+        var run = new GameRun(remoteConfigJson: remoteConfig).Boot();
+        if (counter != 0)
+        {
+            DataStorage.SetCurrentLevel(counter);
+            Reload(run);
+        }
+        else
+        {
+            WaitBuilt(run);
+        }
+        return run;
+    }
+
+    private static bool RimShown(PuzzleShape p) => p.Node.Children.Any(c => c.Name == "Selection Rim" && c.ActiveSelf);
+
+    [Fact]
+    public void ASelectedPieceRisesWithARimUntilDeselectedOrRevealed()
+    {
+        using var run = Start();
+        var piece = Main.First();
+        var rest = piece.Node.LocalPosition;
+        Tap(run, piece);
+        run.Host.RunSeconds(0.4f);
+        Assert.Equal(PuzzleShape.SelectedLift, piece.SelectionLift);
+        var camera = Level.gameCamera!.Node.Position;
+        Assert.True(Vector3.Distance(piece.Node.Position, camera) < Vector3.Distance(Vector3.Transform(rest, piece.Node.Parent!.WorldMatrix), camera),
+            "the selected piece did not come toward the camera");
+        Assert.True(RimShown(piece));
+        var neighbour = Decoys.First();
+        Assert.False(RimShown(neighbour));
+
+        Tap(run, piece);
+        run.Host.RunSeconds(0.4f);
+        Assert.Equal(0, piece.SelectionLift);
+        Assert.False(RimShown(piece));
+        Assert.True(Vector3.Distance(rest, piece.Node.LocalPosition) < 1e-4f, "the piece did not return to its place");
+
+        // the found figure shows its colours in place: no lift, no rim
+        SelectFigure(run);
+        Assert.True(Level.success);
+        run.Host.RunSeconds(0.5f);
+        Assert.All(Main, p => Assert.False(RimShown(p) || p.SelectionLift > 0));
+    }
+
+    [Theory]
+    [InlineData(PuzzleObject.Categories.Alphabet, "T", false, "FIND THE LETTER T")]
+    [InlineData(PuzzleObject.Categories.Alphabet, "w", true, "FIND THE LETTER W")]
+    [InlineData(PuzzleObject.Categories.Alphabet, "THE LETTER T", true, "FIND THE LETTER T")]
+    [InlineData(PuzzleObject.Categories.Animal, "A FISH", true, "FIND A FISH")]
+    [InlineData(PuzzleObject.Categories.Other, "HOME SWEET HOME", false, "HOME SWEET HOME")]
+    public void TheHeadingNamesTheTask(PuzzleObject.Categories category, string hint, bool direct, string heading)
+    {
+        var puzzle = new PuzzleObject { category = category, hint = hint, directHint = direct };
+        Assert.Equal(heading, LevelManager.HintHeading(puzzle));
+    }
+
+    /// <summary>The canvas rectangle that the given pieces cover on screen.</summary>
+    private static Rect CanvasBounds(IEnumerable<PuzzleShape> pieces)
+    {
+        var cam = Level.gameCamera!;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var p in pieces)
+        {
+            var mesh = p.Renderer!.Mesh!;
+            for (var i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? mesh.BoundsMin.X : mesh.BoundsMax.X, (i & 2) == 0 ? mesh.BoundsMin.Y : mesh.BoundsMax.Y,
+                    (i & 4) == 0 ? mesh.BoundsMin.Z : mesh.BoundsMax.Z);
+                var c = UiSystem.ScreenToCanvas(cam.WorldToScreenPoint(Vector3.Transform(corner, p.Node.WorldMatrix)));
+                min = Vector2.Min(min, c);
+                max = Vector2.Max(max, c);
+            }
+        }
+        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    [Fact]
+    public void TheTutorialHandShowsTheFirstStrokeThenGetsOutOfTheWayOfTheBoard()
+    {
+        using var run = Start(counter: 1);
+        var hand = Level.handTutorial!;
+        Assert.True(hand.ActiveSelf);
+        Tap(run, Decoys.First());
+        run.Host.RunSeconds(0.6f);
+        Assert.False(hand.ActiveSelf);
+
+        DataStorage.SetCurrentLevel(0);
+        Reload(run);
+        hand = Level.handTutorial!;
+        Assert.True(hand.ActiveSelf);
+        SelectFigure(run);
+        run.Host.RunSeconds(1f);
+        Assert.True(Level.InHitPhase);
+        Assert.True(hand.ActiveSelf, "the hit phase shows the hand again");
+        var figure = CanvasBounds(Main);
+        for (var i = 0; i < 4; i++)
+        {
+            Assert.False(Overlap(hand.GetComponent<UiRect>()!.ScreenRect, figure), "the hand lies over the figure");
+            run.Host.RunSeconds(0.3f);
+        }
+    }
+
+    [Fact]
+    public void SideButtonsAndKeySlotsKeepClearOfTheBoardAndTheScreensEdge()
+    {
+        using var run = Start(counter: 9);
+        var board = CanvasBounds(Puzzle.PuzzleShapes);
+        var buttons = new[] { Level.collectionButton!, Level.achievementsButton!, Level.galleryButton! };
+        Assert.All(buttons, b => Assert.True(b.ActiveInHierarchy, b.Name + " hidden"));
+        foreach (var b in buttons)
+            Assert.False(Overlap(b.GetComponent<UiRect>()!.ScreenRect, board), b.Name + " covers the board");
+        foreach (var slot in run.Host.Get("KeySlots").Children.Where(c => c.Name.StartsWith("KeySlot", StringComparison.Ordinal)))
+        {
+            var r = slot.GetComponent<UiRect>()!.ScreenRect;
+            Assert.True(r.X >= 8 && r.XMax <= Canvas.ReferenceWidth - 8, slot.Name + " is cut by the screen's edge: " + r);
+        }
+    }
+
+    [Fact]
+    public void TheHitPhaseShowsTheHitsLeft()
+    {
+        using var run = Start();
+        var shown = run.Host.Get("HitsLeft");
+        var text = run.Host.Get("HitsLeftText").GetComponent<UiText>()!;
+        Assert.False(shown.ActiveSelf);
+        SelectFigure(run);
+        run.Host.RunFrames(2);
+        Assert.True(shown.ActiveSelf);
+        Assert.Equal("5 HITS LEFT", text.Text);
+        HitFigure(run);
+        HitFigure(run);
+        Assert.Equal("3 HITS LEFT", text.Text);
+        HitFigure(run);
+        HitFigure(run);
+        Assert.Equal("LAST HIT!", text.Text);
+        HitFigure(run);
+        Assert.False(shown.ActiveSelf);
+    }
+
+    private static Vector2 CounterCanvasPoint() => GemCounterTarget.CanvasPoint() ?? throw new InvalidOperationException("no gem counter");
+
+    [Fact]
+    public void GemsThrownByHitsFlyIntoTheGemCounter()
+    {
+        using var run = Start(remoteConfig: "{\"hitGemRewardChance\": 1}");
+        SelectFigure(run);
+        run.Host.RunSeconds(0.5f);
+        HitFigure(run);
+        var gems = Puzzle.gemsList.Select(g => g.Node).ToList();
+        Assert.NotEmpty(gems);
+        var cam = Level.gameCamera!;
+        var counter = CounterCanvasPoint();
+        var closest = gems.ToDictionary(g => g, _ => float.MaxValue);
+        for (var i = 0; i < 90; i++)
+        {
+            run.Host.RunFrame();
+            foreach (var g in gems.Where(g => g.ActiveSelf))
+                closest[g] = MathF.Min(closest[g], Vector2.Distance(UiSystem.ScreenToCanvas(cam.WorldToScreenPoint(g.Position)), counter));
+        }
+        Assert.All(gems, g => Assert.True(g.GetComponent<GemFlight>()!.Arrived, "a gem never reached the counter"));
+        Assert.All(closest.Values, d => Assert.True(d < 60, "a gem ended " + d + " canvas units from the counter"));
+    }
+
+    [Fact]
+    public void PaidRewardGemsFlyFromThePanelIntoTheCounter()
+    {
+        using var run = Start();
+        FindAndBurst(run);
+        run.Host.RunSeconds(1.3f);
+        var before = DataStorage.GetCurrentGems();
+        run.Host.Tap(Level.noThanksButton!.Node);
+        var flyer = RewardGemFlyer.instance!;
+        Assert.InRange(flyer.InFlight, 1, RewardGemFlyer.MaxGems);
+        run.Host.RunSeconds(RewardGemFlyer.FlightSeconds + 0.7f);
+        Assert.Equal(0, flyer.InFlight);
+        Assert.Equal(before + Puzzle.collectedGems, DataStorage.GetCurrentGems());
+    }
+}
