@@ -10,7 +10,7 @@ internal sealed class Piece
         Main = main;
         Area = Geo.Area(shape);
         Bounds = Geo.Bounds(shape);
-        Clickable = Area >= Board.MinPieceArea && Geo.HasWidth(shape, Board.MinPieceWidth);
+        Clickable = Area >= Board.MinPieceArea && Geo.HasWidth(ScreenView.Game.OnScreen(shape, Board.FrontHeight), Board.MinDiscPixels);
     }
 
     public PathsD Shape { get; }
@@ -48,12 +48,21 @@ internal sealed class Board
     public const double CornerRadius = 0.35;
 
     /// <summary>
-    /// Smallest piece the player must hit. The game camera shows the board at about 75 px per unit
-    /// in a 540 × 960 window (6 units ≈ 450 px across), so 0.07 square units is ≈ 390 px² (about
-    /// 20 × 20 px) and 0.18 units is ≈ 13 px.
+    /// Every piece, seen through the level camera in a 540 × 960 window, holds a disc this wide (px).
+    /// The lint asks for 20 px of what is actually visible; the margin covers the strip a thicker
+    /// neighbour's wall hides (up to about 2 px at the board's far edge) and the rasteriser's rounding.
+    /// </summary>
+    public const double MinDiscPixels = 23.5;
+
+    /// <summary>Front faces lie between 0.2 and 0.28 above the board plane; pieces are judged at the middle.</summary>
+    public const double FrontHeight = 0.24;
+
+    /// <summary>
+    /// In board units, for figure specks and pinholes: the camera shows the board at about 75 px per
+    /// unit, so 0.07 square units is ≈ 390 px² and 0.3 units is about the width of the disc above.
     /// </summary>
     public const double MinPieceArea = 0.07;
-    public const double MinPieceWidth = 0.18;
+    public const double MinPieceWidth = 0.3;
 
     /// <summary>Vertex filter on figure outlines: keeps the silhouette, drops the jitter that makes seams look drawn.</summary>
     public const double OutlineTolerance = 0.05;
@@ -78,15 +87,17 @@ internal sealed class Board
     }
 
     /// <summary>The figure's outline on the board, simplified and cleared of specks and pinholes too small to click.</summary>
-    public static PathsD PlacedOutline(Art art, Placement place)
+    public static PathsD PlacedOutline(Art art, Placement place, bool widen = false)
     {
         var board = place.ToBoard(art.Outline);
+        if (widen) board = WidenThinParts(board);
         var simple = Geo.Union(Clipper.RamerDouglasPeucker(board, OutlineTolerance));
         simple = Geo.Intersect(simple, Outline());
         var result = new PathsD();
         foreach (var comp in Geo.Components(simple))
         {
-            if (Geo.Area([comp[0]]) < MinPieceArea * 1.5) continue;
+            // A part no piece could show finger-wide would only be merged into a decoy: leave it out.
+            if (Geo.Area([comp[0]]) < MinPieceArea * 1.5 || !Geo.HasWidth(ScreenView.Game.OnScreen([comp[0]], FrontHeight), MinDiscPixels)) continue;
             result.Add(comp[0]);
             for (int h = 1; h < comp.Count; h++)
             {
@@ -98,10 +109,29 @@ internal sealed class Board
         return Geo.Union(result);
     }
 
-    public static Board Build(CatalogueEntry entry, ArtLibrary library, IReadOnlyList<string> ghostPool)
+    /// <summary>Cuts one board; a later <paramref name="attempt"/> draws other seeds, placements and ghosts.</summary>
+    /// <summary>
+    /// Thickens the parts of a figure narrower than a piece may be (arms, strings, stalks): what an
+    /// opening removes, if it is more than a rounded corner, grows until a finger-wide piece fits.
+    /// </summary>
+    public static PathsD WidenThinParts(PathsD figure)
+    {
+        double r = MinPieceWidth / 2;
+        var opened = Geo.Inflate(Geo.Inflate(figure, -r), r);
+        var thin = Geo.Components(Geo.Difference(figure, opened)).Where(c => Geo.Area(c) >= ThinPartArea).ToList();
+        if (thin.Count == 0) return figure;
+        var grown = new PathsD();
+        foreach (var c in thin) grown.AddRange(c);
+        return Geo.Union(figure, Geo.Inflate(grown, r * 0.6));
+    }
+
+    /// <summary>Smaller leftovers of an opening are corners, not parts.</summary>
+    private const double ThinPartArea = 0.03;
+
+    public static Board Build(CatalogueEntry entry, ArtLibrary library, IReadOnlyList<string> ghostPool, int attempt = 0)
     {
         var style = TierStyle.For(entry.Tier);
-        var rng = new Rng(Rng.Hash(entry.Path));
+        var rng = new Rng(Rng.Hash(attempt == 0 ? entry.Path : entry.Path + "#" + attempt));
         var art = library.Get(entry.Art);
         var boardOutline = Outline();
 
@@ -113,7 +143,7 @@ internal sealed class Board
         double ox = style.Centered ? 0 : rng.Range(-mx, mx) * 0.9;
         double oy = style.Centered ? Math.Min(0.25, my) : rng.Range(-my, my) * 0.85;
         var place = Place(art, style.FigureSize, ox, oy);
-        var figure = PlacedOutline(art, place);
+        var figure = PlacedOutline(art, place, widen: true);
 
         var ghosts = PlaceGhosts(entry, style, rng, library, ghostPool, figure, boardOutline);
 

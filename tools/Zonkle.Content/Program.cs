@@ -16,11 +16,14 @@ internal static class Program
             case "materials":
                 Materials.WriteAll(Path.Combine(root, "assets"));
                 return 0;
+            case "screen":
+                return ScreenCheck.Run(root, args.Skip(1).ToArray());
             case "preview" when args.Length >= 2:
                 return Preview.Run(root, args[1], args.Skip(2).ToArray());
             default:
                 Console.Error.WriteLine("usage: Zonkle.Content puzzles [--out DIR] [--only PATH-PREFIX...]");
                 Console.Error.WriteLine("       Zonkle.Content materials");
+                Console.Error.WriteLine("       Zonkle.Content screen [--dir ASSETS] [--only PATH-PREFIX...] [--pieces]");
                 Console.Error.WriteLine("       Zonkle.Content preview OUTDIR [--only TIER...]");
                 return 2;
         }
