@@ -4,10 +4,11 @@ namespace Zonkle.Content;
 
 internal sealed class Piece
 {
-    public Piece(PathsD shape, bool main)
+    public Piece(PathsD shape, bool main, ulong ghosts = 0)
     {
         Shape = shape;
         Main = main;
+        Ghosts = ghosts;
         Area = Geo.Area(shape);
         Bounds = Geo.Bounds(shape);
         Clickable = Area >= Board.MinPieceArea && Geo.HasWidth(ScreenView.Game.OnScreen(shape, Board.FrontHeight), Board.MinDiscPixels);
@@ -15,6 +16,8 @@ internal sealed class Piece
 
     public PathsD Shape { get; }
     public bool Main { get; }
+    /// <summary>The ghost outlines a decoy lies inside (one bit each): merging keeps to one side of them.</summary>
+    public ulong Ghosts { get; }
     public double Area { get; }
     public RectD Bounds { get; }
     public bool Clickable { get; }
@@ -156,19 +159,20 @@ internal sealed class Board
             if (Geo.Area(cell) <= 0) continue;
             foreach (var comp in Geo.Components(Geo.Intersect(cell, figure)))
                 pieces.Add(new Piece(comp, true));
-            var decoys = Geo.Components(Geo.Difference(cell, figure));
-            foreach (var ghost in ghosts)
+            var decoys = Geo.Components(Geo.Difference(cell, figure)).Select(d => (Shape: d, Ghosts: 0UL)).ToList();
+            for (int g = 0; g < ghosts.Count; g++)
             {
-                var next = new List<PathsD>();
+                var ghost = ghosts[g];
+                var next = new List<(PathsD Shape, ulong Ghosts)>();
                 foreach (var d in decoys)
                 {
-                    if (!Geo.Overlaps(Geo.Bounds(d), Geo.Bounds(ghost))) { next.Add(d); continue; }
-                    next.AddRange(Geo.Components(Geo.Intersect(d, ghost)));
-                    next.AddRange(Geo.Components(Geo.Difference(d, ghost)));
+                    if (!Geo.Overlaps(Geo.Bounds(d.Shape), Geo.Bounds(ghost))) { next.Add(d); continue; }
+                    next.AddRange(Geo.Components(Geo.Intersect(d.Shape, ghost)).Select(c => (c, d.Ghosts | 1UL << g)));
+                    next.AddRange(Geo.Components(Geo.Difference(d.Shape, ghost)).Select(c => (c, d.Ghosts)));
                 }
                 decoys = next;
             }
-            foreach (var d in decoys) pieces.Add(new Piece(d, false));
+            foreach (var d in decoys) pieces.Add(new Piece(d.Shape, false, d.Ghosts));
         }
 
         var (lost, gained) = MergeSlivers(pieces);
@@ -192,7 +196,7 @@ internal sealed class Board
             do id = pool[rng.Int(0, pool.Count)]; while (id == entry.Art);
             var art = library.Get(id);
             double size = style.FigureSize * style.GhostScale * rng.Range(0.85, 1.1);
-            PathsD? best = null;
+            Placement? best = null;
             double bestCost = double.MaxValue;
             // A ghost cut off by the board edge or by the figure reads as background, which leaves the
             // figure as the only whole outline: look for a free spot, shrinking the ghost if none is found.
@@ -207,12 +211,14 @@ internal sealed class Board
                     double inside = Geo.Area(Geo.Intersect(outline, inner));
                     double overlap = Geo.Area(Geo.Intersect(outline, taken));
                     double cost = (overlap + 2 * (area - inside)) / area;
-                    if (cost < bestCost) { bestCost = cost; best = outline; }
+                    if (cost < bestCost) { bestCost = cost; best = place; }
                 }
             }
-            if (best == null) continue;
-            ghosts.Add(best);
-            taken = Geo.Union(taken, Geo.Inflate(best, 0.15));
+            if (best is not { } chosen) continue;
+            // Widened like the figure, so that its thickened parts do not single it out.
+            var ghost = PlacedOutline(art, chosen, widen: true);
+            ghosts.Add(ghost);
+            taken = Geo.Union(taken, Geo.Inflate(ghost, 0.15));
         }
         return ghosts;
     }
@@ -276,7 +282,9 @@ internal sealed class Board
 
     /// <summary>
     /// Merges every piece too small or thin to click into the neighbour it shares the longest border
-    /// with, preferring a neighbour of the same kind so the figure keeps its outline.
+    /// with, preferring a neighbour of the same kind so the figure keeps its outline, then one on the
+    /// same side of every ghost outline so the ghosts keep theirs (a ghost worn away leaves the
+    /// figure as the only whole outline on the board).
     /// </summary>
     private static (double Lost, double Gained) MergeSlivers(List<Piece> pieces)
     {
@@ -302,7 +310,7 @@ internal sealed class Board
             // Every pass removes one piece, so the loop ends.
             Piece? target = null;
             List<PathsD>? parts = null;
-            foreach (var (p, _) in neighbours.OrderByDescending(n => n.Piece.Main == bad.Main).ThenByDescending(n => n.Len))
+            foreach (var (p, _) in neighbours.OrderByDescending(n => n.Piece.Main == bad.Main).ThenByDescending(n => n.Piece.Ghosts == bad.Ghosts).ThenByDescending(n => n.Len))
             {
                 // A neighbour that only comes near (a corner, a rounding gap) would leave two pieces: try the next.
                 var comps = Geo.Components(Geo.Union(bad.Shape, p.Shape));
@@ -311,7 +319,7 @@ internal sealed class Board
             if (target == null && neighbours.Count > 0 && bad.Area >= 1e-3)
             {
                 // No neighbour shares a real border: bridge the hairline gap to the nearest one.
-                target = neighbours.OrderByDescending(n => n.Piece.Main == bad.Main).ThenByDescending(n => n.Len).First().Piece;
+                target = neighbours.OrderByDescending(n => n.Piece.Main == bad.Main).ThenByDescending(n => n.Piece.Ghosts == bad.Ghosts).ThenByDescending(n => n.Len).First().Piece;
                 var bridge = Geo.Intersect(grown, Geo.Inflate(target.Shape, probe));
                 parts = Geo.Components(Geo.Union(Geo.Union(bad.Shape, target.Shape), bridge));
                 if (parts.Count != 1) target = null;
@@ -325,7 +333,7 @@ internal sealed class Board
             if (bad.Main && !target.Main) lost += bad.Area;
             if (!bad.Main && target.Main) gained += bad.Area;
             pieces.Remove(target);
-            foreach (var comp in parts) pieces.Add(new Piece(comp, target.Main));
+            foreach (var comp in parts) pieces.Add(new Piece(comp, target.Main, target.Ghosts));
         }
         return (lost, gained);
     }

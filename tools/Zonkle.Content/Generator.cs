@@ -1,6 +1,10 @@
 namespace Zonkle.Content;
 
-internal sealed record TemplateResult(CatalogueEntry Entry, int Pieces, int MainPieces, int Triangles, double FigureArea, double MainAreaLost, double MainAreaGained, long Bytes);
+internal sealed record TemplateResult(CatalogueEntry Entry, int Pieces, int MainPieces, int Triangles, double FigureArea, double MainAreaLost, double MainAreaGained, long Bytes)
+{
+    /// <summary>Boards cut before this one was kept.</summary>
+    public int Rejected { get; init; }
+}
 
 internal static class Generator
 {
@@ -34,7 +38,7 @@ internal static class Generator
             }
             var built = Build(entry, board);
             double smallest = built.Smallest;
-            if (smallest >= ScreenCheck.MinDiscPixels) return (built.Glb, built.Result, board);
+            if (smallest >= ScreenCheck.MinDiscPixels) return (built.Glb, built.Result with { Rejected = attempt }, board);
             why = $"a piece shows only a {smallest:F1} px disc";
         }
         throw new InvalidOperationException($"{entry.Path}: no board in {Attempts} attempts ({why})");

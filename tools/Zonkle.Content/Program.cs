@@ -46,7 +46,7 @@ internal static class Program
         clock.Stop();
 
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(inv, $"templates {results.Count} in {clock.Elapsed.TotalSeconds:F2} s ({Environment.ProcessorCount} threads), {results.Sum(r => r.Bytes) / 1024.0 / 1024.0:F1} MB"));
+        Console.WriteLine(string.Create(inv, $"templates {results.Count} in {clock.Elapsed.TotalSeconds:F2} s ({Environment.ProcessorCount} threads), {results.Sum(r => r.Bytes) / 1024.0 / 1024.0:F1} MB, {results.Count(r => r.Rejected > 0)} cut again ({results.Sum(r => r.Rejected)} boards rejected)"));
         Console.WriteLine("tier       n  pieces min/median/max   main min/median/max   triangles median   figure area median   figure area moved (max %)");
         foreach (var tier in Catalogue.Tiers.Select(t => t.Name).Append("Boss"))
         {
