@@ -6,16 +6,11 @@ namespace Zonkle.Content.Tests;
 public sealed class TemplateLintTests
 {
     /// <summary>
-    /// Screen scale the click lints assume: the game camera frames the board at about 75 px per
-    /// unit in a 540 × 960 window (the 6-unit board is about 450 px across, 83% of the width).
+    /// Narrowest a piece may look: the widest disc that fits into the pixels where the piece is the
+    /// nearest surface, seen through the game's level camera in a 540 × 960 window, is at least this
+    /// wide (px). A finger finds a 20 px target; a 12 px one is a sliver that a player never sees.
     /// </summary>
-    private const double PixelsPerUnit = 75;
-
-    /// <summary>Smallest front face the player must be able to hit: 375 px², about 19 × 19 px.</summary>
-    private const double MinClickPixels = 375;
-
-    /// <summary>Every piece holds a disc this wide (px), so no piece is only a sliver.</summary>
-    private const double MinClickWidthPixels = 12;
+    private const double MinVisibleDiscPixels = 20;
 
     private const double BoardArea = 6 * 9 - (4 - Math.PI) * 0.35 * 0.35;
 
@@ -129,17 +124,17 @@ public sealed class TemplateLintTests
     }
 
     [Fact]
-    public void EveryPieceIsComfortablyClickable()
+    public void EveryPieceShowsAFingerWideDiscOnScreen()
     {
-        double minArea = MinClickPixels / (PixelsPerUnit * PixelsPerUnit);
-        double minWidth = MinClickWidthPixels / PixelsPerUnit;
-        var results = All.AsParallel().SelectMany(t => t.Pieces.Select(p =>
+        // Main pieces must be found and decoys deselected: every piece counts, including where a
+        // thicker neighbour's wall hides part of it from the camera that looks up at the board.
+        var faults = All.AsParallel().SelectMany(t =>
         {
-            double area = p.FrontArea;
-            if (area < minArea) return $"{t.Entry.Path} {p.Name}: {area * PixelsPerUnit * PixelsPerUnit:F0} px²";
-            return Geometry.HasWidth(Geometry.Region(p), minWidth) ? null : $"{t.Entry.Path} {p.Name}: narrower than {MinClickWidthPixels} px";
-        })).OfType<string>().ToList();
-        NoFaults(results);
+            var discs = ScreenRaster.VisibleDiscs(ScreenView.Game, t.Pieces.Select(p => (IReadOnlyList<(Vector3, Vector3, Vector3)>)p.Triangles().ToList()).ToList());
+            return t.Pieces.Select((p, i) => discs[i] >= MinVisibleDiscPixels ? null
+                : $"{t.Entry.Path} {p.Name} ({(p.Main ? "main" : "decoy")}): shows a {discs[i]:F1} px disc");
+        }).OfType<string>().ToList();
+        NoFaults(faults);
     }
 
     [Fact]

@@ -4,17 +4,20 @@ namespace Zonkle.Content;
 
 internal sealed class Piece
 {
-    public Piece(PathsD shape, bool main)
+    public Piece(PathsD shape, bool main, ulong ghosts = 0)
     {
         Shape = shape;
         Main = main;
+        Ghosts = ghosts;
         Area = Geo.Area(shape);
         Bounds = Geo.Bounds(shape);
-        Clickable = Area >= Board.MinPieceArea && Geo.HasWidth(shape, Board.MinPieceWidth);
+        Clickable = Area >= Board.MinPieceArea && Geo.HasWidth(ScreenView.Game.OnScreen(shape, Board.FrontHeight), Board.MinDiscPixels);
     }
 
     public PathsD Shape { get; }
     public bool Main { get; }
+    /// <summary>The ghost outlines a decoy lies inside (one bit each): merging keeps to one side of them.</summary>
+    public ulong Ghosts { get; }
     public double Area { get; }
     public RectD Bounds { get; }
     public bool Clickable { get; }
@@ -48,12 +51,21 @@ internal sealed class Board
     public const double CornerRadius = 0.35;
 
     /// <summary>
-    /// Smallest piece the player must hit. The game camera shows the board at about 75 px per unit
-    /// in a 540 × 960 window (6 units ≈ 450 px across), so 0.07 square units is ≈ 390 px² (about
-    /// 20 × 20 px) and 0.18 units is ≈ 13 px.
+    /// Every piece, seen through the level camera in a 540 × 960 window, holds a disc this wide (px).
+    /// The lint asks for 20 px of what is actually visible; the margin covers the strip a thicker
+    /// neighbour's wall hides (up to about 2 px at the board's far edge) and the rasteriser's rounding.
+    /// </summary>
+    public const double MinDiscPixels = 23.5;
+
+    /// <summary>Front faces lie between 0.2 and 0.28 above the board plane; pieces are judged at the middle.</summary>
+    public const double FrontHeight = 0.24;
+
+    /// <summary>
+    /// In board units, for figure specks and pinholes: the camera shows the board at about 75 px per
+    /// unit, so 0.07 square units is ≈ 390 px² and 0.3 units is about the width of the disc above.
     /// </summary>
     public const double MinPieceArea = 0.07;
-    public const double MinPieceWidth = 0.18;
+    public const double MinPieceWidth = 0.3;
 
     /// <summary>Vertex filter on figure outlines: keeps the silhouette, drops the jitter that makes seams look drawn.</summary>
     public const double OutlineTolerance = 0.05;
@@ -78,15 +90,17 @@ internal sealed class Board
     }
 
     /// <summary>The figure's outline on the board, simplified and cleared of specks and pinholes too small to click.</summary>
-    public static PathsD PlacedOutline(Art art, Placement place)
+    public static PathsD PlacedOutline(Art art, Placement place, bool widen = false)
     {
         var board = place.ToBoard(art.Outline);
+        if (widen) board = WidenThinParts(board);
         var simple = Geo.Union(Clipper.RamerDouglasPeucker(board, OutlineTolerance));
         simple = Geo.Intersect(simple, Outline());
         var result = new PathsD();
         foreach (var comp in Geo.Components(simple))
         {
-            if (Geo.Area([comp[0]]) < MinPieceArea * 1.5) continue;
+            // A part no piece could show finger-wide would only be merged into a decoy: leave it out.
+            if (Geo.Area([comp[0]]) < MinPieceArea * 1.5 || !Geo.HasWidth(ScreenView.Game.OnScreen([comp[0]], FrontHeight), MinDiscPixels)) continue;
             result.Add(comp[0]);
             for (int h = 1; h < comp.Count; h++)
             {
@@ -98,10 +112,29 @@ internal sealed class Board
         return Geo.Union(result);
     }
 
-    public static Board Build(CatalogueEntry entry, ArtLibrary library, IReadOnlyList<string> ghostPool)
+    /// <summary>Cuts one board; a later <paramref name="attempt"/> draws other seeds, placements and ghosts.</summary>
+    /// <summary>
+    /// Thickens the parts of a figure narrower than a piece may be (arms, strings, stalks): what an
+    /// opening removes, if it is more than a rounded corner, grows until a finger-wide piece fits.
+    /// </summary>
+    public static PathsD WidenThinParts(PathsD figure)
+    {
+        double r = MinPieceWidth / 2;
+        var opened = Geo.Inflate(Geo.Inflate(figure, -r), r);
+        var thin = Geo.Components(Geo.Difference(figure, opened)).Where(c => Geo.Area(c) >= ThinPartArea).ToList();
+        if (thin.Count == 0) return figure;
+        var grown = new PathsD();
+        foreach (var c in thin) grown.AddRange(c);
+        return Geo.Union(figure, Geo.Inflate(grown, r * 0.6));
+    }
+
+    /// <summary>Smaller leftovers of an opening are corners, not parts.</summary>
+    private const double ThinPartArea = 0.03;
+
+    public static Board Build(CatalogueEntry entry, ArtLibrary library, IReadOnlyList<string> ghostPool, int attempt = 0)
     {
         var style = TierStyle.For(entry.Tier);
-        var rng = new Rng(Rng.Hash(entry.Path));
+        var rng = new Rng(Rng.Hash(attempt == 0 ? entry.Path : entry.Path + "#" + attempt));
         var art = library.Get(entry.Art);
         var boardOutline = Outline();
 
@@ -113,7 +146,7 @@ internal sealed class Board
         double ox = style.Centered ? 0 : rng.Range(-mx, mx) * 0.9;
         double oy = style.Centered ? Math.Min(0.25, my) : rng.Range(-my, my) * 0.85;
         var place = Place(art, style.FigureSize, ox, oy);
-        var figure = PlacedOutline(art, place);
+        var figure = PlacedOutline(art, place, widen: true);
 
         var ghosts = PlaceGhosts(entry, style, rng, library, ghostPool, figure, boardOutline);
 
@@ -126,19 +159,20 @@ internal sealed class Board
             if (Geo.Area(cell) <= 0) continue;
             foreach (var comp in Geo.Components(Geo.Intersect(cell, figure)))
                 pieces.Add(new Piece(comp, true));
-            var decoys = Geo.Components(Geo.Difference(cell, figure));
-            foreach (var ghost in ghosts)
+            var decoys = Geo.Components(Geo.Difference(cell, figure)).Select(d => (Shape: d, Ghosts: 0UL)).ToList();
+            for (int g = 0; g < ghosts.Count; g++)
             {
-                var next = new List<PathsD>();
+                var ghost = ghosts[g];
+                var next = new List<(PathsD Shape, ulong Ghosts)>();
                 foreach (var d in decoys)
                 {
-                    if (!Geo.Overlaps(Geo.Bounds(d), Geo.Bounds(ghost))) { next.Add(d); continue; }
-                    next.AddRange(Geo.Components(Geo.Intersect(d, ghost)));
-                    next.AddRange(Geo.Components(Geo.Difference(d, ghost)));
+                    if (!Geo.Overlaps(Geo.Bounds(d.Shape), Geo.Bounds(ghost))) { next.Add(d); continue; }
+                    next.AddRange(Geo.Components(Geo.Intersect(d.Shape, ghost)).Select(c => (c, d.Ghosts | 1UL << g)));
+                    next.AddRange(Geo.Components(Geo.Difference(d.Shape, ghost)).Select(c => (c, d.Ghosts)));
                 }
                 decoys = next;
             }
-            foreach (var d in decoys) pieces.Add(new Piece(d, false));
+            foreach (var d in decoys) pieces.Add(new Piece(d.Shape, false, d.Ghosts));
         }
 
         var (lost, gained) = MergeSlivers(pieces);
@@ -162,7 +196,7 @@ internal sealed class Board
             do id = pool[rng.Int(0, pool.Count)]; while (id == entry.Art);
             var art = library.Get(id);
             double size = style.FigureSize * style.GhostScale * rng.Range(0.85, 1.1);
-            PathsD? best = null;
+            Placement? best = null;
             double bestCost = double.MaxValue;
             // A ghost cut off by the board edge or by the figure reads as background, which leaves the
             // figure as the only whole outline: look for a free spot, shrinking the ghost if none is found.
@@ -177,12 +211,14 @@ internal sealed class Board
                     double inside = Geo.Area(Geo.Intersect(outline, inner));
                     double overlap = Geo.Area(Geo.Intersect(outline, taken));
                     double cost = (overlap + 2 * (area - inside)) / area;
-                    if (cost < bestCost) { bestCost = cost; best = outline; }
+                    if (cost < bestCost) { bestCost = cost; best = place; }
                 }
             }
-            if (best == null) continue;
-            ghosts.Add(best);
-            taken = Geo.Union(taken, Geo.Inflate(best, 0.15));
+            if (best is not { } chosen) continue;
+            // Widened like the figure, so that its thickened parts do not single it out.
+            var ghost = PlacedOutline(art, chosen, widen: true);
+            ghosts.Add(ghost);
+            taken = Geo.Union(taken, Geo.Inflate(ghost, 0.15));
         }
         return ghosts;
     }
@@ -246,7 +282,9 @@ internal sealed class Board
 
     /// <summary>
     /// Merges every piece too small or thin to click into the neighbour it shares the longest border
-    /// with, preferring a neighbour of the same kind so the figure keeps its outline.
+    /// with, preferring a neighbour of the same kind so the figure keeps its outline, then one on the
+    /// same side of every ghost outline so the ghosts keep theirs (a ghost worn away leaves the
+    /// figure as the only whole outline on the board).
     /// </summary>
     private static (double Lost, double Gained) MergeSlivers(List<Piece> pieces)
     {
@@ -272,7 +310,7 @@ internal sealed class Board
             // Every pass removes one piece, so the loop ends.
             Piece? target = null;
             List<PathsD>? parts = null;
-            foreach (var (p, _) in neighbours.OrderByDescending(n => n.Piece.Main == bad.Main).ThenByDescending(n => n.Len))
+            foreach (var (p, _) in neighbours.OrderByDescending(n => n.Piece.Main == bad.Main).ThenByDescending(n => n.Piece.Ghosts == bad.Ghosts).ThenByDescending(n => n.Len))
             {
                 // A neighbour that only comes near (a corner, a rounding gap) would leave two pieces: try the next.
                 var comps = Geo.Components(Geo.Union(bad.Shape, p.Shape));
@@ -281,7 +319,7 @@ internal sealed class Board
             if (target == null && neighbours.Count > 0 && bad.Area >= 1e-3)
             {
                 // No neighbour shares a real border: bridge the hairline gap to the nearest one.
-                target = neighbours.OrderByDescending(n => n.Piece.Main == bad.Main).ThenByDescending(n => n.Len).First().Piece;
+                target = neighbours.OrderByDescending(n => n.Piece.Main == bad.Main).ThenByDescending(n => n.Piece.Ghosts == bad.Ghosts).ThenByDescending(n => n.Len).First().Piece;
                 var bridge = Geo.Intersect(grown, Geo.Inflate(target.Shape, probe));
                 parts = Geo.Components(Geo.Union(Geo.Union(bad.Shape, target.Shape), bridge));
                 if (parts.Count != 1) target = null;
@@ -295,7 +333,7 @@ internal sealed class Board
             if (bad.Main && !target.Main) lost += bad.Area;
             if (!bad.Main && target.Main) gained += bad.Area;
             pieces.Remove(target);
-            foreach (var comp in parts) pieces.Add(new Piece(comp, target.Main));
+            foreach (var comp in parts) pieces.Add(new Piece(comp, target.Main, target.Ghosts));
         }
         return (lost, gained);
     }

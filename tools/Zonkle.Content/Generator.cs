@@ -1,6 +1,10 @@
 namespace Zonkle.Content;
 
-internal sealed record TemplateResult(CatalogueEntry Entry, int Pieces, int MainPieces, int Triangles, double FigureArea, double MainAreaLost, double MainAreaGained, long Bytes);
+internal sealed record TemplateResult(CatalogueEntry Entry, int Pieces, int MainPieces, int Triangles, double FigureArea, double MainAreaLost, double MainAreaGained, long Bytes)
+{
+    /// <summary>Boards cut before this one was kept.</summary>
+    public int Rejected { get; init; }
+}
 
 internal static class Generator
 {
@@ -11,9 +15,37 @@ internal static class Generator
     public static List<string> GhostPool(IEnumerable<CatalogueEntry> catalogue) =>
         catalogue.Select(e => e.Art).Distinct().Order(StringComparer.Ordinal).ToList();
 
+    /// <summary>Share of the figure's area that merging may move across its outline before the board is cut again.</summary>
+    public const double MaxFigureAreaMoved = 0.01;
+
+    private const int Attempts = 12;
+
+    /// <summary>
+    /// Cuts boards until one keeps its figure's outline and shows every piece finger-wide through
+    /// the level camera (the same rasteriser as the lint, so what is written passes it).
+    /// </summary>
     public static (byte[] Glb, TemplateResult Result, Board Board) Build(CatalogueEntry entry, ArtLibrary library, IReadOnlyList<string> ghostPool)
     {
-        var board = Board.Build(entry, library, ghostPool);
+        string why = "";
+        for (int attempt = 0; attempt < Attempts; attempt++)
+        {
+            var board = Board.Build(entry, library, ghostPool, attempt);
+            double moved = (board.MainAreaLost + board.MainAreaGained) / Geo.Area(board.Figure);
+            if (moved > MaxFigureAreaMoved)
+            {
+                why = $"merging moved {moved:P1} of the figure";
+                continue;
+            }
+            var built = Build(entry, board);
+            double smallest = built.Smallest;
+            if (smallest >= ScreenCheck.MinDiscPixels) return (built.Glb, built.Result with { Rejected = attempt }, board);
+            why = $"a piece shows only a {smallest:F1} px disc";
+        }
+        throw new InvalidOperationException($"{entry.Path}: no board in {Attempts} attempts ({why})");
+    }
+
+    private static (byte[] Glb, TemplateResult Result, double Smallest) Build(CatalogueEntry entry, Board board)
+    {
         var style = TierStyle.For(entry.Tier);
         var rng = new Rng(Rng.Hash(entry.Path + "#thickness"));
         FigureTexture? texture = board.Art.FlatColor == null ? FigureTexture.Render(board.Art, board.Placement, style.TextureSize) : null;
@@ -28,6 +60,7 @@ internal static class Generator
         };
 
         var pieces = new List<GlbPiece>();
+        var seen = new List<IReadOnlyList<(System.Numerics.Vector3, System.Numerics.Vector3, System.Numerics.Vector3)>>();
         int triangles = 0;
         for (int i = 0; i < board.Pieces.Count; i++)
         {
@@ -35,12 +68,22 @@ internal static class Generator
             double thickness = rng.Range(0.2, 0.28);
             var mesh = Extruder.Build(p.Shape, thickness, p.Main && texture != null ? texture.Map : null);
             triangles += mesh.Indices.Length / 3;
+            seen.Add(WorldTriangles(mesh));
             pieces.Add(new GlbPiece($"Piece_{i}", mesh, p.Main, p.Main ? 0 : 1));
         }
         double figureArea = Geo.Area(board.Figure);
         var glb = GlbWriter.Write(entry, pieces, materials, texture?.Png, figureArea);
         var result = new TemplateResult(entry, pieces.Count, pieces.Count(p => p.IsMain), triangles, figureArea, board.MainAreaLost, board.MainAreaGained, glb.Length);
-        return (glb, result, board);
+        return (glb, result, ScreenRaster.VisibleDiscs(ScreenView.Game, seen).Min());
+    }
+
+    private static List<(System.Numerics.Vector3, System.Numerics.Vector3, System.Numerics.Vector3)> WorldTriangles(PieceMesh mesh)
+    {
+        var t = new System.Numerics.Vector3(mesh.Translation.X, mesh.Translation.Y, mesh.Translation.Z);
+        System.Numerics.Vector3 V(int i) => new System.Numerics.Vector3(mesh.Positions[3 * i], mesh.Positions[3 * i + 1], mesh.Positions[3 * i + 2]) + t;
+        var result = new List<(System.Numerics.Vector3, System.Numerics.Vector3, System.Numerics.Vector3)>(mesh.Indices.Length / 3);
+        for (int k = 0; k + 2 < mesh.Indices.Length; k += 3) result.Add((V(mesh.Indices[k]), V(mesh.Indices[k + 1]), V(mesh.Indices[k + 2])));
+        return result;
     }
 
     public static List<TemplateResult> BuildAll(string repoRoot, string outRoot, IReadOnlyList<CatalogueEntry> entries, IReadOnlyList<CatalogueEntry> catalogue)

@@ -155,7 +155,7 @@ internal static class Geo
                 var d = Snap(Rot(t[2], c, -s));
                 double area = ((b.x - a.x) * (d.y - a.y) - (d.x - a.x) * (b.y - a.y)) / 2;
                 if (area < 0) { (b, d) = (d, b); area = -area; }
-                if (area < 1e-9) continue; // zero-area slivers add nothing and would be degenerate
+                if (area < 2e-7) continue; // near-zero slivers between almost collinear vertices add nothing and would be degenerate
                 got += area;
                 result.Add((a, b, d));
             }

@@ -16,11 +16,14 @@ internal static class Program
             case "materials":
                 Materials.WriteAll(Path.Combine(root, "assets"));
                 return 0;
+            case "screen":
+                return ScreenCheck.Run(root, args.Skip(1).ToArray());
             case "preview" when args.Length >= 2:
                 return Preview.Run(root, args[1], args.Skip(2).ToArray());
             default:
                 Console.Error.WriteLine("usage: Zonkle.Content puzzles [--out DIR] [--only PATH-PREFIX...]");
                 Console.Error.WriteLine("       Zonkle.Content materials");
+                Console.Error.WriteLine("       Zonkle.Content screen [--dir ASSETS] [--only PATH-PREFIX...] [--pieces]");
                 Console.Error.WriteLine("       Zonkle.Content preview OUTDIR [--only TIER...]");
                 return 2;
         }
@@ -43,7 +46,7 @@ internal static class Program
         clock.Stop();
 
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(inv, $"templates {results.Count} in {clock.Elapsed.TotalSeconds:F2} s ({Environment.ProcessorCount} threads), {results.Sum(r => r.Bytes) / 1024.0 / 1024.0:F1} MB"));
+        Console.WriteLine(string.Create(inv, $"templates {results.Count} in {clock.Elapsed.TotalSeconds:F2} s ({Environment.ProcessorCount} threads), {results.Sum(r => r.Bytes) / 1024.0 / 1024.0:F1} MB, {results.Count(r => r.Rejected > 0)} cut again ({results.Sum(r => r.Rejected)} boards rejected)"));
         Console.WriteLine("tier       n  pieces min/median/max   main min/median/max   triangles median   figure area median   figure area moved (max %)");
         foreach (var tier in Catalogue.Tiers.Select(t => t.Name).Append("Boss"))
         {

@@ -8,13 +8,8 @@ internal static partial class GameSceneBuilder
 {
     public static void Build(Scene scene)
     {
-        // seen a little from below, so the pieces' edges catch the light and the seams show
-        var cameraNode = new Node("Main Camera")
-        {
-            LocalPosition = new Vector3(0, -4.2f, 23.6f),
-            LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.Atan2(4.2f, 23.6f)),
-        };
-        var camera = cameraNode.AddComponent(new Camera { FieldOfView = 30, ClearColor = Palette.BackdropTop });
+        var camera = BoardCamera.Create();
+        camera.ClearColor = Palette.BackdropTop;
         var lightNode = new Node("Directional Light");
         lightNode.LocalRotation = Quaternion.CreateFromYawPitchRoll(-0.35f, -0.55f, 0);
         lightNode.AddComponent<Light>();
