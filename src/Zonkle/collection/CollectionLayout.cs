@@ -303,8 +303,13 @@ internal static class CollectionLayout
         var d = Math.Max(44, size * 0.22f);
         var dot = Ui.Image(frame, "Check", Ui.TopRight, new Vector2(-d * 0.3f, d * 0.3f), new Vector2(d, d), Palette.Accent, ImageShape.Circle);
         dot.RaycastTarget = false;
-        var tick = Ui.Text(dot.Node, "Tick", "OK", Ui.Center, Vector2.Zero, new Vector2(d, d), d * 0.42f);
-        tick.Shadow = false;
+        // a tick of two white strokes
+        var shortStroke = Ui.Image(dot.Node, "TickShort", Ui.Center, new Vector2(-d * 0.13f, d * 0.08f), new Vector2(d * 0.3f, d * 0.13f), Color.White);
+        shortStroke.Rect.Rotation = 45;
+        shortStroke.RaycastTarget = false;
+        var longStroke = Ui.Image(dot.Node, "TickLong", Ui.Center, new Vector2(d * 0.08f, -d * 0.02f), new Vector2(d * 0.5f, d * 0.13f), Color.White);
+        longStroke.Rect.Rotation = -52;
+        longStroke.RaycastTarget = false;
     }
 
     /// <summary>Clips "unlock" (a pop and a flash), "locked" (a shake) and "indicate lock" (one flash of the pick).</summary>

@@ -56,22 +56,26 @@ public sealed class PageScrollTests
         run.Host.PointerUp(Screen(x + dx, y));
     }
 
-    public static TheoryData<float, float, int> Drags => new()
+    public static TheoryData<int, float, float, int> Drags => new()
     {
-        { -300, 10, 0 },   // a slow drag under half a page snaps back
-        { -500, 10, 1 },   // past half a page: the next page
-        { -150, 75, 1 },   // a short quick flick moves one page
-        { 300, 75, 0 },    // a flick back from the first page stays on it
-        { 700, 10, 0 },    // dragged past the first page, it springs back
+        { 0, -300, 10, 0 },   // a slow drag under half a page snaps back
+        { 0, -500, 10, 1 },   // past half a page: the next page
+        { 0, -150, 75, 1 },   // a short quick flick moves one page
+        { 0, 300, 75, 0 },    // a flick back from the first page stays on it
+        { 0, 700, 10, 0 },    // dragged past the first page, it springs back
+        { 3, 500, 10, 2 },    // from the last page, a drag to the right goes back one
+        { 3, -700, 10, 3 },   // and past it, springs back
     };
 
     [Theory]
     [MemberData(nameof(Drags))]
-    public void ADragSnapsToAPageWithAnEasedMotion(float dx, float step, int page)
+    public void ADragSnapsToAPageWithAnEasedMotion(int from, float dx, float step, int page)
     {
         using var run = new GameRun().Boot();
         var s = Build();
         run.Host.RunFrame();
+        s.Scroll.SetPage(from);
+        s.Changes.Clear();
         Drag(run, s, dx, step);
         Assert.Equal(page, s.Scroll.CurrentPage);
         run.Host.RunFrames(3);
@@ -79,8 +83,8 @@ public sealed class PageScrollTests
         run.Host.RunSeconds(0.5f);
         Assert.False(s.Scroll.IsSnapping);
         Assert.Equal(-page * Width, s.Scroll.Offset, 0.01f);
-        if (page != 0) Assert.NotEqual(-page * Width, mid, 1f); // it glided there
-        Assert.Equal(page == 0 ? Array.Empty<int>() : new[] { page }, s.Changes);
+        if (page != from) Assert.NotEqual(-page * Width, mid, 1f); // it glided there
+        Assert.Equal(page == from ? Array.Empty<int>() : new[] { page }, s.Changes);
         Assert.Equal(0, s.Clicks);
     }
 
