@@ -128,6 +128,11 @@ public sealed class AutoPlayer : Component
         if (!level.success && puzzle != null)
         {
             if (GameTime.TimeSinceSceneLoad < 1.4f) return;
+            if (level.keyObject is { ActiveInHierarchy: true } key && key.GetComponent<Collider>() is { Enabled: true } keyCollider)
+            {
+                if (TapWorld(key.Position, keyCollider)) return;
+            }
+            // with the key picked up, a look into the collection now and then
             if (WantsCollection(level) && TapUi(level.collectionButton!))
             {
                 _collectionLevel = level.CurrentLevel;
@@ -135,10 +140,6 @@ public sealed class AutoPlayer : Component
                 CollectionVisits++;
                 _wait = 0.5f;
                 return;
-            }
-            if (level.keyObject is { ActiveInHierarchy: true } key && key.GetComponent<Collider>() is { Enabled: true } keyCollider)
-            {
-                if (TapWorld(key.Position, keyCollider)) return;
             }
             // a stuck person takes the hint once it is offered
             if (!_hintUsed && level.hintButton is { ActiveInHierarchy: true } hint && hint.GetComponent<UiButton>() is { Interactable: true }
@@ -185,6 +186,7 @@ public sealed class AutoPlayer : Component
 
     private bool WantsCollection(LevelManager level) =>
         level.CurrentLevel % CollectionVisitEvery == CollectionVisitEvery - 1 && _collectionLevel != level.CurrentLevel
+        && level.keyObject is not { ActiveInHierarchy: true }
         && level.collectionButton is { ActiveInHierarchy: true } button && button.GetComponent<UiGroup>() is not { BlocksRaycasts: false }
         && level.collectionManager is { IsOpen: false };
 
@@ -264,6 +266,8 @@ public sealed class AutoPlayer : Component
         foreach (var world in InsidePoints(renderer.Mesh, piece.Node))
         {
             var p = cam.WorldToScreenPoint(world);
+            // a button over the board takes a tap there: a person taps a part of the piece left clear
+            if (UiSystem.HitTest(UiSystem.ScreenToCanvas(p)) != null) continue;
             if (Physics.Raycast(cam.ScreenPointToRay(p), out var hit) && hit.Collider == collider)
             {
                 screen = p;
@@ -300,6 +304,8 @@ public sealed class AutoPlayer : Component
         if (cam == null) return false;
         var screen = cam.WorldToScreenPoint(world);
         if (!Physics.Raycast(cam.ScreenPointToRay(screen), out var hit) || hit.Collider != target) return false;
+        // a side button over the key takes the tap: a person leaves that key alone
+        if (UiSystem.HitTest(UiSystem.ScreenToCanvas(screen)) != null) return false;
         Tap(screen);
         return true;
     }
