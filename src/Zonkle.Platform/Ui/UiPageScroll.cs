@@ -109,8 +109,6 @@ public sealed class UiPageScroll : Component
             {
                 _dragging = true;
                 _snapping = false;
-                _startOffset = Offset - dx + MathF.Sign(dx) * DragThreshold;
-                _pressX = p.X - MathF.Sign(dx) * DragThreshold;
                 UiSystem.CancelPress();
             }
             if (_dragging)

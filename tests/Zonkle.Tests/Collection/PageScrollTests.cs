@@ -89,6 +89,27 @@ public sealed class PageScrollTests
     }
 
     [Fact]
+    public void TheStripStaysUnderTheFingerWhateverTheFirstStep()
+    {
+        using var run = new GameRun().Boot();
+        var s = Build();
+        run.Host.RunFrame();
+        var y = s.Rect.Center.Y;
+        var x = s.Rect.XMax - 50;
+        run.Host.PointerDown(Screen(x, y));
+        // one long first step, as a slow frame gives, then a pause and a slow pull
+        run.Host.PointerMove(Screen(x - 250, y));
+        Assert.Equal(-250, s.Scroll.Offset, 0.5f);
+        run.Host.RunSeconds(0.2f);
+        for (var d = 260; d <= 480; d += 10) run.Host.PointerMove(Screen(x - d, y));
+        Assert.Equal(-480, s.Scroll.Offset, 0.5f);
+        run.Host.RunSeconds(0.2f);
+        run.Host.PointerUp(Screen(x - 480, y));
+        Assert.Equal(1, s.Scroll.CurrentPage); // past half a page, no flick
+        Assert.Equal(0, s.Clicks);
+    }
+
+    [Fact]
     public void ATapStillPressesAButtonOnThePageAndGoToPageMovesAndNotifies()
     {
         using var run = new GameRun().Boot();
