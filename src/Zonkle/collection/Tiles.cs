@@ -134,9 +134,15 @@ public sealed class SkinsPaginationManager : Component
     public Color activePageColor = Color.White;
     public Color inActivePageColor = new(1, 1, 1, 0.35f);
 
+    private const float ActiveDotScale = 1.25f;
+
     protected override void Start()
     {
-        for (var i = 0; i < pageBullets.Length; i++) pageBullets[i].Color = i == 0 ? activePageColor : inActivePageColor;
+        for (var i = 0; i < pageBullets.Length; i++)
+        {
+            pageBullets[i].Color = i == 0 ? activePageColor : inActivePageColor;
+            pageBullets[i].Node.LocalScale = new System.Numerics.Vector3(i == 0 ? ActiveDotScale : 1f);
+        }
         if (scroll != null) scroll.PageChanged += _ => ChangedPage();
     }
 
@@ -147,7 +153,7 @@ public sealed class SkinsPaginationManager : Component
         {
             var active = i == current;
             pageBullets[i].Color = active ? activePageColor : inActivePageColor;
-            pageBullets[i].Node.LocalScale = new System.Numerics.Vector3(active ? 1.25f : 1f);
+            pageBullets[i].Node.LocalScale = new System.Numerics.Vector3(active ? ActiveDotScale : 1f);
             if (i < pageTitles.Length) pageTitles[i].SetActive(active);
         }
         HapticFeedbackManager.ImpactIfAny(ImpactFeedbackPower.Light);

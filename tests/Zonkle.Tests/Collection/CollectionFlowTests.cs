@@ -321,6 +321,15 @@ public sealed class CollectionFlowTests
     }
 
     [Fact]
+    public void TheMakersOpenOptionOpensTheCollectionAtStart()
+    {
+        using var run = new GameRun(new GameOptions { Open = "collection" }).Boot();
+        run.Host.RunSeconds(0.5f);
+        Assert.True(Cm.IsOpen);
+        Assert.True(Level.DisableInput);
+    }
+
+    [Fact]
     public void AResetErasesEveryWeaponFlag()
     {
         using var scope = new GameRun().Boot();
