@@ -142,9 +142,29 @@ public partial class LevelManager
         SceneManager.LoadScene(ZonkleGame.GameScene);
     }
 
-    /// <summary>Developer keys: N next level, R reload, F5/F6 previous/next puzzle, F7/F8 previous/next tier, C colours, K keys, S skip.</summary>
+    /// <summary>The makers' hold key: held 2-3 s skips the level, 3-4 s jumps 50 levels, 4-5 s wipes progress.</summary>
+    public const string HoldKey = "H";
+
+    /// <summary>The makers' reset key: wipes progress at once (far from the keys used in play).</summary>
+    public const string ResetKey = "F12";
+
+    /// <summary>
+    /// Developer keys: N next level, R reload, F5/F6 previous/next puzzle, F7/F8 previous/next tier, C colours,
+    /// K keys, S skip, H held and released (the hold gesture), F12 reset.
+    /// </summary>
     private void DeveloperKeys()
     {
+        if (Input.KeyDown(HoldKey)) StartDebugTime();
+        if (Input.KeyUp(HoldKey))
+        {
+            DoDebug();
+            return;
+        }
+        if (Input.KeyDown(ResetKey))
+        {
+            ResetGameData();
+            return;
+        }
         if (Input.KeyDown("N")) DevNextLevel();
         else if (Input.KeyDown("R")) NextLevel();
         else if (Input.KeyDown("G")) GoToGallery();
