@@ -64,6 +64,9 @@ public sealed class ThemePreset
 
     public TouchFeedbackTypes TouchFeedbackType => touchFeedbackType;
 
+    /// <summary>The board skin this preset was made for (the starting skin for an unknown index).</summary>
+    public int Index { get; private set; }
+
     public ThemePreset(int index)
     {
         GetPresetData(index);
@@ -82,6 +85,7 @@ public sealed class ThemePreset
             Log.Warning("Board skin index " + index + " is unknown; using the starting skin");
             index = 0;
         }
+        Index = index;
         var row = Table[index];
         notSelectedMaterialName = row.NotSelected;
         selectedMaterialFolder = row.Folder;
@@ -129,6 +133,13 @@ public partial class CollectionManager : Component
     {
         DataStorage.SetSelectedWeapon(index);
         weaponManager?.SetCurrentWeapon(index);
+    }
+
+    protected override void Awake()
+    {
+        // a skin claimed in the gallery shows on the very next board, before the level colours its pieces
+        var stored = DataStorage.GetSelectedPreset();
+        if (LevelManager.TransitionFromGallery && CurrentThemePreset != null && CurrentThemePreset.Index != stored) LoadPreset(stored);
     }
 
     protected override void Start()

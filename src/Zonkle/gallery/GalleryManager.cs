@@ -361,7 +361,10 @@ public sealed class GalleryManager : Component
 
     protected override void Update()
     {
-        if (Input.BackKeyDown) ExitGallery();
+        if (!Input.BackKeyDown) return;
+        // a video on screen takes the back key first
+        if (RewardedVideoOverlay.instance is { IsOpen: true } video) video.Close();
+        else ExitGallery();
     }
 
     internal static void ResetStatics() => instance = null;

@@ -85,7 +85,8 @@ internal static class GallerySceneBuilder
         panel.Node.SetActive(false);
         gallery.backgroundImage = panel.Node;
         gallery.fixButton = Control(hud, "FixButton", "FIX", Palette.Green, gallery.FixFigure, null);
-        gallery.magnifyButton = Control(hud, "MagnifyButton", "MAGNIFY", Color.Hex("#E0A21B"), gallery.Magnify, "Icons/video.png");
+        gallery.magnifyButton = Control(hud, "MagnifyButton", "MAGNIFY", Color.Hex("#E0A21B"), gallery.Magnify,
+            Device.IsPhoneOrTablet ? "Icons/video.png" : null);
         gallery.magnifyButtonFree = Control(hud, "MagnifyButtonFree", "MAGNIFY", Color.Hex("#E0A21B"), gallery.Magnify, null);
         gallery.destructButton = Control(hud, "DestructButton", "DESTRUCT", Palette.Red, gallery.DestroyFigure, null);
         gallery.claimButton = Control(hud, "ClaimButton", "CLAIM", Palette.Blue, gallery.ClaimReward,
