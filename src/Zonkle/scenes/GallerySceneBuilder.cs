@@ -51,7 +51,10 @@ internal static class GallerySceneBuilder
         gallery.galleryRows = rows;
         scroll.Tapped += screen => TapFloor(gallery, screen);
 
-        // ---- top bar ----
+        // ---- top bar, on a shade so it reads over the building ----
+        Ui.Image(hud, "TopShade", Ui.TopCenter, new Vector2(0, 160), new Vector2(1080, 320), Color.Hex("#1A1440").WithAlpha(0.92f))
+            .GradientBottom = Color.Hex("#1A1440").WithAlpha(0);
+        hud.Find("TopShade")!.GetComponent<UiImage>()!.RaycastTarget = false;
         var title = Ui.Text(hud, "Title", "GALLERY", Ui.TopCenter, new Vector2(0, 110), new Vector2(700, 120), 96);
         title.Shadow = true;
         title.OutlineColor = Color.Hex("#3B2A78");
@@ -222,7 +225,7 @@ internal static class GallerySceneBuilder
             var baseNode = new Node("Floor " + f, root) { LocalPosition = new Vector3(0, y + 0.2f + PlinthHeight, 0) };
             floors[i] = new Node("Figure Anchor", baseNode);
             var plate = Block(root, "Name Plate " + f, new Vector3(0, y + 0.36f, Depth / 2 - 0.55f), new Vector3(1.9f, 0.32f, 0.06f), gold, collide: false);
-            names[i] = Label(labels, "Name " + index + "." + f, plate, new Vector3(0, 0, 0.1f), 34, Color.Hex("#4A2A10"));
+            names[i] = Label(labels, "Name " + index + "." + f, plate, new Vector3(0, 0, 0.1f), 40, Color.Hex("#4A2A10"));
             var markTarget = new Node("Question Anchor " + f, root) { LocalPosition = new Vector3(0, y + 1.6f, 0) };
             var mark = Label(labels, "QuestionMark " + index + "." + f, markTarget, Vector3.Zero, 150, Color.White.WithAlpha(0.55f));
             mark.Text = "?";
@@ -246,7 +249,7 @@ internal static class GallerySceneBuilder
     private static UiText Label(Node labels, string name, Node target, Vector3 offset, float size, Color color)
     {
         var t = Ui.Text(labels, name, "", Ui.TopLeft, Vector2.Zero, new Vector2(420, 160), size, color);
-        t.Node.AddComponent(new WorldLabel { target = target, offset = offset, baseFontSize = size, referenceDistance = 13.5f, minFontSize = size * 0.4f });
+        t.Node.AddComponent(new WorldLabel { target = target, offset = offset, baseFontSize = size, referenceDistance = 13.5f, minFontSize = size * 0.5f });
         return t;
     }
 
