@@ -181,6 +181,10 @@ internal sealed class DesktopHost
             else if (k is >= KeyboardKey.A and <= KeyboardKey.Z) Input.QueueKey(((char)key).ToString());
             else if (k is >= KeyboardKey.F1 and <= KeyboardKey.F12) Input.QueueKey("F" + (key - (int)KeyboardKey.F1 + 1));
         }
+        // releases of the makers' letter keys, for the hold gesture
+        if (_options.DeveloperKeys)
+            for (var k = KeyboardKey.A; k <= KeyboardKey.Z; k++)
+                if (Raylib.IsKeyReleased(k)) Input.QueueKeyUp(((char)(int)k).ToString());
         if (back || Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Backspace)) Input.QueueBackKey();
     }
 

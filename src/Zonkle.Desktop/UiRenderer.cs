@@ -17,6 +17,9 @@ internal sealed class UiRenderer : IDisposable
 
     public UiRenderer(TextureCache textures) => _textures = textures;
 
+    // the scissor of the masked strip being drawn, in window pixels
+    private Rectangle? _clip;
+
     public void Draw(bool behindWorld)
     {
         foreach (var g in UiSystem.DrawList(behindWorld))
@@ -25,6 +28,10 @@ internal sealed class UiRenderer : IDisposable
             if (alpha <= 0.003f) continue;
             var rect = PixelRect(g);
             if (rect.Width <= 0.5f || rect.Height <= 0.5f) continue;
+            var clip = g.ClipRect is { } c ? ToPixels(c) : (Rectangle?)null;
+            if (clip is { } cr && (rect.X >= cr.X + cr.Width || rect.X + rect.Width <= cr.X || rect.Y >= cr.Y + cr.Height
+                                   || rect.Y + rect.Height <= cr.Y)) continue;
+            SetClip(clip);
             var tint = PressedTint(g.Node);
             switch (g)
             {
@@ -36,7 +43,27 @@ internal sealed class UiRenderer : IDisposable
                     break;
             }
         }
+        SetClip(null);
     }
+
+    private static Rectangle ToPixels(Rect r)
+    {
+        var v = UiSystem.Viewport;
+        var scale = UiSystem.CanvasScale;
+        return new Rectangle(v.X + r.X * scale, v.Y + r.Y * scale, r.Width * scale, r.Height * scale);
+    }
+
+    private void SetClip(Rectangle? clip)
+    {
+        if (clip.Equals(_clip)) return;
+        Rlgl.DrawRenderBatchActive();
+        _clip = clip;
+        if (clip is { } c) BeginScissor(c);
+        else Raylib.EndScissorMode();
+    }
+
+    private static void BeginScissor(Rectangle c) =>
+        Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
 
     /// <summary>The graphic's rectangle in window pixels, shrunk about any pressed button it belongs to.</summary>
     private static Rectangle PixelRect(UiGraphic g)
@@ -90,7 +117,15 @@ internal sealed class UiRenderer : IDisposable
         if (clipped)
         {
             Rlgl.DrawRenderBatchActive();
-            Raylib.BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width * fill), (int)MathF.Ceiling(rect.Height) + 1);
+            var fillRect = new Rectangle(rect.X, rect.Y, MathF.Ceiling(rect.Width * fill), MathF.Ceiling(rect.Height) + 1);
+            if (_clip is { } c)
+            {
+                var x = MathF.Max(fillRect.X, c.X);
+                var y = MathF.Max(fillRect.Y, c.Y);
+                fillRect = new Rectangle(x, y, MathF.Max(0, MathF.Min(fillRect.X + fillRect.Width, c.X + c.Width) - x),
+                    MathF.Max(0, MathF.Min(fillRect.Y + fillRect.Height, c.Y + c.Height) - y));
+            }
+            BeginScissor(fillRect);
         }
         var bottom = image.GradientBottom is { } gb ? Shade(gb, tint).Rl(alpha) : (RlColor?)null;
         if (image.Rect.Rotation != 0 && image.Shape == ImageShape.Rectangle && bottom == null)
@@ -105,7 +140,8 @@ internal sealed class UiRenderer : IDisposable
         if (clipped)
         {
             Rlgl.DrawRenderBatchActive();
-            Raylib.EndScissorMode();
+            if (_clip is { } c) BeginScissor(c);
+            else Raylib.EndScissorMode();
         }
     }
 

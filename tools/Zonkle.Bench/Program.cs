@@ -78,7 +78,7 @@ int Soak(int count)
         }
         var mem = ResidentMb();
         Console.WriteLine(string.Create(inv,
-            $"soak on {device}: {soak.LevelsFinished} levels (bosses {soak.BossLevels}, gallery {soak.GalleryVisits}, chest rooms {soak.ChestRooms}, fill boxes {soak.FillBoxes}), counter {DataStorage.GetCurrentLevel()}, gems {DataStorage.GetCurrentGems()}, keys {DataStorage.GetCurrentKeys()}"));
+            $"soak on {device}: {soak.LevelsFinished} levels (bosses {soak.BossLevels}, gallery {soak.GalleryVisits}, chest rooms {soak.ChestRooms}, fill boxes {soak.FillBoxes}, collection visits {soak.CollectionVisits}, draws {soak.CollectionDraws}, weapon picks {soak.WeaponPicks}, skins owned {AutoplaySoak.OwnedSkins}/{ThemePreset.PresetCount}), counter {DataStorage.GetCurrentLevel()}, gems {DataStorage.GetCurrentGems()}, keys {DataStorage.GetCurrentKeys()}"));
         Console.WriteLine(string.Create(inv,
             $"soak: {GameTime.Time:F0} s of game time in {clock.Elapsed.TotalSeconds:F1} s; resident memory after 10 levels {mem10:F0} MB, after {soak.LevelsFinished} levels {mem:F0} MB"));
         Console.WriteLine(soak.Problems.Count == 0 ? "soak: every invariant held" : "soak: PROBLEMS\n  " + string.Join("\n  ", soak.Problems));

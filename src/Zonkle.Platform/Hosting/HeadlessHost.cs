@@ -111,5 +111,12 @@ public sealed class HeadlessHost : IDisposable
         RunFrame();
     }
 
+    /// <summary>Releases a named key (the press went in with <see cref="PressKey"/>).</summary>
+    public void ReleaseKey(string key)
+    {
+        Input.QueueKeyUp(key);
+        RunFrame();
+    }
+
     public void Dispose() => Engine.Dispose();
 }

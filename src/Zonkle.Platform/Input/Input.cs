@@ -49,6 +49,15 @@ public static class Input
     /// <summary>The named key went down this frame.</summary>
     public static bool KeyDown(string name) => KeysThisFrame.Contains(name);
 
+    private static readonly HashSet<string> KeyUpsQueued = new();
+    private static readonly HashSet<string> KeyUpsThisFrame = new();
+
+    /// <summary>Queues the release of a named key (hold gestures time the press to the release).</summary>
+    public static void QueueKeyUp(string name) => KeyUpsQueued.Add(name);
+
+    /// <summary>The named key came up this frame.</summary>
+    public static bool KeyUp(string name) => KeyUpsThisFrame.Contains(name);
+
     /// <summary>Takes at most one edge per frame so that a click inside one frame is never lost.</summary>
     internal static void BeginFrame()
     {
@@ -58,6 +67,9 @@ public static class Input
         KeysThisFrame.Clear();
         KeysThisFrame.UnionWith(KeysQueued);
         KeysQueued.Clear();
+        KeyUpsThisFrame.Clear();
+        KeyUpsThisFrame.UnionWith(KeyUpsQueued);
+        KeyUpsQueued.Clear();
         if (_moveTo is { } m) PointerPosition = m;
         _moveTo = null;
         if (Events.Count > 0)
@@ -91,6 +103,8 @@ public static class Input
         Events.Clear();
         KeysQueued.Clear();
         KeysThisFrame.Clear();
+        KeyUpsQueued.Clear();
+        KeyUpsThisFrame.Clear();
         _backQueued = false;
         _moveTo = null;
         PointerDown = PointerUp = PointerHeld = BackKeyDown = false;

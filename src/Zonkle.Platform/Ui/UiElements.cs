@@ -35,6 +35,30 @@ public abstract class UiGraphic : Component
 
     public UiRect Rect => Node.GetComponent<UiRect>() ?? Node.AddComponent<UiRect>();
 
+    /// <summary>The rectangle every parent mask leaves visible (canvas units), or null when none clips it.</summary>
+    public Rect? ClipRect
+    {
+        get
+        {
+            Rect? clip = null;
+            for (var n = Node.Parent; n != null; n = n.Parent)
+            {
+                if (n.GetComponent<UiMask>() == null) continue;
+                var r = n.GetComponent<UiRect>()?.ScreenRect;
+                if (r is not { } m) continue;
+                clip = clip is { } c ? Intersect(c, m) : m;
+            }
+            return clip;
+        }
+    }
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        var x = MathF.Max(a.X, b.X);
+        var y = MathF.Max(a.Y, b.Y);
+        return new Rect(x, y, MathF.Max(0, MathF.Min(a.XMax, b.XMax) - x), MathF.Max(0, MathF.Min(a.YMax, b.YMax) - y));
+    }
+
     /// <summary>Alpha after every parent group.</summary>
     public float EffectiveAlpha
     {
@@ -276,7 +300,9 @@ public static class UiSystem
         {
             var g = list[i];
             if (!g.RaycastTarget || !BlocksRaycasts(g.Node)) continue;
-            if (g.Rect.ScreenRect.Contains(canvasPoint)) return g;
+            if (!g.Rect.ScreenRect.Contains(canvasPoint)) continue;
+            if (g.ClipRect is { } clip && !clip.Contains(canvasPoint)) continue;
+            return g;
         }
         return null;
     }
@@ -298,6 +324,7 @@ public static class UiSystem
         Input.PointerOverUi = hit != null;
         if (Input.PointerDown)
         {
+            _pressPoint = point;
             Input.PressTakenByUi = hit != null;
             _pressedButton = null;
             _pressedToggle = null;
@@ -327,10 +354,28 @@ public static class UiSystem
             if (button != null)
             {
                 button.IsPressed = false;
-                if (hit != null && InParents<UiButton>(hit.Node) == button) SceneManager.Guard(button, button.Click);
+                if (hit != null && InParents<UiButton>(hit.Node) == button && !MovedAsDrag(button.Node, point))
+                    SceneManager.Guard(button, button.Click);
             }
             if (toggle != null && hit != null && InParents<UiToggle>(hit.Node) == toggle) SceneManager.Guard(toggle, toggle.Toggle);
         }
+    }
+
+    private static Vector2 _pressPoint;
+
+    // a press on a page strip that travelled like a drag is the strip's, even when it ends over the same button
+    private static bool MovedAsDrag(Node button, Vector2 release)
+    {
+        var scroll = InParents<UiPageScroll>(button);
+        return scroll != null && MathF.Abs(release.X - _pressPoint.X) > scroll.DragThreshold;
+    }
+
+    /// <summary>Forgets the held press, so its release clicks nothing (a drag took it over).</summary>
+    public static void CancelPress()
+    {
+        if (_pressedButton != null) _pressedButton.IsPressed = false;
+        _pressedButton = null;
+        _pressedToggle = null;
     }
 
     internal static void Reset()

@@ -73,6 +73,14 @@ public sealed class ThemePreset
         LoadMaterials();
     }
 
+    /// <summary>The two material paths of a skin, without loading them.</summary>
+    public static (string NotSelected, string Selected) PathsOf(int index)
+    {
+        var row = Table[Math.Clamp(index, 0, Table.Length - 1)];
+        return ("Theme Presets/Not Selected Materials/Not Selected Material - " + row.NotSelected,
+            "Theme Presets/Selected Materials/" + row.Folder + "/Selected Material - " + row.Selected);
+    }
+
     public string NotSelectedPath => "Theme Presets/Not Selected Materials/Not Selected Material - " + notSelectedMaterialName;
 
     public string SelectedPath => "Theme Presets/Selected Materials/" + selectedMaterialFolder + "/Selected Material - " + selectedMaterialName;
@@ -97,56 +105,6 @@ public sealed class ThemePreset
     {
         NotSelectedMaterial = MaterialLoader.Load(NotSelectedPath);
         SelectedMaterial = MaterialLoader.Load(SelectedPath);
-    }
-}
-
-public partial class CollectionManager : Component
-{
-    /// <summary>The current board skin; lives across scene loads, replaced on every selection.</summary>
-    public static ThemePreset? CurrentThemePreset;
-
-    public WeaponManager? weaponManager;
-    public LevelManager? levelManager;
-
-    public static ThemePreset GetCurrentTheme() => CurrentThemePreset ??= new ThemePreset(DataStorage.GetSelectedPreset());
-
-    public void LoadPreset(int index) => CurrentThemePreset = new ThemePreset(index);
-
-    public void SetSelectedPreset(int index)
-    {
-        var previous = CurrentThemePreset;
-        DataStorage.SetSelectedPreset(index);
-        LoadPreset(index);
-        LevelManager.instance?.SetPuzzleMaterials();
-        LevelManager.instance?.SetPuzzleProperties();
-        // only the current preset's two materials stay loaded
-        if (previous != null)
-        {
-            if (previous.NotSelectedPath != CurrentThemePreset!.NotSelectedPath && previous.NotSelectedPath != CurrentThemePreset.SelectedPath)
-                MaterialLoader.Release(previous.NotSelectedPath);
-            if (previous.SelectedPath != CurrentThemePreset.SelectedPath && previous.SelectedPath != CurrentThemePreset.NotSelectedPath)
-                MaterialLoader.Release(previous.SelectedPath);
-        }
-    }
-
-    public void SetSelectedWeapon(int index)
-    {
-        DataStorage.SetSelectedWeapon(index);
-        weaponManager?.SetCurrentWeapon(index);
-    }
-
-    protected override void Awake()
-    {
-        // a skin claimed in the gallery shows on the very next board, before the level colours its pieces
-        var stored = DataStorage.GetSelectedPreset();
-        if (LevelManager.TransitionFromGallery && CurrentThemePreset != null && CurrentThemePreset.Index != stored) LoadPreset(stored);
-    }
-
-    protected override void Start()
-    {
-        int index = DataStorage.GetSelectedPreset();
-        if (CurrentThemePreset == null) LoadPreset(index);
-        SetSelectedWeapon(DataStorage.GetSelectedWeapon());
     }
 }
 
@@ -180,17 +138,4 @@ public sealed class WeaponManager : Component
 
     /// <summary>The strike animation for a draw r in [0, 1).</summary>
     public static string StrikeTrigger(float r) => r < 0.3f ? "hit" : r < 0.6f ? "hit2" : "hit3";
-}
-
-public partial class CollectionManager
-{
-    /// <summary>True while any board skin or weapon can still be won (the fill box has something to give).</summary>
-    public bool HasFillBoxSkin()
-    {
-        for (var i = 1; i < ThemePreset.PresetCount; i++)
-            if (!DataStorage.IsPresetUnlocked(i)) return true;
-        for (var i = 1; i <= weaponsCount; i++)
-            if (!DataStorage.IsWeaponUnlocked(i)) return true;
-        return false;
-    }
 }

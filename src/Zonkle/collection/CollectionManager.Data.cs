@@ -2,6 +2,6 @@ namespace Zonkle;
 
 public partial class CollectionManager
 {
-    /// <summary>Number of weapon unlock flags that the progress reset erases.</summary>
-    public static readonly int weaponsCount = 24;
+    /// <summary>Number of weapon unlock flags that the progress reset erases: every weapon.</summary>
+    public static readonly int weaponsCount = 25;
 }

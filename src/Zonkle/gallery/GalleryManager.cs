@@ -15,7 +15,7 @@ public sealed class GalleryManager : Component
     // ---- scene settings ----
     public GalleryRow[] galleryRows = Array.Empty<GalleryRow>();
     public Animator? cameraAnimator;
-    public PageSnapScroll? scrollSnap;
+    public UiPageScroll? scrollSnap;
     public PaginationManager? pagination;
     public Node? backgroundImage;
     public Node? fixButton;
@@ -44,10 +44,10 @@ public sealed class GalleryManager : Component
     /// <summary>The scroll area; off while the camera is zoomed.</summary>
     public bool ScrollEnabled
     {
-        get => scrollSnap == null || scrollSnap.Interactable;
+        get => scrollSnap == null || scrollSnap.Enabled;
         private set
         {
-            if (scrollSnap != null) scrollSnap.Interactable = value;
+            if (scrollSnap != null) scrollSnap.Enabled = value;
         }
     }
 
@@ -98,7 +98,7 @@ public sealed class GalleryManager : Component
             if (r < rowCount) galleryRows[r].Init(this, r);
         }
         // 7
-        scrollSnap?.SetPageCount(rowCount);
+        if (scrollSnap != null) scrollSnap.PageCount = rowCount;
         pagination?.SetPageCount(rowCount);
         // 8
         StartSequence(GoToLastPage(), "GoToLastPage");
@@ -381,7 +381,7 @@ public sealed class GalleryManager : Component
 /// <summary>The page dots under the gallery.</summary>
 public sealed class PaginationManager : Component
 {
-    public PageSnapScroll? scroll;
+    public UiPageScroll? scroll;
     public GalleryManager? galleryManager;
     public UiImage[] pageBullets = Array.Empty<UiImage>();
     public int _pageCount;

@@ -9,7 +9,7 @@ namespace Zonkle;
 /// </summary>
 public sealed class GalleryCameraRig : Component
 {
-    public PageSnapScroll? scroll;
+    public UiPageScroll? scroll;
     public float rowSpacing = 9f;
     public float floorHeight = 3.4f;
 
@@ -38,7 +38,7 @@ public sealed class GalleryCameraRig : Component
             _placed = true;
         }
         _current = Vector2.Lerp(_current, target, Math.Min(1f, 5f * GameTime.RealDeltaTime));
-        var x = (scroll?.Position ?? 0) * rowSpacing;
+        var x = (scroll == null ? 0 : -scroll.Offset / Math.Max(1f, scroll.PageWidth)) * rowSpacing;
         Node.LocalPosition = new Vector3(x, _current.X, _current.Y);
     }
 }
@@ -86,5 +86,33 @@ public sealed class Spin : Component
     {
         _angle += degreesPerSecond * GameTime.DeltaTime;
         Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _angle * MathF.PI / 180f);
+    }
+}
+
+/// <summary>
+/// Taps on the building: a press on the page strip that ends where it began (not a drag) is a tap on
+/// whatever floor is under the finger. It keeps listening while the strip is held still.
+/// </summary>
+public sealed class GalleryTapCatcher : Component
+{
+    public UiPageScroll? scroll;
+    public float slop = 24f;
+    public event Action<Vector2>? Tapped;
+
+    private bool _pressed;
+    private Vector2 _at;
+
+    protected override void Update()
+    {
+        var p = UiSystem.ScreenToCanvas(Input.PointerPosition);
+        if (Input.PointerDown)
+        {
+            var hit = UiSystem.HitTest(p);
+            _pressed = hit != null && hit.Node == Node;
+            _at = p;
+        }
+        if (!_pressed || !Input.PointerUp) return;
+        _pressed = false;
+        if (Vector2.Distance(p, _at) <= slop && scroll is not { IsDragging: true }) Tapped?.Invoke(Input.PointerPosition);
     }
 }

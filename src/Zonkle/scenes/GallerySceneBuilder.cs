@@ -40,7 +40,11 @@ internal static class GallerySceneBuilder
         gallery.magnifyMaterial = MagnifyMaterial();
 
         var strip = Ui.Stretch(hud, "PageStrip");
-        var scroll = strip.AddComponent<PageSnapScroll>();
+        // the strip takes presses on the building: drags page, taps pick a floor
+        strip.AddComponent(new UiImage { Color = Color.White.WithAlpha(0) });
+        var content = Ui.Stretch(strip, "Pages").GetComponent<UiRect>()!;
+        var scroll = strip.AddComponent(new UiPageScroll { Content = content });
+        var taps = strip.AddComponent(new GalleryTapCatcher { scroll = scroll });
         gallery.scrollSnap = scroll;
         var rig = cameraNode.AddComponent(new GalleryCameraRig { scroll = scroll, rowSpacing = RowSpacing, floorHeight = FloorHeight });
         gallery.cameraAnimator = CameraAnimator(cameraNode, rig);
@@ -49,7 +53,7 @@ internal static class GallerySceneBuilder
         var rows = new GalleryRow[(LevelsData.bossLevelCount + 2) / 3];
         for (var r = 0; r < rows.Length; r++) rows[r] = Row(building, labels, r);
         gallery.galleryRows = rows;
-        scroll.Tapped += screen => TapFloor(gallery, screen);
+        taps.Tapped += screen => TapFloor(gallery, screen);
 
         // ---- top bar, on a shade so it reads over the building ----
         Ui.Image(hud, "TopShade", Ui.TopCenter, new Vector2(0, 160), new Vector2(1080, 320), Color.Hex("#1A1440").WithAlpha(0.92f))

@@ -61,6 +61,8 @@ internal static partial class GameSceneBuilder
         GameSceneHud.Build(level, hud);
         GameSceneHud.RewardPanel(level);
         BuildStandInScreens(level);
+        CollectionLayout.Build(level, level.collectionManager);
+        level.isDebugging = ZonkleGame.Options.DeveloperKeys;
         managers.AddComponent<VantrePromoManager>();
         gemText.Node.Parent!.AddComponent(new GemAmount { gemAmountText = gemText });
 

@@ -29,6 +29,18 @@ public sealed class AutoPlayer : Component
     /// <summary>Raised once per game scene when its level has ended and the next scene is asked for.</summary>
     public event Action<int>? LevelEnded;
 
+    /// <summary>The bot looks into the collection on every level with this remainder of the counter by 6.</summary>
+    public const int CollectionVisitEvery = 6;
+
+    /// <summary>Times the bot opened the collection, drew a skin there, and picked a weapon there.</summary>
+    public int CollectionVisits { get; private set; }
+    public int CollectionDraws { get; private set; }
+    public int WeaponPicks { get; private set; }
+
+    private int _collectionLevel = -1;
+    private int _collectionStep;
+    private readonly Queue<Vector2> _dragPath = new();
+
     private float _wait;
     private bool _up;
     private Vector2 _upAt;
@@ -66,6 +78,14 @@ public sealed class AutoPlayer : Component
             _up = false;
             return;
         }
+        if (_dragPath.Count > 0)
+        {
+            // a drag moves the pointer one step a frame, then lets go where it ends
+            var p = _dragPath.Dequeue();
+            Input.SetPointerPosition(p);
+            if (_dragPath.Count == 0) Input.QueuePointerUp(p);
+            return;
+        }
         _wait -= GameTime.RealDeltaTime;
         if (_wait > 0) return;
 
@@ -84,6 +104,11 @@ public sealed class AutoPlayer : Component
         if (GameScreenManager.instance is { screenList.Count: > 0 } screens)
         {
             var top = screens.screenList[^1];
+            if (top is CollectionManager collection)
+            {
+                BrowseCollection(collection);
+                return;
+            }
             // a person watches the video to the end to earn its reward
             if (top is RewardedVideoOverlay { Completed: false }) return;
             if (TapButtonUnder(top.Node, "ContinueButton") || TapButtonUnder(top.Node, "CloseButton") || TapButtonUnder(top.Node, "QuitCancelButton"))
@@ -106,6 +131,15 @@ public sealed class AutoPlayer : Component
             if (level.keyObject is { ActiveInHierarchy: true } key && key.GetComponent<Collider>() is { Enabled: true } keyCollider)
             {
                 if (TapWorld(key.Position, keyCollider)) return;
+            }
+            // with the key picked up, a look into the collection now and then
+            if (WantsCollection(level) && TapUi(level.collectionButton!))
+            {
+                _collectionLevel = level.CurrentLevel;
+                _collectionStep = 0;
+                CollectionVisits++;
+                _wait = 0.5f;
+                return;
             }
             // a stuck person takes the hint once it is offered
             if (!_hintUsed && level.hintButton is { ActiveInHierarchy: true } hint && hint.GetComponent<UiButton>() is { Interactable: true }
@@ -150,6 +184,62 @@ public sealed class AutoPlayer : Component
         }
     }
 
+    private bool WantsCollection(LevelManager level) =>
+        level.CurrentLevel % CollectionVisitEvery == CollectionVisitEvery - 1 && _collectionLevel != level.CurrentLevel
+        && level.keyObject is not { ActiveInHierarchy: true }
+        && level.collectionButton is { ActiveInHierarchy: true } button && button.GetComponent<UiGroup>() is not { BlocksRaycasts: false }
+        && level.collectionManager is { IsOpen: false };
+
+    /// <summary>In the collection: draw when a draw button takes a tap, swipe to the weapons, pick one, close.</summary>
+    private void BrowseCollection(CollectionManager collection)
+    {
+        if (collection.IsClassicDrawRunning || collection.IsLegendaryDrawRunning) return;
+        switch (_collectionStep++)
+        {
+            case 0:
+                foreach (var button in new[] { collection.unlockClassicButton, collection.unlockLegendaryButton })
+                {
+                    if (button is not { Interactable: true } || !button.Node.ActiveInHierarchy) continue;
+                    TapUi(button.Node);
+                    CollectionDraws++;
+                    _wait = 0.4f;
+                    return;
+                }
+                break;
+            case 1:
+            case 2:
+                if (collection.pageScroll is { } strip && strip.CurrentPage < strip.PageCount - 1) Swipe(strip);
+                _wait = 0.6f;
+                break;
+            case 3:
+                var owned = collection.weaponSkins.Where(w => w.isUnLocked).ToList();
+                if (owned.Count > 0 && collection.pageScroll?.CurrentPage == CollectionTable.WeaponPage)
+                {
+                    TapUi(owned[Rng.Range(0, owned.Count)].Node);
+                    WeaponPicks++;
+                    _wait = 0.4f;
+                }
+                break;
+            default:
+                if (!TapButtonUnder(collection.collectionSelectionPanel ?? collection.Node, "CollectionCloseButton")) collection.Close();
+                _wait = 0.6f;
+                break;
+        }
+    }
+
+    /// <summary>A right-to-left drag across the strip, like a thumb turning a page.</summary>
+    private void Swipe(UiPageScroll strip)
+    {
+        var r = strip.Node.GetComponent<UiRect>()!.ScreenRect;
+        var y = r.Center.Y;
+        var from = UiSystem.CanvasToScreen(new Vector2(r.XMax - 100, y));
+        Input.SetPointerPosition(from);
+        Input.QueuePointerDown(from);
+        const int steps = 12;
+        for (var i = 1; i <= steps; i++)
+            _dragPath.Enqueue(UiSystem.CanvasToScreen(new Vector2(r.XMax - 100 - (r.Width - 200) * i / steps, y)));
+    }
+
     private void Count(LevelManager level)
     {
         _levelCounted = true;
@@ -176,6 +266,8 @@ public sealed class AutoPlayer : Component
         foreach (var world in InsidePoints(renderer.Mesh, piece.Node))
         {
             var p = cam.WorldToScreenPoint(world);
+            // a button over the board takes a tap there: a person taps a part of the piece left clear
+            if (UiSystem.HitTest(UiSystem.ScreenToCanvas(p)) != null) continue;
             if (Physics.Raycast(cam.ScreenPointToRay(p), out var hit) && hit.Collider == collider)
             {
                 screen = p;
@@ -212,6 +304,8 @@ public sealed class AutoPlayer : Component
         if (cam == null) return false;
         var screen = cam.WorldToScreenPoint(world);
         if (!Physics.Raycast(cam.ScreenPointToRay(screen), out var hit) || hit.Collider != target) return false;
+        // a side button over the key takes the tap: a person leaves that key alone
+        if (UiSystem.HitTest(UiSystem.ScreenToCanvas(screen)) != null) return false;
         Tap(screen);
         return true;
     }

@@ -34,6 +34,12 @@ public sealed class AutoplaySoak : IDisposable
 
     public int FillBoxes { get; private set; }
 
+    public int CollectionVisits => AutoPlayer.instance?.CollectionVisits ?? 0;
+    public int CollectionDraws => AutoPlayer.instance?.CollectionDraws ?? 0;
+    public int WeaponPicks => AutoPlayer.instance?.WeaponPicks ?? 0;
+
+    public static int OwnedSkins => Enumerable.Range(0, ThemePreset.PresetCount).Count(i => i == 0 || DataStorage.IsPresetUnlocked(i));
+
     /// <summary>Seen by the levels that ended: the largest counter value reached.</summary>
     public int Counter => _lastCounter;
 
@@ -65,6 +71,13 @@ public sealed class AutoplaySoak : IDisposable
         var keys = DataStorage.GetCurrentKeys();
         if (gems < 0) Problems.Add($"gems {gems} at counter {counter}");
         if (keys is < 0 or > 3) Problems.Add($"keys {keys} at counter {counter}");
+        // what is in use is always owned, and the draw counters never outrun the skins they gave
+        var preset = DataStorage.GetSelectedPreset();
+        if (preset != 0 && !DataStorage.IsPresetUnlocked(preset)) Problems.Add($"board skin {preset} in use but locked at counter {counter}");
+        var weapon = DataStorage.GetSelectedWeapon();
+        if (weapon != 0 && !DataStorage.IsWeaponUnlocked(weapon)) Problems.Add($"weapon {weapon} in use but locked at counter {counter}");
+        if (DataStorage.GetClassicUnlocks() + DataStorage.GetLegendaryUnlocks() > OwnedSkins - 1)
+            Problems.Add($"{DataStorage.GetClassicUnlocks() + DataStorage.GetLegendaryUnlocks()} draws but {OwnedSkins - 1} skins won at counter {counter}");
         if (!first)
         {
             if (sceneName == ZonkleGame.GalleryScene)

@@ -119,9 +119,29 @@ public partial class LevelManager
         SceneManager.LoadScene(ZonkleGame.GameScene);
     }
 
-    /// <summary>Developer keys: F5/F6 previous/next puzzle, F7/F8 previous/next tier, C colours, K keys, S skip.</summary>
+    /// <summary>The makers' hold key: held 2-3 s skips the level, 3-4 s jumps 50 levels, 4-5 s wipes progress.</summary>
+    public const string HoldKey = "H";
+
+    /// <summary>The makers' reset key: wipes progress at once.</summary>
+    public const string ResetKey = "R";
+
+    /// <summary>
+    /// Developer keys: F5/F6 previous/next puzzle, F7/F8 previous/next tier, C colours, K keys, S skip,
+    /// H held and released (the hold gesture), R reset.
+    /// </summary>
     private void DeveloperKeys()
     {
+        if (Input.KeyDown(HoldKey)) StartDebugTime();
+        if (Input.KeyUp(HoldKey))
+        {
+            DoDebug();
+            return;
+        }
+        if (Input.KeyDown(ResetKey))
+        {
+            ResetGameData();
+            return;
+        }
         if (Input.KeyDown("N")) NextLevel();
         else if (Input.KeyDown("G")) GoToGallery();
         else if (Input.KeyDown("F6")) TestNextLevel();

@@ -94,7 +94,7 @@ public sealed class GalleryFlowTests
         TapFloor(run, 0, 1);
         Assert.Empty(Shown(run));
         Assert.Equal(0, Gallery.CurrentRow.CurrentFloor);
-        Assert.True(Gallery.scrollSnap!.Interactable);
+        Assert.True(Gallery.scrollSnap!.Enabled);
         TapFloor(run, 0, 2);
         Assert.Equal(0, Gallery.CurrentRow.CurrentFloor);
         Assert.Empty(Shown(run));
@@ -224,7 +224,7 @@ public sealed class GalleryFlowTests
         run.Host.RunSeconds(0.6f);
         Assert.Equal(1, Gallery._currentRow);
         Assert.Equal(1, Gallery.galleryRows[1].CurrentFloor);
-        Assert.False(Gallery.scrollSnap!.Interactable);
+        Assert.False(Gallery.scrollSnap!.Enabled);
     }
 
     [Fact]
@@ -235,7 +235,7 @@ public sealed class GalleryFlowTests
         run.Host.RunSeconds(0.8f);
         Assert.Equal(3, Gallery.rowCount);
         Assert.Equal(2, Gallery.scrollSnap!.CurrentPage);
-        Assert.True(Gallery.scrollSnap.Interactable);
+        Assert.True(Gallery.scrollSnap.Enabled);
         var screen = Input.ScreenSize;
         // a slow drag to the right by 60 % of the width goes back one page
         var from = new Vector2(screen.X * 0.2f, screen.Y * 0.5f);
@@ -246,7 +246,7 @@ public sealed class GalleryFlowTests
         run.Host.RunSeconds(0.5f);
         Assert.Equal(1, Gallery.scrollSnap.CurrentPage);
         Assert.Equal(1, Gallery._currentRow);
-        Assert.Equal(1f, Gallery.scrollSnap.Position, 3);
+        Assert.Equal(-Gallery.scrollSnap.PageWidth, Gallery.scrollSnap.Offset, 1);
         var dots = Gallery.pagination!.pageBullets;
         Assert.Equal(Gallery.pagination.activePageColor, dots[1].Color);
         Assert.Equal(Gallery.pagination.inActivePageColor, dots[2].Color);

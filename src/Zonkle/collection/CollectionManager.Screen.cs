@@ -1,0 +1,58 @@
+using Zonkle.Platform;
+
+namespace Zonkle;
+
+/// <summary>The collection screen: opening over the level, closing once, and keeping the draw buttons current.</summary>
+public partial class CollectionManager
+{
+    public Node? collectionSelectionPanel;
+    public Animator? collectionPanelAnimator;
+    public UiPageScroll? pageScroll;
+
+    private int _shownGems;
+
+    public bool IsOpen => collectionSelectionPanel is { ActiveSelf: true } && !_isExiting;
+
+    public void ShowCollectionSelectionPanel()
+    {
+        if (IsOpen) return;
+        GameScreenManager.instance?.AddScreen(this);
+        _isExiting = false;
+        var level = levelManager ?? LevelManager.instance;
+        level?.SetInput(true);
+        level?.HideCollectionButton(false);
+        collectionSelectionPanel?.SetActive(true);
+        collectionPanelAnimator?.SetTrigger("show");
+        CheckAvailableItems();
+        HapticFeedbackManager.ImpactIfAny(ImpactFeedbackPower.Medium);
+        EnableClassicRandomUnlockButton();
+        EnableLegendaryRandomUnlockButton();
+        _shownGems = DataStorage.GetCurrentGems();
+        if (Reports.Allowed)
+        {
+            Reports.Design("Opened Collection Manager");
+            Reports.Social("Opened Collection Manager");
+        }
+    }
+
+    public override void Close()
+    {
+        if (_isExiting) return;
+        _isExiting = true;
+        GameScreenManager.instance?.RemoveScreen();
+        collectionPanelAnimator?.SetTrigger("hide");
+        var level = levelManager ?? LevelManager.instance;
+        level?.SetInput(false);
+        level?.ShowCollectionButton();
+    }
+
+    private void RegisterDevOpen() =>
+        DevOpen.Register("collection", () => (LevelManager.instance?.collectionManager ?? this).ShowCollectionSelectionPanel());
+
+    protected override void Update()
+    {
+        // gems earned or spent while the screen is open (a counter tick, a makers' key) move the buttons too
+        if (!IsOpen) return;
+        if (DataStorage.GetCurrentGems() != _shownGems) RefreshDrawButtons();
+    }
+}
