@@ -2,8 +2,8 @@ namespace Zonkle;
 
 /// <summary>
 /// The premium reward of each gallery row (floor 4), in row order. Rows alternate a weapon and a
-/// board skin so a player who fills rows meets both kinds; all of them are marked premium in the
-/// collection's catalogue, so draws and prize lists never give them away.
+/// board skin so a player who fills rows meets both kinds; the chest room and the fill box never
+/// give them away.
 /// </summary>
 public static class GalleryRewards
 {
@@ -12,14 +12,15 @@ public static class GalleryRewards
     private static Entry W(WeaponNames w) => new(RewardType.WeaponSkin, w, ThemeNames.ClassicBlue);
     private static Entry S(ThemeNames s) => new(RewardType.BoardSkin, WeaponNames.Hammer, s);
 
-    /// <summary>One entry per row, up to the boss limit (57 figures, 19 rows).</summary>
+    /// <summary>
+    /// The first rows' rewards; later rows hold a trophy and nothing to claim. Each item here carries
+    /// the premium mark in the collection table (a test keeps the two in step).
+    /// </summary>
     public static readonly Entry[] Rows =
     {
-        W(WeaponNames.AxeGodOfWar), S(ThemeNames.LegendaryPearlWood), W(WeaponNames.Wolverine), S(ThemeNames.AnimatedWaves),
-        W(WeaponNames.StarStick), S(ThemeNames.LegendaryCopperLeather), W(WeaponNames.Guitar), S(ThemeNames.AnimatedColors),
-        W(WeaponNames.ChakoshBoz), S(ThemeNames.LegendaryWoodGranite), W(WeaponNames.Gorz2), S(ThemeNames.AnimatedClouds),
-        W(WeaponNames.Blade2), S(ThemeNames.LegendaryRedLeatherCopper), W(WeaponNames.Microphone), S(ThemeNames.HotPearlGreen),
-        W(WeaponNames.Satoor), S(ThemeNames.LegendaryGreenLeather), W(WeaponNames.Bone2),
+        W(WeaponNames.AxeGodOfWar), S(ThemeNames.AnimatedWaves), W(WeaponNames.Wolverine), S(ThemeNames.AnimatedColors),
+        W(WeaponNames.StarStick), S(ThemeNames.AnimatedClouds), W(WeaponNames.Guitar), S(ThemeNames.LegendaryCopperLeather),
+        W(WeaponNames.ChakoshBoz), W(WeaponNames.Gorz2),
     };
 
     /// <summary>The reward of a row, or null for a row without one.</summary>

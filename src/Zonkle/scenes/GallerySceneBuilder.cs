@@ -223,6 +223,7 @@ internal static class GallerySceneBuilder
             {
                 var entry = GalleryRewards.ForRow(index);
                 if (entry is { } e) row.premiumRewardTemplate = parent => PremiumRewardModel(parent, e, y + 0.2f + PlinthHeight);
+                else Trophy(root, y + 0.2f + PlinthHeight, gold);
                 continue;
             }
             var i = f - 1;
@@ -341,6 +342,21 @@ internal static class GallerySceneBuilder
             boardSilouhetteMaterial = Props.Classic("Gallery Silhouette", Color.Hex("#221A38"), 0.3f),
             selectedSampleMesh = selectedRenderer, unSelectedSampleMesh = unselectedRenderer,
         });
+    }
+
+    /// <summary>A row past the rewarded ones crowns its figures with a cup; there is nothing to claim.</summary>
+    private static void Trophy(Node row, float floorTop, Material gold)
+    {
+        var cup = new Node("Trophy", row) { LocalPosition = new Vector3(0, floorTop, 0) };
+        cup.AddComponent<Spin>().degreesPerSecond = 20;
+        var b = new MeshBuilder();
+        var profile = new[]
+        {
+            new Vector2(0, 0), new Vector2(0.55f, 0), new Vector2(0.55f, 0.1f), new Vector2(0.2f, 0.2f), new Vector2(0.12f, 0.7f),
+            new Vector2(0.3f, 0.85f), new Vector2(0.62f, 1.15f), new Vector2(0.72f, 1.75f), new Vector2(0.62f, 1.78f), new Vector2(0, 1.3f),
+        };
+        b.Lathe(profile, 36, Matrix4x4.Identity);
+        cup.AddComponent(new MeshRenderer { Mesh = b.Build("Trophy"), Material = gold });
     }
 
     private static Mesh? _sample;

@@ -314,6 +314,16 @@ public sealed class GalleryFlowTests
         Assert.Equal(new[] { "DestructButton" }, Shown(run));
     }
 
+    [Fact]
+    public void GalleryRewardsAreExactlyThePremiumItemsOfTheCollection()
+    {
+        Assert.Equal(CollectionTable.PremiumWeapons.OrderBy(w => w),
+            GalleryRewards.Rows.Where(r => r.Type == RewardType.WeaponSkin).Select(r => r.Weapon).OrderBy(w => w));
+        Assert.Equal(CollectionTable.PremiumThemes.OrderBy(t => t),
+            GalleryRewards.Rows.Where(r => r.Type == RewardType.BoardSkin).Select(r => r.Skin).OrderBy(t => t));
+        Assert.True(GalleryRewards.Rows.Length <= (LevelsData.bossLevelCount + 2) / 3);
+    }
+
     [Theory]
     [InlineData("A CAT", "CAT")]
     [InlineData("AN OWL", "OWL")]
