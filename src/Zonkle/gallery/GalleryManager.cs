@@ -44,10 +44,10 @@ public sealed class GalleryManager : Component
     /// <summary>The scroll area; off while the camera is zoomed.</summary>
     public bool ScrollEnabled
     {
-        get => scrollSnap == null || scrollSnap.Enabled;
+        get => scrollSnap == null || scrollSnap.Interactable;
         private set
         {
-            if (scrollSnap != null) scrollSnap.Enabled = value;
+            if (scrollSnap != null) scrollSnap.Interactable = value;
         }
     }
 

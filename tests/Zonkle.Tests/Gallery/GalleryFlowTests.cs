@@ -94,7 +94,7 @@ public sealed class GalleryFlowTests
         TapFloor(run, 0, 1);
         Assert.Empty(Shown(run));
         Assert.Equal(0, Gallery.CurrentRow.CurrentFloor);
-        Assert.True(Gallery.scrollSnap!.Enabled);
+        Assert.True(Gallery.scrollSnap!.Interactable);
         TapFloor(run, 0, 2);
         Assert.Equal(0, Gallery.CurrentRow.CurrentFloor);
         Assert.Empty(Shown(run));
@@ -114,6 +114,8 @@ public sealed class GalleryFlowTests
         Assert.Equal(1, Gallery.scrollSnap!.CurrentPage);
         Assert.Equal(1, Gallery.galleryRows[1].CurrentFloor);
         Assert.Equal(new[] { "FixButton" }, Shown(run));
+        // the camera slid to the row the controls act on
+        Assert.Equal(GallerySceneBuilder.RowSpacing, Camera.Main!.Node.Position.X, 1);
         // row 0 closes the building on the left, row 1 on the right; row 1 shows two question marks
         Assert.True(Gallery.galleryRows[0].wallFirst!.ActiveSelf);
         Assert.False(Gallery.galleryRows[0].wallLast!.ActiveSelf);
@@ -224,7 +226,7 @@ public sealed class GalleryFlowTests
         run.Host.RunSeconds(0.6f);
         Assert.Equal(1, Gallery._currentRow);
         Assert.Equal(1, Gallery.galleryRows[1].CurrentFloor);
-        Assert.False(Gallery.scrollSnap!.Enabled);
+        Assert.False(Gallery.scrollSnap!.Interactable);
     }
 
     [Fact]
@@ -235,7 +237,7 @@ public sealed class GalleryFlowTests
         run.Host.RunSeconds(0.8f);
         Assert.Equal(3, Gallery.rowCount);
         Assert.Equal(2, Gallery.scrollSnap!.CurrentPage);
-        Assert.True(Gallery.scrollSnap.Enabled);
+        Assert.True(Gallery.scrollSnap.Interactable);
         var screen = Input.ScreenSize;
         // a slow drag to the right by 60 % of the width goes back one page
         var from = new Vector2(screen.X * 0.2f, screen.Y * 0.5f);
