@@ -15,6 +15,15 @@ internal static class Program
             case "icons":
                 Icons.WriteAll(Path.Combine(assets, "Icons"), args.Length > 1 ? args[1] : null);
                 return 0;
+            case "weapons":
+                WeaponSheet.WriteAll(assets, args.Length > 1 ? args[1] : Path.Combine(assets, "Weapons", "preview.png"));
+                return 0;
+            case "weapon-load":
+                WeaponSheet.MeasureLoad(assets);
+                return 0;
+            case "skins":
+                SkinThumbnails.WriteAll(assets);
+                return 0;
             case "props" when args.Length > 1:
                 PropsPreview.Write(args[1]);
                 return 0;
@@ -22,6 +31,9 @@ internal static class Program
                 Console.Error.WriteLine("usage: Zonkle.Media sounds [PICTURE.png]");
                 Console.Error.WriteLine("       Zonkle.Media icons [CONTACT-SHEET.png]");
                 Console.Error.WriteLine("       Zonkle.Media props PREVIEW.png");
+                Console.Error.WriteLine("       Zonkle.Media weapons [PREVIEW.png]");
+                Console.Error.WriteLine("       Zonkle.Media skins");
+                Console.Error.WriteLine("       Zonkle.Media weapon-load");
                 return 2;
         }
     }

@@ -75,7 +75,7 @@ public static partial class GltfLoader
             var top = roots.Count == 1
                 ? roots[0]
                 : new TemplateNode(Path.GetFileNameWithoutExtension(assetPath), Vector3.Zero, Quaternion.Identity, Vector3.One, null, [], roots);
-            return new Template(assetPath, top);
+            return new Template(assetPath, top, ctx.Animations());
         }
 
         private sealed class Context(string assetPath, JsonObject root, ReadOnlyMemory<byte> bin)
@@ -87,6 +87,7 @@ public static partial class GltfLoader
             private readonly JsonArray? _materials = root["materials"]?.AsArray();
             private readonly Dictionary<int, List<(Mesh, Material)>> _meshCache = new();
             private readonly Dictionary<int, Texture> _textures = new();
+            private readonly Dictionary<int, TemplateNode> _byIndex = new();
 
             public TemplateNode Node(int index, int depth)
             {
@@ -114,8 +115,42 @@ public static partial class GltfLoader
                     }
                 }
                 var children = n["children"]?.AsArray().Select(c => Node(c!.GetValue<int>(), depth + 1)).ToList() ?? new List<TemplateNode>();
-                return new TemplateNode(n["name"]?.GetValue<string>() ?? "Node", new Vector3(t[0], t[1], t[2]), rotation,
+                var made = new TemplateNode(n["name"]?.GetValue<string>() ?? "Node", new Vector3(t[0], t[1], t[2]), rotation,
                     new Vector3(s[0], s[1], s[2]), extras, parts, children);
+                _byIndex[index] = made;
+                return made;
+            }
+
+            public List<TemplateAnimation> Animations()
+            {
+                var list = new List<TemplateAnimation>();
+                if (root["animations"]?.AsArray() is not { } animations) return list;
+                for (var ai = 0; ai < animations.Count; ai++)
+                {
+                    var anim = animations[ai]!.AsObject();
+                    var name = anim["name"]?.GetValue<string>() ?? "animation " + ai;
+                    var samplers = anim["samplers"]!.AsArray();
+                    var channels = new List<TemplateChannel>();
+                    foreach (var chNode in anim["channels"]!.AsArray())
+                    {
+                        var ch = chNode!.AsObject();
+                        var target = ch["target"]!.AsObject();
+                        if (target["extensions"] != null) throw new Unsupported();
+                        // channels of nodes outside the scene drive nothing that is shown
+                        if (target["node"] is not { } nodeRef || !_byIndex.TryGetValue(nodeRef.GetValue<int>(), out var node)) continue;
+                        var path = target["path"]!.GetValue<string>();
+                        if (path == "weights") continue; // our meshes have no morph targets
+                        var sampler = samplers[ch["sampler"]!.GetValue<int>()]!.AsObject();
+                        var times = Floats<float>(sampler["input"]!, "SCALAR");
+                        var values = path == "rotation"
+                            ? MemoryMarshal.Cast<Vector4, float>(Floats<Vector4>(sampler["output"]!, "VEC4")).ToArray()
+                            : MemoryMarshal.Cast<Vector3, float>(Floats<Vector3>(sampler["output"]!, "VEC3")).ToArray();
+                        var interpolation = sampler["interpolation"]?.GetValue<string>() ?? "LINEAR";
+                        channels.Add(Channel(assetPath, name, node, path, times, values, interpolation));
+                    }
+                    list.Add(new TemplateAnimation(name, channels));
+                }
+                return list;
             }
 
             private static float[] Vec(JsonArray? a, int n, float fallback)
@@ -185,7 +220,7 @@ public static partial class GltfLoader
                 componentType = a["componentType"]!.GetValue<int>();
                 var view = View(a["bufferView"]!.GetValue<int>(), out var stride);
                 var offset = a["byteOffset"]?.GetValue<int>() ?? 0;
-                var components = type switch { "SCALAR" => 1, "VEC2" => 2, "VEC3" => 3, _ => throw new Unsupported() };
+                var components = type switch { "SCALAR" => 1, "VEC2" => 2, "VEC3" => 3, "VEC4" => 4, _ => throw new Unsupported() };
                 var size = componentType switch { 5126 or 5125 => 4, 5123 => 2, 5121 => 1, _ => throw new Unsupported() };
                 if (stride != 0 && stride != size * components) throw new Unsupported();
                 var bytes = (long)count * size * components;
@@ -255,6 +290,7 @@ public static partial class GltfLoader
                 result.Transparent = m["alphaMode"]?.GetValue<string>() == "BLEND";
                 result.SetFloat("_metallic", pbr?["metallicFactor"]?.GetValue<float>() ?? 1);
                 result.SetFloat("_roughness", pbr?["roughnessFactor"]?.GetValue<float>() ?? 1);
+                MaterialExtras(m["extras"], result);
                 return result;
             }
         }

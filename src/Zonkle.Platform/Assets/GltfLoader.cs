@@ -87,15 +87,21 @@ public static partial class GltfLoader
 
     // ---- parsed form ----
 
-    private sealed record Template(string Path, TemplateNode Root);
+    private sealed record Template(string Path, TemplateNode Root, List<TemplateAnimation> Animations);
 
     private sealed record TemplateNode(
         string Name, Vector3 Position, Quaternion Rotation, Vector3 Scale,
         JsonObject? Extras, List<(Mesh Mesh, Material Material)> Parts, List<TemplateNode> Children);
 
-    private static Node Instantiate(Template t, Node? parent) => Instantiate(t.Root, parent);
+    private static Node Instantiate(Template t, Node? parent)
+    {
+        var copies = t.Animations.Count == 0 ? null : new Dictionary<TemplateNode, Node>(ReferenceEqualityComparer.Instance);
+        var root = Instantiate(t.Root, parent, copies);
+        if (copies != null) AddAnimator(t, root, copies);
+        return root;
+    }
 
-    private static Node Instantiate(TemplateNode t, Node? parent)
+    private static Node Instantiate(TemplateNode t, Node? parent, Dictionary<TemplateNode, Node>? copies)
     {
         var node = new Node(t.Name, parent)
         {
@@ -111,7 +117,8 @@ public static partial class GltfLoader
             var host = i == 0 ? node : new Node(t.Name + "_" + i, node);
             host.AddComponent(new MeshRenderer { Mesh = t.Parts[i].Mesh, Material = t.Parts[i].Material.Clone() });
         }
-        foreach (var c in t.Children) Instantiate(c, node);
+        copies?.Add(t, node);
+        foreach (var c in t.Children) Instantiate(c, node, copies);
         return node;
     }
 
@@ -145,15 +152,16 @@ public static partial class GltfLoader
             ?? throw new InvalidDataException($"glTF template '{assetPath}' has no scene");
         var meshes = new Dictionary<int, List<(Mesh, Material)>>();
         var textures = new Dictionary<int, Texture>();
-        var roots = scene.VisualChildren.Select(n => ReadNode(assetPath, n, meshes, textures)).ToList();
+        var byIndex = new Dictionary<int, TemplateNode>();
+        var roots = scene.VisualChildren.Select(n => ReadNode(assetPath, n, meshes, textures, byIndex)).ToList();
         var root = roots.Count == 1
             ? roots[0]
             : new TemplateNode(System.IO.Path.GetFileNameWithoutExtension(assetPath), Vector3.Zero, Quaternion.Identity, Vector3.One, null, [], roots);
-        return new Template(assetPath, root);
+        return new Template(assetPath, root, ReadAnimations(assetPath, model, byIndex));
     }
 
     private static TemplateNode ReadNode(string assetPath, SharpGLTF.Schema2.Node n,
-        Dictionary<int, List<(Mesh, Material)>> meshes, Dictionary<int, Texture> textures)
+        Dictionary<int, List<(Mesh, Material)>> meshes, Dictionary<int, Texture> textures, Dictionary<int, TemplateNode> byIndex)
     {
         if (!Matrix4x4.Decompose(n.LocalMatrix, out var scale, out var rotation, out var position))
             throw new InvalidDataException($"glTF template '{assetPath}': node '{n.Name}' has a transform that is not a rotation, scale and translation");
@@ -172,8 +180,61 @@ public static partial class GltfLoader
                 meshes[n.Mesh.LogicalIndex] = parts;
             }
         }
-        var children = n.VisualChildren.Select(c => ReadNode(assetPath, c, meshes, textures)).ToList();
-        return new TemplateNode(n.Name ?? "Node", position, rotation, scale, extras, parts, children);
+        var children = n.VisualChildren.Select(c => ReadNode(assetPath, c, meshes, textures, byIndex)).ToList();
+        var made = new TemplateNode(n.Name ?? "Node", position, rotation, scale, extras, parts, children);
+        byIndex[n.LogicalIndex] = made;
+        return made;
+    }
+
+    private static List<TemplateAnimation> ReadAnimations(string assetPath, ModelRoot model, Dictionary<int, TemplateNode> byIndex)
+    {
+        var list = new List<TemplateAnimation>();
+        foreach (var anim in model.LogicalAnimations)
+        {
+            var name = anim.Name ?? "animation " + anim.LogicalIndex;
+            var channels = new List<TemplateChannel>();
+            foreach (var ch in anim.Channels)
+            {
+                // channels of nodes outside the scene drive nothing that is shown
+                if (ch.TargetNode == null || !byIndex.TryGetValue(ch.TargetNode.LogicalIndex, out var target)) continue;
+                var path = ch.TargetNodePath.ToString().ToLowerInvariant();
+                float[] times, values;
+                string mode;
+                switch (path)
+                {
+                    case "translation":
+                    case "scale":
+                    {
+                        var sampler = path == "translation" ? ch.GetTranslationSampler() : ch.GetScaleSampler();
+                        mode = sampler.InterpolationMode.ToString();
+                        var keys = mode == "CUBICSPLINE"
+                            ? sampler.GetCubicKeys().Select(k => (k.Key, k.Value.Value)).ToArray()
+                            : sampler.GetLinearKeys().ToArray();
+                        times = keys.Select(k => k.Item1).ToArray();
+                        values = keys.SelectMany(k => new[] { k.Item2.X, k.Item2.Y, k.Item2.Z }).ToArray();
+                        mode = mode == "CUBICSPLINE" ? "LINEAR" : mode;
+                        break;
+                    }
+                    case "rotation":
+                    {
+                        var sampler = ch.GetRotationSampler();
+                        mode = sampler.InterpolationMode.ToString();
+                        var keys = mode == "CUBICSPLINE"
+                            ? sampler.GetCubicKeys().Select(k => (k.Key, k.Value.Value)).ToArray()
+                            : sampler.GetLinearKeys().ToArray();
+                        times = keys.Select(k => k.Item1).ToArray();
+                        values = keys.SelectMany(k => new[] { k.Item2.X, k.Item2.Y, k.Item2.Z, k.Item2.W }).ToArray();
+                        mode = mode == "CUBICSPLINE" ? "LINEAR" : mode;
+                        break;
+                    }
+                    default:
+                        continue; // morph weights: our meshes have no targets
+                }
+                channels.Add(Channel(assetPath, name, target, path, times, values, mode));
+            }
+            list.Add(new TemplateAnimation(name, channels));
+        }
+        return list;
     }
 
     private static (Mesh, Material) ReadPrimitive(string assetPath, SharpGLTF.Schema2.Mesh m, MeshPrimitive p, int index, Dictionary<int, Texture> textures)
@@ -245,7 +306,16 @@ public static partial class GltfLoader
                 if (param.Name == "RoughnessFactor") result.SetFloat("_roughness", Convert.ToSingle(param.Value, System.Globalization.CultureInfo.InvariantCulture));
             }
         }
+        MaterialExtras(gm.Extras, result);
         return result;
+    }
+
+    /// <summary>Numbers in a material's extras are shader parameters of ours ("gloss", "_metallic").</summary>
+    private static void MaterialExtras(JsonNode? extras, Material result)
+    {
+        if (extras is not JsonObject o) return;
+        foreach (var (key, value) in o)
+            if (value is JsonValue v && v.TryGetValue(out double d) && double.IsFinite(d)) result.SetFloat(key, (float)d);
     }
 
     /// <summary>Width and height from a PNG's header, or null when the bytes are not a PNG.</summary>

@@ -107,35 +107,3 @@ public sealed class ThemePreset
         SelectedMaterial = MaterialLoader.Load(SelectedPath);
     }
 }
-
-/// <summary>The weapon node of the game scene: one animated model per weapon, one shown.</summary>
-public sealed class WeaponManager : Component
-{
-    public List<Animator?> weaponAnimators = new();
-    public int currentWeaponIndex;
-
-    /// <summary>The level's weapon appears only for a strike; its clips end by hiding it.</summary>
-    public bool hideBetweenStrikes;
-
-    public Animator? CurrentAnimator => currentWeaponIndex >= 0 && currentWeaponIndex < weaponAnimators.Count ? weaponAnimators[currentWeaponIndex] : null;
-
-    public void SetCurrentWeapon(int index)
-    {
-        CurrentAnimator?.Node.SetActive(false);
-        // weapons without a model yet fall back to the hammer
-        currentWeaponIndex = index >= 0 && index < weaponAnimators.Count && weaponAnimators[index] != null ? index : 0;
-        if (!hideBetweenStrikes) CurrentAnimator?.Node.SetActive(true);
-    }
-
-    public void Hit(Vector3 hitPosition, bool stay)
-    {
-        if (!stay) Node.Position = hitPosition;
-        var model = CurrentAnimator;
-        if (model == null) return;
-        model.Node.SetActive(true);
-        model.SetTrigger(StrikeTrigger(Rng.Value));
-    }
-
-    /// <summary>The strike animation for a draw r in [0, 1).</summary>
-    public static string StrikeTrigger(float r) => r < 0.3f ? "hit" : r < 0.6f ? "hit2" : "hit3";
-}

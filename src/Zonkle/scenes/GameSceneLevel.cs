@@ -190,15 +190,43 @@ internal static class GameSceneLevel
     {
         var holder = new Node("Weapon", container) { LocalPosition = new Vector3(0, 0, 2.5f) };
         var manager = holder.AddComponent<WeaponManager>();
-        var hammer = Props.Hammer(holder);
-        var animator = hammer.AddComponent<Animator>();
-        Props.HammerStrikes(animator, hammer);
-        manager.weaponAnimators.Add(animator);
-        hammer.SetActive(false);
+        for (var i = 0; i < WeaponManager.WeaponCount; i++) manager.weaponAnimators.Add(null);
+        manager.modelLoader = index => WeaponModel(holder, index);
         // the weapon shows only while it strikes
         manager.hideBetweenStrikes = true;
-        animator.ClipFinished += _ => hammer.SetActive(false);
         if (level.collectionManager != null) level.collectionManager.weaponManager = manager;
+    }
+
+    /// <summary>
+    /// One weapon's model with its three strikes, hidden until it strikes. A missing or damaged
+    /// file gives null (the manager falls back to the hammer); the hammer itself falls back to the
+    /// one built in code, so a strike always has a weapon.
+    /// </summary>
+    private static Animator? WeaponModel(Node holder, int index)
+    {
+        var path = WeaponManager.AssetPath(index);
+        Node? model = null;
+        Animator? animator = null;
+        try
+        {
+            model = GltfLoader.Load(path, holder);
+            animator = model.GetComponent<Animator>();
+            var missing = WeaponManager.StrikeNames.Where(s => animator == null || !animator.HasTrigger(s)).ToList();
+            if (missing.Count > 0) throw new InvalidDataException("it has no animation " + string.Join(", ", missing));
+        }
+        catch (InvalidDataException e)
+        {
+            Log.Warning("Weapon model '" + path + "' could not be used: " + e.Message);
+            model?.Destroy();
+            if (index != 0) return null;
+            model = Props.Hammer(holder);
+            animator = model.AddComponent<Animator>();
+            Props.HammerStrikes(animator, model);
+        }
+        var shown = model;
+        shown.SetActive(false);
+        animator!.ClipFinished += _ => shown.SetActive(false);
+        return animator;
     }
 }
 

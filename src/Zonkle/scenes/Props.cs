@@ -5,7 +5,8 @@ namespace Zonkle;
 
 /// <summary>
 /// Procedural models of the small props: the hammer, the gem, the key and the gift box. Each is a
-/// node tree of mesh renderers built in code, so the game needs no model files for them.
+/// node tree of mesh renderers built in code. The hammer here is also the source of the hammer's
+/// model file, and stands in for it when that file cannot be read.
 /// </summary>
 public static class Props
 {
@@ -331,7 +332,7 @@ public static class Props
 }
 
 /// <summary>Collects triangles with normals and UVs; faces are wound counter-clockwise seen from outside.</summary>
-internal sealed class MeshBuilder
+internal sealed partial class MeshBuilder
 {
     private readonly List<Vector3> _v = new();
     private readonly List<Vector3> _n = new();
