@@ -39,6 +39,9 @@ public sealed class UiPageScroll : Component
     /// <summary>How far the pointer must move before a press becomes a drag (and stops being a tap).</summary>
     public float DragThreshold { get; set; } = 24f;
 
+    /// <summary>Follows the finger; while off, presses are ignored but a go-to still moves the strip.</summary>
+    public bool Interactable { get; set; } = true;
+
     /// <summary>The page shown, or being snapped to (0-based).</summary>
     public int CurrentPage { get; private set; }
 
@@ -93,7 +96,7 @@ public sealed class UiPageScroll : Component
     protected override void Update()
     {
         var p = UiSystem.ScreenToCanvas(Input.PointerPosition);
-        if (Input.PointerDown && Owns(p))
+        if (Input.PointerDown && Interactable && Owns(p))
         {
             _tracking = true;
             _dragging = false;

@@ -64,6 +64,9 @@ public sealed class ThemePreset
 
     public TouchFeedbackTypes TouchFeedbackType => touchFeedbackType;
 
+    /// <summary>The board skin this preset was made for (the starting skin for an unknown index).</summary>
+    public int Index { get; private set; }
+
     public ThemePreset(int index)
     {
         GetPresetData(index);
@@ -90,6 +93,7 @@ public sealed class ThemePreset
             Log.Warning("Board skin index " + index + " is unknown; using the starting skin");
             index = 0;
         }
+        Index = index;
         var row = Table[index];
         notSelectedMaterialName = row.NotSelected;
         selectedMaterialFolder = row.Folder;
@@ -103,4 +107,3 @@ public sealed class ThemePreset
         SelectedMaterial = MaterialLoader.Load(SelectedPath);
     }
 }
-

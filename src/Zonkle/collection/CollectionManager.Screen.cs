@@ -46,7 +46,7 @@ public partial class CollectionManager
         level?.ShowCollectionButton();
     }
 
-    protected override void Awake() =>
+    private void RegisterDevOpen() =>
         DevOpen.Register("collection", () => (LevelManager.instance?.collectionManager ?? this).ShowCollectionSelectionPanel());
 
     protected override void Update()

@@ -100,6 +100,14 @@ public partial class CollectionManager : GameScreen
         weaponManager?.SetCurrentWeapon(index);
     }
 
+    protected override void Awake()
+    {
+        RegisterDevOpen();
+        // a skin claimed in the gallery shows on the very next board, before the level colours its pieces
+        var stored = DataStorage.GetSelectedPreset();
+        if (LevelManager.TransitionFromGallery && CurrentThemePreset != null && CurrentThemePreset.Index != stored) LoadPreset(stored);
+    }
+
     protected override void Start()
     {
         int index = DataStorage.GetSelectedPreset();

@@ -7,8 +7,8 @@ public static class GalleryDataStorage
 {
     private const string WeaponUpgradePrefix = "zonkle.gallery.weaponUpgrade_";
 
-    /// <summary>Number of premium weapon skins with an upgrade flag.</summary>
-    public static readonly int weaponCount = 19;
+    /// <summary>Upgrade flags are indexed by weapon number, so a reset clears one per weapon.</summary>
+    public static readonly int weaponCount = 25;
 
     /// <summary>The list last loaded; empty until the first successful load.</summary>
     public static List<GalleryItem> galleryItems = new();

@@ -91,7 +91,7 @@ public sealed class AutoPlayer : Component
 
         if (_sceneSeen == ZonkleGame.GalleryScene)
         {
-            if (TapButton("ExitButton")) _wait = 1.5f;
+            PlayGallery();
             return;
         }
         if (_sceneSeen != ZonkleGame.GameScene) return;
@@ -308,6 +308,67 @@ public sealed class AutoPlayer : Component
         if (UiSystem.HitTest(UiSystem.ScreenToCanvas(screen)) != null) return false;
         Tap(screen);
         return true;
+    }
+
+    // ---- gallery: fix and magnify the newest figure, claim a row's reward once it is won, leave ----
+
+    /// <summary>Gallery visits in which the bot fixed, magnified and claimed (the soak counts them).</summary>
+    public int GalleryFixes { get; private set; }
+    public int GalleryMagnifies { get; private set; }
+    public int GalleryClaims { get; private set; }
+
+    private int _galleryStep;
+    private int _galleryLoad = -1;
+
+    private void PlayGallery()
+    {
+        var gallery = GalleryManager.instance;
+        if (gallery == null || gallery.IsOpening) return;
+        if (_galleryLoad != _loads)
+        {
+            _galleryLoad = _loads;
+            _galleryStep = 0;
+        }
+        _wait = 0.7f;
+        switch (_galleryStep)
+        {
+            case 0:
+                _galleryStep++;
+                if (TapButton("FixButton")) GalleryFixes++;
+                return;
+            case 1:
+                _galleryStep++;
+                if (TapButton("MagnifyButtonFree") || TapButton("MagnifyButton")) GalleryMagnifies++;
+                return;
+            case 2:
+                _galleryStep++;
+                // zoom out of the figure, then onto the row's reward when the row is won
+                var row = gallery.CurrentRow;
+                if (row is { CurrentFloor: > 0 }) TapGalleryFloor(row._currentRow, row.CurrentFloor);
+                return;
+            case 3:
+                _galleryStep++;
+                var current = gallery.CurrentRow;
+                if (current != null && gallery.unlockedBosses >= 3 * current._currentRow + 3 && !current.GetRewardStatus() && current.premiumReward != null)
+                    TapGalleryFloor(current._currentRow, 4);
+                return;
+            case 4:
+                _galleryStep++;
+                if (TapButton("ClaimButton")) GalleryClaims++;
+                return;
+            default:
+                if (TapButton("ExitButton")) _wait = 1.5f;
+                return;
+        }
+    }
+
+    private void TapGalleryFloor(int row, int floor)
+    {
+        var cam = Camera.Main;
+        var area = SceneManager.AllNodes().Select(n => n.GetComponent<FloorTapArea>()).FirstOrDefault(a => a != null && a.row == row && a.floor == floor);
+        if (cam == null || area == null) return;
+        Tap(cam.WorldToScreenPoint(area.Node.Position + new Vector3(0, 0.9f, 0)));
+        _wait = 0.9f;
     }
 
     private bool TapButton(string name)

@@ -403,8 +403,14 @@ public sealed class PuzzleShape : Component
 
     public void Magnify(Material material) => Show(material);
 
+    // where the piece sits in its figure: fixing flies it back here
+    private Vector3 _homePosition;
+    private Quaternion _homeRotation = Quaternion.Identity;
+
     public void InitGallery(bool isFixed)
     {
+        _homePosition = Node.LocalPosition;
+        _homeRotation = Node.LocalRotation;
         if (!isMainShape)
         {
             Node.SetActive(false);
@@ -473,13 +479,12 @@ public sealed class PuzzleShape : Component
         if (_isFixing)
         {
             var p = Node.LocalPosition;
-            var length = p.Length();
-            Node.LocalPosition = length < 1e-6f ? Vector3.Zero : Vector3.Lerp(p, Vector3.Zero, Math.Min(1f, 2 * dt));
-            Node.LocalRotation = Quaternion.Slerp(Node.LocalRotation, Quaternion.Identity, Math.Min(1f, 3 * dt));
-            if (Node.LocalPosition.Length() < 0.01f)
+            Node.LocalPosition = Vector3.Lerp(p, _homePosition, Math.Min(1f, 2 * dt));
+            Node.LocalRotation = Quaternion.Slerp(Node.LocalRotation, _homeRotation, Math.Min(1f, 3 * dt));
+            if (Vector3.Distance(Node.LocalPosition, _homePosition) < 0.01f)
             {
-                Node.LocalPosition = Vector3.Zero;
-                Node.LocalRotation = Quaternion.Identity;
+                Node.LocalPosition = _homePosition;
+                Node.LocalRotation = _homeRotation;
                 _isFixing = false;
             }
         }

@@ -35,6 +35,7 @@ public static partial class ZonkleGame
         SceneManager.Register(LoadingScene, LoadingSceneBuilder.Build);
         SceneManager.Register(GameScene, GameSceneBuilder.Build);
         SceneManager.Register(GalleryScene, GallerySceneBuilder.Build);
+        GalleryManager.RegisterDevOpen();
         if (options.Autoplay) AutoPlayer.Create();
         SceneManager.LoadScene(LoadingScene);
     }
@@ -53,6 +54,7 @@ public static partial class ZonkleGame
         RewardedVideoOverlay.ResetStatics();
         SoonPanel.ResetStatics();
         DevOpen.ResetStatics();
+        GalleryManager.ResetStatics();
         AudioManager.ResetStatics();
         CollectionManager.CurrentThemePreset = null;
         LevelManager.NOTSELECTED_MATERIAL = null;

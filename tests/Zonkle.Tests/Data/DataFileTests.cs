@@ -221,7 +221,7 @@ public class DataFileTests
         GalleryDataStorage.Save([new GalleryItem(true)]);
         GalleryDataStorage.SetWeaponUpgrade(0, true);
         GalleryDataStorage.SetWeaponUpgrade(18, true);
-        GalleryDataStorage.SetWeaponUpgrade(19, true);
+        GalleryDataStorage.SetWeaponUpgrade(24, true);
 
         GalleryDataStorage.EraseData();
         GalleryDataStorage.EraseData(); // a missing file is no error
@@ -229,7 +229,8 @@ public class DataFileTests
         Assert.False(File.Exists(scope.GalleryPath));
         Assert.False(GalleryDataStorage.GetWeaponUpgrade(0));
         Assert.False(GalleryDataStorage.GetWeaponUpgrade(18));
-        Assert.True(GalleryDataStorage.GetWeaponUpgrade(19));
+        // the flags are indexed by weapon number: the last weapon's goes too
+        Assert.False(GalleryDataStorage.GetWeaponUpgrade(24));
     }
 
     [Fact]

@@ -25,7 +25,7 @@ public sealed class ResetTests
         };
         for (var i = 0; i <= 22; i++) keys.Add("zonkle.presetUnlocked_" + i);
         for (var i = 0; i <= 24; i++) keys.Add("zonkle.weaponUnlocked_" + i); // all 25 weapons, Gorz2 (24) included
-        for (var i = 0; i <= 18; i++) keys.Add("zonkle.gallery.weaponUpgrade_" + i);
+        for (var i = 0; i <= 24; i++) keys.Add("zonkle.gallery.weaponUpgrade_" + i);
         foreach (var title in Titles)
         {
             keys.Add("zonkle.achievements." + title + ".steps");

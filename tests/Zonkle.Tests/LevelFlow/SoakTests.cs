@@ -24,6 +24,11 @@ public sealed class SoakTests
         Assert.True(soak.BossLevels >= 8);
         Assert.True(soak.ChestRooms >= 1);
         Assert.Equal(soak.BossLevels, soak.GalleryVisits);
+        var bot = AutoPlayer.instance!;
+        _out.WriteLine($"gallery: fixed {bot.GalleryFixes}, magnified {bot.GalleryMagnifies}, claimed {bot.GalleryClaims}, stored {GalleryDataStorage.galleryItems.Count}");
+        // the run may stop inside the last visit
+        Assert.True(bot.GalleryFixes >= soak.GalleryVisits - 1 && bot.GalleryMagnifies >= soak.GalleryVisits - 1 && bot.GalleryClaims >= 1);
+        Assert.All(GalleryDataStorage.galleryItems.SkipLast(1), i => Assert.True(i.IsFixed && i.DecoratedOnce));
         Assert.False(Log.Entries.Any(e => e.Level == LogLevel.Error), string.Join("\n", Log.Entries.Where(e => e.Level == LogLevel.Error)));
     }
 }

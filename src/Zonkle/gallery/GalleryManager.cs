@@ -1,0 +1,422 @@
+using System.Collections;
+using Zonkle.Platform;
+
+namespace Zonkle;
+
+/// <summary>
+/// Runs the gallery scene: brings the stored figure list up to date, builds one row per three
+/// figures, slides to the newest page, zooms onto a floor with exactly the control that applies
+/// there, and fades back to the game.
+/// </summary>
+public sealed class GalleryManager : Component
+{
+    public static GalleryManager? instance;
+
+    // ---- scene settings ----
+    public GalleryRow[] galleryRows = Array.Empty<GalleryRow>();
+    public Animator? cameraAnimator;
+    public UiPageScroll? scrollSnap;
+    public PaginationManager? pagination;
+    public Node? backgroundImage;
+    public Node? fixButton;
+    public Node? magnifyButton;
+    public Node? magnifyButtonFree;
+    public Node? destructButton;
+    public Node? fixToUnlockText;
+    public Node? claimButton;
+    public Node? upgradeWeaponButton;
+    public Node? downgradeWeaponButton;
+    public Node? upgradeToEnableWeaponUpgradesText;
+    public Node? pourGemsButton;
+    public Node? transitionAnimator;
+    public Material? magnifyMaterial;
+
+    // ---- state ----
+    public List<GalleryItem> galleryItems = new();
+    public int unlockedBosses;
+    public int rowCount;
+    public int _currentRow;
+    public bool _exiting;
+
+    /// <summary>True until the opening sequence has finished; floor taps wait for it.</summary>
+    public bool IsOpening { get; private set; } = true;
+
+    /// <summary>The scroll area; off while the camera is zoomed.</summary>
+    public bool ScrollEnabled
+    {
+        get => scrollSnap == null || scrollSnap.Interactable;
+        private set
+        {
+            if (scrollSnap != null) scrollSnap.Interactable = value;
+        }
+    }
+
+    public GalleryRow? CurrentRow => _currentRow >= 0 && _currentRow < galleryRows.Length ? galleryRows[_currentRow] : null;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Start()
+    {
+        // 1
+        unlockedBosses = Math.Clamp(DataStorage.GetUnlockedBossCount(), 0, Math.Min(LevelsData.bossLevelCount, 3 * galleryRows.Length));
+        // 2
+        var stored = GalleryDataStorage.Load();
+        if (stored != null)
+        {
+            galleryItems = stored;
+            var newBoss = DataStorage.IsNewBossUnlocked();
+            PadTo(unlockedBosses - (newBoss ? 1 : 0));
+            if (newBoss)
+            {
+                galleryItems.Add(new GalleryItem(false));
+                DataStorage.NewBossUnlocked(false);
+            }
+            if (galleryItems.Count >= 2 && !galleryItems[^2].IsFixed) galleryItems[^2].Fix();
+        }
+        else
+        {
+            galleryItems = new List<GalleryItem>();
+            for (var i = 0; i < unlockedBosses; i++) galleryItems.Add(new GalleryItem(i < unlockedBosses - 1));
+            DataStorage.NewBossUnlocked(false);
+        }
+        GalleryDataStorage.galleryItems = galleryItems;
+        // 3
+        SaveItems();
+        // 4
+        rowCount = Math.Max(1, (unlockedBosses + 2) / 3);
+        // 5
+        SetCurrentPage(rowCount - 1);
+        // 6
+        for (var r = 0; r < galleryRows.Length; r++)
+        {
+            galleryRows[r].Node.SetActive(r < rowCount);
+            if (r < rowCount) galleryRows[r].Init(this, r);
+        }
+        // 7
+        if (scrollSnap != null) scrollSnap.PageCount = rowCount;
+        pagination?.SetPageCount(rowCount);
+        // 8
+        StartSequence(GoToLastPage(), "GoToLastPage");
+        // 9
+        transitionAnimator?.SetActive(true);
+        transitionAnimator?.GetComponent<Animator>()?.SetTrigger("fade in");
+        LevelManager.doTransition = false;
+    }
+
+    /// <summary>A stored list shorter than the boss count gets repaired items; it is never read past its end.</summary>
+    private void PadTo(int count)
+    {
+        if (galleryItems.Count >= count) return;
+        Log.Warning("The gallery list holds " + galleryItems.Count + " figures for " + count + " won; adding repaired ones");
+        while (galleryItems.Count < count) galleryItems.Add(new GalleryItem(true));
+    }
+
+    public void SaveItems() => GalleryDataStorage.Save(galleryItems);
+
+    private IEnumerator GoToLastPage()
+    {
+        ScrollEnabled = false;
+        yield return Wait.Seconds(0.25f);
+        scrollSnap?.GoToPage(rowCount - 1);
+        yield return Wait.Seconds(0.25f);
+        IsOpening = false;
+        var newest = unlockedBosses - 1;
+        if (newest < 0 || (newest < galleryItems.Count && galleryItems[newest].IsFixed))
+            ScrollEnabled = true;
+        else
+            galleryRows[rowCount - 1].ZoomIn(newest % 3 + 1);
+    }
+
+    /// <summary>A floor's tap area; ignored while the gallery opens or leaves.</summary>
+    public void TapFloor(int row, int floor)
+    {
+        if (IsOpening || _exiting || row < 0 || row >= rowCount) return;
+        // while zoomed, taps belong to the zoomed row; a page change cannot point them elsewhere
+        var target = CurrentRow;
+        if (target == null || (target.CurrentFloor == 0 && row != _currentRow)) return;
+        target.ZoomIn(floor);
+    }
+
+    public void SetCurrentPage(int pageNumber)
+    {
+        if (!ScrollEnabled) return;
+        _currentRow = Math.Clamp(pageNumber, 0, Math.Max(0, rowCount - 1));
+    }
+
+    public void ZoomIn(int floor)
+    {
+        var row = CurrentRow;
+        if (row == null) return;
+        // 1
+        ScrollEnabled = false;
+        cameraAnimator?.SetTrigger("zoom " + floor.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        row.CurrentFloor = floor;
+        // 2
+        backgroundImage?.SetActive(true);
+        HideControls();
+        // 3
+        if (floor <= 3)
+        {
+            if (!row.GetFixStatus(floor)) fixButton?.SetActive(true);
+            else if (row.GetMagnifyStatus(floor)) destructButton?.SetActive(true);
+            else if (row.IsDecoratedOnce()) magnifyButtonFree?.SetActive(true);
+            else magnifyButton?.SetActive(true);
+            return;
+        }
+        if (unlockedBosses < 3 * _currentRow + 3) fixToUnlockText?.SetActive(true);
+        else if (row.premiumReward == null)
+        {
+            // a row without a reward has nothing to claim
+            fixToUnlockText?.SetActive(false);
+            backgroundImage?.SetActive(false);
+        }
+        else if (!row.GetRewardStatus()) claimButton?.SetActive(true);
+        else if (row.premiumReward.rewardType == RewardType.BoardSkin) backgroundImage?.SetActive(false);
+        else if (row.GetRewardUpgradeStatus() || row.AllUpgradedOnce())
+        {
+            upgradeWeaponButton?.SetActive(true);
+            downgradeWeaponButton?.SetActive(true);
+        }
+        else upgradeToEnableWeaponUpgradesText?.SetActive(true);
+    }
+
+    public void ZoomOut()
+    {
+        ScrollEnabled = true;
+        cameraAnimator?.SetTrigger("zoom out");
+        backgroundImage?.SetActive(false);
+        HideControls();
+    }
+
+    private void HideControls()
+    {
+        foreach (var n in new[]
+                 {
+                     fixButton, destructButton, magnifyButton, magnifyButtonFree, fixToUnlockText, claimButton, upgradeWeaponButton,
+                     upgradeToEnableWeaponUpgradesText, downgradeWeaponButton,
+                 })
+            n?.SetActive(false);
+    }
+
+    // ---- control actions ----
+
+    public void FixFigure()
+    {
+        var row = CurrentRow;
+        if (row == null || row.CurrentFloor is < 1 or > 3 || row.GetFixStatus(row.CurrentFloor)) return;
+        fixButton?.SetActive(false);
+        if (row.IsDecoratedOnce()) magnifyButtonFree?.SetActive(true);
+        else magnifyButton?.SetActive(true);
+        row.FixFigure();
+        HapticFeedbackManager.instance?.Impact(ImpactFeedbackPower.Medium);
+        AudioManager.instance?.PlayCollision();
+    }
+
+    private bool _magnifyAdShowing;
+
+    public void Magnify()
+    {
+        var row = CurrentRow;
+        if (row == null || row.CurrentFloor is < 1 or > 3 || !row.GetFixStatus(row.CurrentFloor) || row.GetMagnifyStatus(row.CurrentFloor)) return;
+        if (!Device.IsPhoneOrTablet || row.IsDecoratedOnce())
+        {
+            DoMagnify(row);
+            return;
+        }
+        if (_magnifyAdShowing) return;
+        _magnifyAdShowing = true;
+        var floor = row.CurrentFloor;
+        AdManager.ShowRewardedAd(
+            shown =>
+            {
+                if (!shown) _magnifyAdShowing = false;
+                Analytics.AdEvent("show", "rewarded video", AdManager.SdkName, "Gallery magnify");
+            },
+            rewarded =>
+            {
+                _magnifyAdShowing = false;
+                if (!rewarded || IsDestroyed || row.CurrentFloor != floor) return;
+                DoMagnify(row);
+                Analytics.AdEvent("reward received", "rewarded video", AdManager.SdkName, "Gallery magnify");
+            });
+    }
+
+    private void DoMagnify(GalleryRow row)
+    {
+        row.MagnifyFigure(magnifyMaterial);
+        magnifyButton?.SetActive(false);
+        magnifyButtonFree?.SetActive(false);
+        destructButton?.SetActive(true);
+        HapticFeedbackManager.instance?.Notification(NotificationFeedbackType.Success);
+        AudioManager.instance?.PlayShimmer();
+    }
+
+    public void DestroyFigure()
+    {
+        var row = CurrentRow;
+        if (row == null || row.CurrentFloor is < 1 or > 3 || !row.GetFixStatus(row.CurrentFloor)) return;
+        fixButton?.SetActive(true);
+        destructButton?.SetActive(false);
+        row.DestructFigure();
+        HapticFeedbackManager.instance?.Impact(ImpactFeedbackPower.Heavy);
+    }
+
+    private bool _claimAdShowing;
+
+    public void ClaimReward()
+    {
+        var row = CurrentRow;
+        if (row?.premiumReward == null || row.CurrentFloor != 4 || row.GetRewardStatus() || unlockedBosses < 3 * _currentRow + 3) return;
+        if (Device.IsPhoneOrTablet)
+        {
+            if (_claimAdShowing) return;
+            _claimAdShowing = true;
+            AdManager.ShowRewardedAd(
+                _ =>
+                {
+                    claimButton?.SetActive(false);
+                    Analytics.AdEvent("show", "rewarded video", AdManager.SdkName, "Claim premium gallery reward");
+                },
+                rewarded =>
+                {
+                    _claimAdShowing = false;
+                    if (IsDestroyed) return;
+                    if (!rewarded)
+                    {
+                        if (row.CurrentFloor == 4) claimButton?.SetActive(true);
+                        return;
+                    }
+                    ClaimWork(row);
+                    Analytics.AdEvent("reward received", "rewarded video", AdManager.SdkName, "Claim premium gallery reward");
+                });
+            // no video ready: the start callback hid the button; zooming again shows it
+            if (!AdSdkReadyAfterRequest()) _claimAdShowing = false;
+            return;
+        }
+        claimButton?.SetActive(false);
+        ClaimWork(row);
+    }
+
+    // the ad service answers the start callback at once; a refused request leaves no finish callback
+    private static bool AdSdkReadyAfterRequest() => AdManager.rewardedAdFinishAction != null;
+
+    private void ClaimWork(GalleryRow row)
+    {
+        if (row.premiumReward == null || row.GetRewardStatus()) return;
+        row.ClaimReward();
+        HapticFeedbackManager.instance?.Notification(NotificationFeedbackType.Success);
+        AudioManager.instance?.PlayRevealReward();
+        if (row.CurrentFloor != 4) return;
+        if (row.premiumReward.rewardType == RewardType.WeaponSkin)
+        {
+            if (row.AllUpgradedOnce())
+            {
+                upgradeWeaponButton?.SetActive(true);
+                downgradeWeaponButton?.SetActive(true);
+            }
+            else upgradeToEnableWeaponUpgradesText?.SetActive(true);
+        }
+        else backgroundImage?.SetActive(false);
+    }
+
+    public void UpgradeWeapon()
+    {
+        CurrentRow?.SetWeaponUpgrade(true);
+        HapticFeedbackManager.instance?.Impact(ImpactFeedbackPower.Medium);
+    }
+
+    public void DowngradeWeapon()
+    {
+        CurrentRow?.SetWeaponUpgrade(false);
+        HapticFeedbackManager.instance?.Impact(ImpactFeedbackPower.Medium);
+    }
+
+    public void PourGems()
+    {
+        if (GemAmount.Change(-100)) Log.Info("pouring 100 gems...");
+        else Log.Info("insufficient gems!!!");
+    }
+
+    public void ExitGallery()
+    {
+        if (_exiting) return;
+        _exiting = true;
+        StartSequence(Exit(), "ExitGallery");
+    }
+
+    private IEnumerator Exit()
+    {
+        transitionAnimator?.SetActive(true);
+        transitionAnimator?.GetComponent<Animator>()?.SetTrigger("fade out");
+        LevelManager.doTransition = true;
+        LevelManager.TransitionFromGallery = true;
+        yield return Wait.Seconds(0.5f);
+        SceneManager.LoadScene(ZonkleGame.GameScene);
+    }
+
+    protected override void Update()
+    {
+        if (!Input.BackKeyDown) return;
+        // a video on screen takes the back key first
+        if (RewardedVideoOverlay.instance is { IsOpen: true } video) video.Close();
+        else ExitGallery();
+    }
+
+    internal static void ResetStatics() => instance = null;
+
+    /// <summary>The makers' way in: a gallery with figures to look at, the newest waiting to be fixed.</summary>
+    public static void RegisterDevOpen() => DevOpen.Register("gallery", () =>
+    {
+        while (DataStorage.GetUnlockedBossCount() < 7) DataStorage.NewBossUnlocked(true);
+        LevelManager.doTransition = true;
+        SceneManager.LoadScene(ZonkleGame.GalleryScene);
+    });
+}
+
+/// <summary>The page dots under the gallery.</summary>
+public sealed class PaginationManager : Component
+{
+    public UiPageScroll? scroll;
+    public GalleryManager? galleryManager;
+    public UiImage[] pageBullets = Array.Empty<UiImage>();
+    public int _pageCount;
+    public Color activePageColor = Color.White;
+    public Color inActivePageColor = Color.White.WithAlpha(0.35f);
+
+    protected override void Start()
+    {
+        if (scroll != null) scroll.PageChanged += _ => ChangedPage();
+    }
+
+    public void SetPageCount(int count)
+    {
+        _pageCount = count;
+        for (var i = 0; i < pageBullets.Length; i++) pageBullets[i].Node.SetActive(i < count);
+        SetStartingPage(scroll?.CurrentPage ?? 0);
+    }
+
+    public void ChangedPage()
+    {
+        var page = scroll?.CurrentPage ?? 0;
+        for (var i = 0; i < pageBullets.Length; i++)
+        {
+            if (i == page)
+            {
+                var dot = page < _pageCount ? i : _pageCount - 1;
+                if (dot >= 0) pageBullets[dot].Color = activePageColor;
+                galleryManager?.SetCurrentPage(i);
+            }
+            else pageBullets[i].Color = inActivePageColor;
+        }
+    }
+
+    public void SetStartingPage(int pageNumber)
+    {
+        for (var i = 0; i < pageBullets.Length; i++) pageBullets[i].Color = i == pageNumber ? activePageColor : inActivePageColor;
+    }
+}

@@ -1,0 +1,345 @@
+using System.Numerics;
+using Zonkle.Platform;
+
+namespace Zonkle.Tests.Gallery;
+
+[Collection("Statics")]
+public sealed class GalleryFlowTests
+{
+    private static readonly string[] Controls =
+    {
+        "FixButton", "MagnifyButton", "MagnifyButtonFree", "DestructButton", "ClaimButton", "UpgradeWeaponButton",
+        "DowngradeWeaponButton", "FixToUnlockText", "UpgradeToEnableText",
+    };
+
+    /// <summary>A game that opens the gallery with <paramref name="bosses"/> figures won, the newest waiting.</summary>
+    private static GameRun OpenGallery(int bosses, List<GalleryItem>? stored = null, DevicePlatform device = DevicePlatform.Desktop,
+        Action? more = null)
+    {
+        var run = new GameRun(device: device, beforeStart: () =>
+        {
+            for (var i = 0; i < bosses; i++) DataStorage.NewBossUnlocked(true);
+            if (stored != null)
+            {
+                GalleryDataStorage.Save(stored);
+                // the stored list already holds the newest figure: no figure waits to be placed
+                if (bosses == stored.Count) DataStorage.NewBossUnlocked(false);
+            }
+            more?.Invoke();
+        }).Boot();
+        if (run.Scene != ZonkleGame.GalleryScene)
+        {
+            // reached from the level's gallery button
+            SceneManager.LoadScene(ZonkleGame.GalleryScene);
+            Assert.True(run.Host.RunUntil(() => run.Scene == ZonkleGame.GalleryScene && GalleryManager.instance != null, 5));
+            run.Host.RunFrames(2);
+        }
+        return run;
+    }
+
+    private static GalleryManager Gallery => GalleryManager.instance ?? throw new InvalidOperationException("no gallery");
+
+    private static string[] Shown(GameRun run) => Controls.Where(c => run.Host.Find(c) is { ActiveInHierarchy: true }).ToArray();
+
+    /// <summary>Taps a floor where the player sees it: the screen point over its tap volume.</summary>
+    private static void TapFloor(GameRun run, int row, int floor)
+    {
+        var area = SceneManager.AllNodes().Select(n => n.GetComponent<FloorTapArea>())
+            .First(a => a != null && a.row == row && a.floor == floor)!;
+        var screen = Camera.Main!.WorldToScreenPoint(area.Node.Position + new Vector3(0, 0.9f, 0));
+        run.Host.TapScreen(screen);
+        run.Host.RunSeconds(0.6f);
+    }
+
+    private static byte[] StoredBytes(GameRun run) => File.ReadAllBytes(Path.Combine(run.DataDir, "gallery.dat"));
+
+    [Fact]
+    public void FirstVisitZoomsOntoTheBrokenFigureAndFixMagnifyDestructFollowOneAnother()
+    {
+        using var run = OpenGallery(1);
+        Assert.Single(Gallery.galleryItems);
+        Assert.False(Gallery.galleryItems[0].IsFixed);
+        Assert.Equal(1, Gallery.rowCount);
+        Assert.False(DataStorage.IsNewBossUnlocked());
+        run.Host.RunSeconds(0.6f);
+        Assert.Contains("zoom 1", Gallery.cameraAnimator!.FiredTriggers);
+        Assert.Equal(new[] { "FixButton" }, Shown(run));
+        Assert.Equal(GalleryFile.Encode(Gallery.galleryItems), StoredBytes(run));
+
+        run.Host.Tap("FixButton");
+        Assert.True(Gallery.galleryItems[0].IsFixed);
+        Assert.True(Gallery.CurrentRow!.GetFixStatus(1));
+        Assert.Equal(new[] { "MagnifyButton" }, Shown(run));
+        Assert.Equal(GalleryFile.Encode(Gallery.galleryItems), StoredBytes(run));
+
+        run.Host.Tap("MagnifyButton");
+        Assert.True(Gallery.galleryItems[0].IsDecorated && Gallery.galleryItems[0].DecoratedOnce);
+        Assert.True(Gallery.galleryRows[0]._shinyParticles[0].IsPlaying);
+        Assert.Equal(new[] { "DestructButton" }, Shown(run));
+        Assert.Equal(GalleryFile.Encode(Gallery.galleryItems), StoredBytes(run));
+        var afterMagnify = StoredBytes(run);
+
+        // knocked down: the model breaks, the record stays and nothing is written
+        run.Host.Tap("DestructButton");
+        Assert.False(Gallery.CurrentRow.GetFixStatus(1));
+        Assert.True(Gallery.galleryItems[0].IsDecorated);
+        Assert.Equal(afterMagnify, StoredBytes(run));
+        Assert.Equal(new[] { "FixButton" }, Shown(run));
+        run.Host.Tap("FixButton");
+        // magnified once already: the free face
+        Assert.Equal(new[] { "MagnifyButtonFree" }, Shown(run));
+        Assert.False(Gallery.galleryItems[0].IsDecorated);
+
+        // a second tap on the zoomed floor zooms out; an empty floor zooms out with a haptic
+        TapFloor(run, 0, 1);
+        Assert.Empty(Shown(run));
+        Assert.Equal(0, Gallery.CurrentRow.CurrentFloor);
+        Assert.True(Gallery.scrollSnap!.Interactable);
+        TapFloor(run, 0, 2);
+        Assert.Equal(0, Gallery.CurrentRow.CurrentFloor);
+        Assert.Empty(Shown(run));
+    }
+
+    [Fact]
+    public void FourthBossIsAppendedAndTheLeftBrokenThirdRepairsItself()
+    {
+        var stored = new List<GalleryItem> { new(true), new(true), new(false) };
+        using var run = OpenGallery(4, stored);
+        Assert.Equal(4, Gallery.galleryItems.Count);
+        Assert.True(Gallery.galleryItems[2].IsFixed);
+        Assert.False(Gallery.galleryItems[3].IsFixed);
+        Assert.Equal(2, Gallery.rowCount);
+        run.Host.RunSeconds(0.6f);
+        Assert.Equal(1, Gallery._currentRow);
+        Assert.Equal(1, Gallery.scrollSnap!.CurrentPage);
+        Assert.Equal(1, Gallery.galleryRows[1].CurrentFloor);
+        Assert.Equal(new[] { "FixButton" }, Shown(run));
+        // the camera slid to the row the controls act on
+        Assert.Equal(GallerySceneBuilder.RowSpacing, Camera.Main!.Node.Position.X, 1);
+        // row 0 closes the building on the left, row 1 on the right; row 1 shows two question marks
+        Assert.True(Gallery.galleryRows[0].wallFirst!.ActiveSelf);
+        Assert.False(Gallery.galleryRows[0].wallLast!.ActiveSelf);
+        Assert.True(Gallery.galleryRows[1].wallLast!.ActiveSelf);
+        Assert.Equal(new[] { false, true, true }, Gallery.galleryRows[1].questionMarks.Select(m => m.ActiveSelf));
+        Assert.Equal(GalleryFile.Encode(Gallery.galleryItems), StoredBytes(run));
+    }
+
+    [Fact]
+    public void AStoredListShorterThanTheBossCountIsPaddedWithRepairedFigures()
+    {
+        using var run = OpenGallery(5, new List<GalleryItem> { new(true) });
+        Assert.Equal(5, Gallery.galleryItems.Count);
+        Assert.All(Gallery.galleryItems.Take(4), i => Assert.True(i.IsFixed));
+        Assert.False(Gallery.galleryItems[4].IsFixed);
+        run.Host.RunSeconds(0.6f);
+        Assert.Equal(2, Gallery.galleryRows[1].puzzleObjects.Count);
+    }
+
+    [Fact]
+    public void FloorFourShowsTheNoticeUntilItsRowIsWonThenClaimThenTheGoldControlsOnceAllAreMagnified()
+    {
+        using var run = OpenGallery(2, new List<GalleryItem> { new(true), new(true) });
+        run.Host.RunSeconds(0.6f);
+        TapFloor(run, 0, 4);
+        Assert.Equal(new[] { "FixToUnlockText" }, Shown(run));
+        run.Dispose();
+
+        // three figures won, two of them magnified once: the weapon is claimed but not yet upgradable
+        using var full = OpenGallery(3, new List<GalleryItem> { new(true, true, true), new(true, false, true), new(true) });
+        full.Host.RunSeconds(0.6f);
+        var reward = Gallery.galleryRows[0].premiumReward!;
+        Assert.Equal(RewardType.WeaponSkin, reward.rewardType);
+        Assert.Equal(1f, reward.rewardMaterials[0].GetFloat("_silhouetteValue"));
+        TapFloor(full, 0, 4);
+        Assert.Equal(new[] { "ClaimButton" }, Shown(full));
+        full.Host.Tap("ClaimButton");
+        Assert.True(DataStorage.IsWeaponUnlocked((int)reward.weaponSkinName));
+        Assert.Equal((int)reward.weaponSkinName, DataStorage.GetSelectedWeapon());
+        Assert.Equal(new[] { "UpgradeToEnableText" }, Shown(full));
+        full.Host.RunSeconds(1.5f);
+        Assert.Equal(0f, reward.rewardMaterials[0].GetFloat("_silhouetteValue"));
+
+        // magnify the third, come back to floor 4: both gold controls
+        TapFloor(full, 0, 4);
+        TapFloor(full, 0, 3);
+        full.Host.Tap("MagnifyButton");
+        TapFloor(full, 0, 3);
+        TapFloor(full, 0, 4);
+        Assert.Equal(new[] { "UpgradeWeaponButton", "DowngradeWeaponButton" }, Shown(full));
+        full.Host.Tap("UpgradeWeaponButton");
+        full.Host.RunSeconds(2f);
+        Assert.Equal(1f, reward.rewardMaterials[0].GetFloat("_goldValue"));
+        Assert.True(GalleryDataStorage.GetWeaponUpgrade((int)reward.weaponSkinName));
+        full.Host.Tap("DowngradeWeaponButton");
+        full.Host.RunSeconds(2f);
+        Assert.Equal(0f, reward.rewardMaterials[0].GetFloat("_goldValue"));
+        Assert.False(GalleryDataStorage.GetWeaponUpgrade((int)reward.weaponSkinName));
+        Assert.Equal(new[] { "UpgradeWeaponButton", "DowngradeWeaponButton" }, Shown(full));
+    }
+
+    [Fact]
+    public void AClaimedBoardSkinShowsAtOnceAndOnTheNextBoard()
+    {
+        var items = Enumerable.Range(0, 6).Select(_ => new GalleryItem(true)).ToList();
+        using var run = OpenGallery(6, items);
+        run.Host.RunSeconds(0.6f);
+        var row = Gallery.galleryRows[1];
+        var reward = row.premiumReward!;
+        Assert.Equal(RewardType.BoardSkin, reward.rewardType);
+        Assert.Same(reward.boardSilouhetteMaterial, reward.selectedSampleMesh!.Material);
+        TapFloor(run, 1, 4);
+        run.Host.Tap("ClaimButton");
+        Assert.Same(reward.rewardMaterials[0], reward.selectedSampleMesh.Material);
+        Assert.Same(reward.rewardMaterials[1], reward.unSelectedSampleMesh!.Material);
+        Assert.Empty(Shown(run));
+        Assert.False(Gallery.backgroundImage!.ActiveSelf);
+        Assert.Equal((int)reward.boardSkinName, DataStorage.GetSelectedPreset());
+
+        run.Host.Tap("ExitButton");
+        run.Host.RunUntil(() => run.Scene == ZonkleGame.GameScene && LevelManager.instance != null, 5);
+        run.Host.RunFrames(3);
+        Assert.Equal(new ThemePreset((int)reward.boardSkinName).SelectedPath, CollectionManager.CurrentThemePreset!.SelectedPath);
+    }
+
+    [Fact]
+    public void ARowWithoutARewardOffersNothingToClaim()
+    {
+        var items = Enumerable.Range(0, 3).Select(_ => new GalleryItem(true)).ToList();
+        using var run = OpenGallery(3, items);
+        run.Host.RunSeconds(0.6f);
+        Gallery.galleryRows[0].premiumReward?.Node.Destroy();
+        Gallery.galleryRows[0].premiumReward = null;
+        TapFloor(run, 0, 4);
+        Assert.Empty(Shown(run));
+        Gallery.ClaimReward();
+        Assert.False(Gallery.galleryRows[0].GetRewardStatus());
+    }
+
+    [Fact]
+    public void FloorTapsWaitForTheOpeningToFinish()
+    {
+        using var run = OpenGallery(4, new List<GalleryItem> { new(true), new(true), new(true) });
+        // the opening is still sliding to the last page
+        Gallery.TapFloor(0, 2);
+        Gallery.TapFloor(1, 1);
+        Assert.Equal(0, Gallery.galleryRows[0].CurrentFloor);
+        run.Host.RunSeconds(0.6f);
+        Assert.Equal(1, Gallery._currentRow);
+        Assert.Equal(1, Gallery.galleryRows[1].CurrentFloor);
+        Assert.False(Gallery.scrollSnap!.Interactable);
+    }
+
+    [Fact]
+    public void PagesSnapUnderADraggedPointerAndTheDotsFollow()
+    {
+        var items = Enumerable.Range(0, 7).Select(_ => new GalleryItem(true)).ToList();
+        using var run = OpenGallery(7, items);
+        run.Host.RunSeconds(0.8f);
+        Assert.Equal(3, Gallery.rowCount);
+        Assert.Equal(2, Gallery.scrollSnap!.CurrentPage);
+        Assert.True(Gallery.scrollSnap.Interactable);
+        var screen = Input.ScreenSize;
+        // a slow drag to the right by 60 % of the width goes back one page
+        var from = new Vector2(screen.X * 0.2f, screen.Y * 0.5f);
+        run.Host.PointerDown(from);
+        for (var i = 1; i <= 12; i++) run.Host.PointerMove(from + new Vector2(screen.X * 0.05f * i, 0));
+        run.Host.RunFrames(20);
+        run.Host.PointerUp(from + new Vector2(screen.X * 0.6f, 0));
+        run.Host.RunSeconds(0.5f);
+        Assert.Equal(1, Gallery.scrollSnap.CurrentPage);
+        Assert.Equal(1, Gallery._currentRow);
+        Assert.Equal(-Gallery.scrollSnap.PageWidth, Gallery.scrollSnap.Offset, 1);
+        var dots = Gallery.pagination!.pageBullets;
+        Assert.Equal(Gallery.pagination.activePageColor, dots[1].Color);
+        Assert.Equal(Gallery.pagination.inActivePageColor, dots[2].Color);
+        Assert.Equal(new[] { true, true, true, false }, dots.Take(4).Select(d => d.Node.ActiveSelf));
+        // a short quick flick to the left moves one page on
+        run.Host.PointerDown(from + new Vector2(screen.X * 0.3f, 0));
+        run.Host.PointerMove(from + new Vector2(screen.X * 0.2f, 0));
+        run.Host.PointerMove(from + new Vector2(screen.X * 0.1f, 0));
+        run.Host.PointerUp(from);
+        run.Host.RunSeconds(0.5f);
+        Assert.Equal(2, Gallery.scrollSnap.CurrentPage);
+    }
+
+    [Fact]
+    public void BackKeyTwiceQuicklyLoadsTheGameOnce()
+    {
+        using var run = OpenGallery(1, new List<GalleryItem> { new(true) });
+        var loads = SceneManager.LoadCount;
+        run.Host.PressBack();
+        run.Host.PressBack();
+        run.Host.RunSeconds(1f);
+        Assert.Equal(ZonkleGame.GameScene, run.Scene);
+        Assert.Equal(loads + 1, SceneManager.LoadCount);
+        Assert.True(LevelManager.TransitionFromGallery || LevelManager.instance != null);
+    }
+
+    [Theory]
+    [InlineData(99, 99)]
+    [InlineData(150, 50)]
+    public void PouringGemsTakesAHundredOrNothing(int gems, int after)
+    {
+        using var run = OpenGallery(1, new List<GalleryItem> { new(true) }, more: () => DataStorage.SetCurrentGems(gems));
+        Gallery.PourGems();
+        Assert.Equal(after, DataStorage.GetCurrentGems());
+    }
+
+    [Fact]
+    public void OnAPhoneTheFirstMagnifyIsPaidByAVideoWatchedToTheEnd()
+    {
+        using var run = OpenGallery(1, new List<GalleryItem> { new(true) }, DevicePlatform.Android);
+        Assert.True(run.Host.RunUntil(() => AdSdk.IsLoaded(AdManager.rewardedAdUnitId), 5), "no video loaded");
+        TapFloor(run, 0, 1);
+        Assert.Equal(new[] { "MagnifyButton" }, Shown(run));
+        Assert.True(run.Host.Find("MagnifyButton")!.Find("VideoIcon")!.ActiveSelf);
+
+        // closed at once (the back key closes the video, not the gallery): nothing
+        run.Host.Tap("MagnifyButton");
+        var overlay = RewardedVideoOverlay.instance!;
+        run.Host.RunFrame();
+        Assert.True(overlay.IsOpen);
+        run.Host.PressBack();
+        run.Host.RunSeconds(0.5f);
+        Assert.False(overlay.IsOpen);
+        Assert.Equal(ZonkleGame.GalleryScene, run.Scene);
+        Assert.False(Gallery.galleryItems[0].IsDecorated);
+        Assert.Equal(new[] { "MagnifyButton" }, Shown(run));
+
+        // watched to the end: magnified
+        Assert.True(run.Host.RunUntil(() => AdSdk.IsLoaded(AdManager.rewardedAdUnitId), 5), "no second video");
+        run.Host.Tap("MagnifyButton");
+        run.Host.RunSeconds(RewardedVideoOverlay.VideoSeconds + 0.2f);
+        run.Host.Tap(overlay.closeButton!.Node);
+        run.Host.RunSeconds(0.5f);
+        Assert.True(Gallery.galleryItems[0].IsDecorated);
+        Assert.Equal(new[] { "DestructButton" }, Shown(run));
+    }
+
+    [Fact]
+    public void GalleryRewardsAreExactlyThePremiumItemsOfTheCollection()
+    {
+        Assert.Equal(CollectionTable.PremiumWeapons.OrderBy(w => w),
+            GalleryRewards.Rows.Where(r => r.Type == RewardType.WeaponSkin).Select(r => r.Weapon).OrderBy(w => w));
+        Assert.Equal(CollectionTable.PremiumThemes.OrderBy(t => t),
+            GalleryRewards.Rows.Where(r => r.Type == RewardType.BoardSkin).Select(r => r.Skin).OrderBy(t => t));
+        Assert.True(GalleryRewards.Rows.Length <= (LevelsData.bossLevelCount + 2) / 3);
+    }
+
+    [Theory]
+    [InlineData("A CAT", "CAT")]
+    [InlineData("AN OWL", "OWL")]
+    [InlineData("CATAMARAN", "CATAMARAN")]
+    [InlineData("ANT", "ANT")]
+    public void NamePlatesDropALeadingArticle(string hint, string plate) => Assert.Equal(plate, GalleryRow.PlateName(hint));
+
+    [Fact]
+    public void ResetErasesTheGoldFlagOfEveryWeapon()
+    {
+        using var run = OpenGallery(1, new List<GalleryItem> { new(true) });
+        foreach (var w in Enum.GetValues<WeaponNames>()) GalleryDataStorage.SetWeaponUpgrade((int)w, true);
+        DataStorage.ClearPlayerData();
+        Assert.All(Enum.GetValues<WeaponNames>(), w => Assert.False(GalleryDataStorage.GetWeaponUpgrade((int)w)));
+    }
+}
+
