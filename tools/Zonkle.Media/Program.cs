@@ -15,6 +15,9 @@ internal static class Program
             case "icons":
                 Icons.WriteAll(Path.Combine(assets, "Icons"), args.Length > 1 ? args[1] : null);
                 return 0;
+            case "cards":
+                CardFaces.WriteAll(root, Path.Combine(assets, "Memory"));
+                return 0;
             case "props" when args.Length > 1:
                 PropsPreview.Write(args[1]);
                 return 0;
@@ -22,6 +25,7 @@ internal static class Program
                 Console.Error.WriteLine("usage: Zonkle.Media sounds [PICTURE.png]");
                 Console.Error.WriteLine("       Zonkle.Media icons [CONTACT-SHEET.png]");
                 Console.Error.WriteLine("       Zonkle.Media props PREVIEW.png");
+                Console.Error.WriteLine("       Zonkle.Media cards");
                 return 2;
         }
     }

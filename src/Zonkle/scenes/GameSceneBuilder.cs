@@ -54,12 +54,12 @@ internal static partial class GameSceneBuilder
         });
         managers.AddComponent<GameScreenManager>();
         level.collectionManager = managers.AddComponent(new CollectionManager { levelManager = level });
-        level.achievementManager = managers.AddComponent<AchievementManager>();
         level.settingsManager = settings;
         if (AudioManager.instance == null) AudioManager.Create();
         GameSceneLevel.Wire(level, camera, puzzleContainer, hud);
         GameSceneHud.Build(level, hud);
         GameSceneHud.RewardPanel(level);
+        level.achievementManager = AchievementsLayout.Build(level, managers);
         BuildStandInScreens(level);
         managers.AddComponent<VantrePromoManager>();
         gemText.Node.Parent!.AddComponent(new GemAmount { gemAmountText = gemText });

@@ -423,7 +423,7 @@ public partial class LevelManager
         {
             achievementManager.blast.IncreaseStep(1);
             achievementManager.manyPieces.IncreaseStep(puzzleObject.selectedPieces);
-            if (Clock.DayOfYear > DataStorage.GetLastPlayedTime().DayOfYear) achievementManager.puzzleHero.IncreaseStep(1);
+            if (PuzzleHeroAchievement.IsNewReturnDay()) achievementManager.puzzleHero.IncreaseStep(1);
         }
         DataStorage.SetLastPlayedTime(DataStorage.PackLocalTime(Clock.Now));
         if (achievementManager != null)

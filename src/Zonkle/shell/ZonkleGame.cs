@@ -53,6 +53,7 @@ public static partial class ZonkleGame
         RewardedVideoOverlay.ResetStatics();
         SoonPanel.ResetStatics();
         DevOpen.ResetStatics();
+        AchievementManager.ResetStatics();
         AudioManager.ResetStatics();
         CollectionManager.CurrentThemePreset = null;
         LevelManager.NOTSELECTED_MATERIAL = null;
