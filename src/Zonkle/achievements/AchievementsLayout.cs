@@ -40,7 +40,31 @@ internal static class AchievementsLayout
 
         Notification(manager);
         Badge(level, manager);
+        DevOpen.Register("achievements", () => OpenForMakers(level, manager));
         return manager;
+    }
+
+    /// <summary>The makers' option: rows at different stages (on a fresh ladder only), an unlock, then the panel.</summary>
+    private static void OpenForMakers(LevelManager level, AchievementManager manager)
+    {
+        var fresh = AchievementData.TitleTexts.All(t =>
+            DataStorage.GetAchievementProgressStage(t) == 0 && DataStorage.GetAchievementProgressSteps(t) == 0);
+        if (fresh)
+        {
+            DataStorage.SetAchievementProgressStage("BLAST!", 1);
+            DataStorage.SetAchievementProgressSteps("BLAST!", 10);
+            DataStorage.SetAchievementProgressSteps("HIT", 37);
+            DataStorage.SetAchievementProgressStage("ALPHABET", 1);
+            DataStorage.SetAchievementProgressSteps("ALPHABET", 5);
+            DataStorage.SetAchievementRewardCollected("ALPHABET");
+            DataStorage.SetAchievementProgressStage("PUZZLE HERO", 2);
+            DataStorage.SetAchievementProgressSteps("PUZZLE HERO", 3);
+            DataStorage.SetAchievementProgressSteps("MANY PIECES", 249);
+            foreach (var row in manager.Rows) row.Init();
+            manager.manyPieces.IncreaseStep(1); // reaches its target: the notification slides in
+        }
+        level.achievementsButton?.SetActive(true);
+        manager.ShowAchievements();
     }
 
     private static T Row<T>(Node list, int index, LevelManager level, AchievementManager manager) where T : AchievementData, new()

@@ -109,7 +109,7 @@ public partial class LevelManager
         ShinyParticleSystem = FindOrCreateEffect("Shiny Particle", shinyTemplate);
         // 9
         CurrentLevel = DataStorage.GetCurrentLevel();
-        DecideLevelKind(BonusManager.bonusLevelEnabled);
+        DecideLevelKind(BonusManager.bonusLevelEnabled || pairPuzzleGenerator != null);
         // 10
         ReportLevelStart();
         // 11 (the counter texts), 12
@@ -210,6 +210,8 @@ public partial class LevelManager
         }
         if (_isBonusLevel)
         {
+            // memory puzzle hook: the bonus slot alternates between it and the gem sweep
+            if (StartMemoryBonus()) return;
             bonusLevelNode?.SetActive(true);
             return;
         }

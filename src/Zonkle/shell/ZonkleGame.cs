@@ -54,6 +54,9 @@ public static partial class ZonkleGame
         SoonPanel.ResetStatics();
         DevOpen.ResetStatics();
         AchievementManager.ResetStatics();
+        SettingsPanel.ResetStatics();
+        ConsentDialog.ResetStatics();
+        PairPuzzleGenerator.ResetStatics();
         AudioManager.ResetStatics();
         CollectionManager.CurrentThemePreset = null;
         LevelManager.NOTSELECTED_MATERIAL = null;
