@@ -117,7 +117,7 @@ public sealed class PairPuzzleGenerator : Component
         if (IsStarted || container == null) return;
         IsStarted = true;
         MainLevelManager = levelManager;
-        levelBonusText?.SetActive(false);
+        StartSequence(HideLevelCaption(), "HideLevelCaption");
         bonusLevelText?.SetActive(true);
         _pendingHint = StartSequence(ShowHintLater(), "ShowHint");
 
@@ -159,6 +159,13 @@ public sealed class PairPuzzleGenerator : Component
         card.Node.LocalScale = new Vector3(s);
         card.pairPuzzleManager = this;
         pairPuzzlePieces.Add(card);
+    }
+
+    // the level shows its own bonus caption once its content is loaded; this puzzle has its banner
+    private IEnumerator HideLevelCaption()
+    {
+        yield return null;
+        levelBonusText?.SetActive(false);
     }
 
     private IEnumerator ShowHintLater()
