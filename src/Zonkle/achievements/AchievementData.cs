@@ -69,7 +69,7 @@ public abstract partial class AchievementData : Component
         // an unfinished stage has nothing to collect yet
         if (collectButton != null)
         {
-            collectButton.Interactable = false;
+            SetCollectable(false);
             collectButton.Node.SetActive(true);
         }
         collectedText?.SetActive(false);
@@ -97,7 +97,7 @@ public abstract partial class AchievementData : Component
             if (doneSteps >= totalSteps)
             {
                 doneSteps = totalSteps;
-                if (collectButton != null) collectButton.Interactable = true;
+                SetCollectable(true);
                 manager?.ShowNotification(this);
             }
             DataStorage.SetAchievementProgressSteps(title, doneSteps);
@@ -105,13 +105,25 @@ public abstract partial class AchievementData : Component
         }
         if (!isCollected)
         {
-            if (collectButton != null) collectButton.Interactable = true;
+            SetCollectable(true);
         }
         else
         {
             collectButton?.Node.SetActive(false);
             collectedText?.SetActive(true);
         }
+    }
+
+    public static readonly Color CollectableColor = Color.Hex("#35C46A");
+    public static readonly Color WaitingColor = Color.Hex("#B9B2CC");
+
+    // a reward still out of reach shows a greyed button
+    private void SetCollectable(bool on)
+    {
+        if (collectButton == null) return;
+        collectButton.Interactable = on;
+        var image = collectButton.Node.GetComponent<UiImage>();
+        if (image != null) image.Color = on ? CollectableColor : WaitingColor;
     }
 
     /// <summary>The collect button: pays the stage's gems and moves to the next stage, or ends the ladder.</summary>
@@ -123,7 +135,7 @@ public abstract partial class AchievementData : Component
         else GemAmount.Change(pay);
         if (currentStage < totalStages)
         {
-            if (collectButton != null) collectButton.Interactable = false;
+            SetCollectable(false);
             currentStage++;
             DataStorage.SetAchievementProgressStage(title, currentStage);
             doneSteps = 0;

@@ -74,7 +74,11 @@ public sealed class AchievementManager : GameScreen
         completedBullet?.SetActive(false);
     }
 
-    public override void Close() => CloseScreen(myAnimator);
+    public override void Close()
+    {
+        // rewards left waiting light the badge again
+        if (CloseScreen(myAnimator)) RefreshBadge();
+    }
 
     public void ShowNotification(AchievementData data)
     {

@@ -14,7 +14,7 @@ internal static class AchievementsLayout
     public static AchievementManager Build(LevelManager level, Node managers)
     {
         var canvas = Ui.Canvas("Achievements Canvas", 42);
-        var (root, card, group) = Ui.Modal(canvas, "AchievementsPanel", new Vector2(1000, 1720));
+        var (root, card, group) = Ui.Modal(canvas, "AchievementsPanel", new Vector2(1000, 1680));
         var band = Ui.Image(card.Node, "Band", Ui.TopCenter, new Vector2(0, 80), new Vector2(1000, 160), Color.Hex("#F2A33A"), ImageShape.Rounded, 56);
         band.RaycastTarget = false;
         var trophy = Ui.Image(band.Node, "Trophy", new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(110, 110), Color.White);
@@ -78,7 +78,7 @@ internal static class AchievementsLayout
             Palette.PanelText.WithAlpha(0.8f), TextAlign.Left);
         var stage = Ui.Text(n, "CurrentStageText", "", Ui.TopLeft, new Vector2(600, 40), new Vector2(130, 44), 28,
             Color.Hex("#8E5CF7"), TextAlign.Right);
-        var of = Ui.Text(n, "TotalStageText", "", Ui.TopLeft, new Vector2(700, 40), new Vector2(70, 44), 28, Color.Hex("#8E5CF7"), TextAlign.Left);
+        var of = Ui.Text(n, "TotalStageText", "", Ui.TopLeft, new Vector2(712, 40), new Vector2(70, 44), 28, Color.Hex("#8E5CF7"), TextAlign.Left);
 
         // the bar is laid out in its own units (155 wide when full) and drawn scaled up
         var barHolder = Ui.Node(n, "ProgressBarHolder", Ui.TopLeft, new Vector2(30, 128), new Vector2(155, 12));

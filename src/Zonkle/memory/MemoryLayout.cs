@@ -34,7 +34,7 @@ internal static class MemoryLayout
         foreach (var face in Faces) generator.faceTemplates.Add(parent => Card(parent, face));
 
         var canvas = Ui.Canvas("Memory Canvas", 5);
-        var hint = Ui.Text(canvas, "MemoryHintText", "Find the pairs! Two bombs explode.", Ui.BottomCenter, new Vector2(0, -300),
+        var hint = Ui.Text(canvas, "MemoryHintText", "Find the pairs! Two bombs explode.", Ui.BottomCenter, new Vector2(0, -130),
             new Vector2(1000, 90), 58);
         hint.Shadow = true;
         hint.OutlineColor = Color.Hex("#3B1F6B");
@@ -108,13 +108,14 @@ internal static class MemoryLayout
         rigidbody.IsKinematic = true;
         rigidbody.UseGravity = false;
 
+        var piece = new PairPuzzlePiece { pieceName = face, myRigidbody = rigidbody, myCollider = collider };
         var a = node.AddComponent<Animator>();
+        piece.myAnimator = a;
         a.OnTrigger("show").Add(0, 0.3f, t => node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * t), Ease.OutQuad);
         a.OnTrigger("hide").Add(0, 0.3f, t => node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * (1 - t)), Ease.OutQuad);
-        Vector3 rest = default;
-        a.OnTrigger("paired").At(0, () => rest = node.LocalScale)
-            .Add(0, 0.35f, t => node.LocalScale = rest * (1 + 0.14f * MathF.Sin(t * MathF.PI)), Ease.Linear);
-        return node.AddComponent(new PairPuzzlePiece { pieceName = face, myAnimator = a, myRigidbody = rigidbody, myCollider = collider });
+        // a short pop about the card's own scale on the grid
+        a.OnTrigger("paired").Add(0, 0.35f, t => node.LocalScale = new Vector3(piece.restScale * (1 + 0.14f * MathF.Sin(t * MathF.PI))), Ease.Linear);
+        return node.AddComponent(piece);
     }
 
     private static Material Picture(string key, string? path)

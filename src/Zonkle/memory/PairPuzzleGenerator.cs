@@ -146,17 +146,24 @@ public sealed class PairPuzzleGenerator : Component
         Log.Info("Placing bombs: " + free.Count.ToString(CultureInfo.InvariantCulture));
         if (bombTemplate != null)
             foreach (var cell in free) Place(bombTemplate, cell, s);
+        // the makers read the grid row by row from the log
+        Log.Info("Memory grid " + x.ToString(CultureInfo.InvariantCulture) + " x " + y.ToString(CultureInfo.InvariantCulture) + ": " +
+            string.Join(" ", pairPuzzlePieces.OrderBy(c => CellOf(c.Node.LocalPosition, s)).Select(c => c.pieceName.ToString())));
         container.LocalPosition = new Vector3(s * (1 - x) * CellSize * 0.5f, 0, 0);
         // the rows are centred too, a little below the middle where the top bar leaves room
         if (container.Parent != null)
             container.Parent.LocalPosition = container.Parent.LocalPosition with { Y = s * (y - 1) * CellSize * 0.5f - 0.5f };
     }
 
+    private int CellOf(Vector3 local, float s) =>
+        (int)MathF.Round(-local.Y / (s * CellSize)) * x + (int)MathF.Round(local.X / (s * CellSize));
+
     private void Place(Func<Node, PairPuzzlePiece> template, int cell, float s)
     {
         var card = template(container!);
         card.Node.LocalPosition = CellPosition(cell, s);
         card.Node.LocalScale = new Vector3(s);
+        card.restScale = s;
         card.pairPuzzleManager = this;
         pairPuzzlePieces.Add(card);
     }

@@ -28,6 +28,9 @@ public sealed class PairPuzzlePiece : Component
     public RigidBody? myRigidbody;
     public BoxCollider? myCollider;
 
+    /// <summary>The card's scale on its grid.</summary>
+    public float restScale = 1;
+
     /// <summary>The player touched the card.</summary>
     public void OnTap()
     {

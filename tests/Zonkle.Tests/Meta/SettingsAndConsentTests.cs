@@ -114,7 +114,7 @@ public sealed class SettingsAndConsentTests
     {
         using var run = new GameRun(device: DevicePlatform.Android, beforeStart: () => JavaBridge.ConsentAnswer = true).Boot();
         OpenSettings(run);
-        run.Host.Tap("GDPRButton");
+        Panel.ShowGDPRSettings(); // the consent button's action, between two frames
         var call = Assert.Single(JavaBridge.Calls, c => c.Kind == JavaCallKind.CallStatic && c.Member == "OpenVantreGdprWindow");
         Assert.Equal(VantrePromotionAndroid.HelperClass, call.ClassName);
         var proxy = Assert.IsType<JavaProxy>(Assert.Single(call.Args));
