@@ -157,7 +157,8 @@ internal static class MemoryLayout
     private static Node PopText(LevelManager level, Node canvas, Vector3 world, string big, string? small, Color color)
     {
         var cam = level.gameCamera ?? Camera.Main;
-        var at = cam == null ? new Vector2(540, 900) : UiSystem.ScreenToCanvas(cam.WorldToScreenPoint(world));
+        // a little above the card, so its picture stays in sight
+        var at = (cam == null ? new Vector2(540, 900) : UiSystem.ScreenToCanvas(cam.WorldToScreenPoint(world))) + new Vector2(0, -90);
         var root = Ui.Node(canvas, "PopText", Ui.TopLeft, at, new Vector2(600, 220));
         var text = Ui.Text(root, "Amount", big, Ui.Center, new Vector2(0, -30), new Vector2(600, 120), 110, color);
         text.Shadow = true;
@@ -173,9 +174,9 @@ internal static class MemoryLayout
         var rect = root.GetComponent<UiRect>()!;
         var a = root.AddComponent<Animator>();
         a.UnscaledTime = true;
-        a.DefaultClip = "pop";
         a.Clip("pop").Scale(root, 0.3f, 1f, 0.3f, ease: Ease.OutBack).UiMove(rect, at, at + new Vector2(0, -150), 1.3f, ease: Ease.OutQuad)
             .Alpha(group, 1, 0, 0.4f, start: 1.0f).At(1.45f, root.Destroy);
+        a.Play("pop");
         return root;
     }
 
