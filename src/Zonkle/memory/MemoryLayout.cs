@@ -209,8 +209,10 @@ internal static class MemoryLayout
         var video = Ui.Image(five.Node, "VideoIcon", new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(84, 84), Color.White);
         video.Sprite = GameSceneHud.VideoIcon;
         video.RaycastTarget = false;
+        five.Node.AddComponent<UiGroup>();
         generator.claimMultipliedButton = five;
         generator.claimButton = Ui.Button(card.Node, "ClaimButton", "CLAIM", Ui.BottomCenter, new Vector2(0, -90), new Vector2(380, 110),
             Color.Hex("#9A93B0"), generator.ClaimReward, 52);
+        generator.claimButton.Node.AddComponent<UiGroup>();
     }
 }

@@ -352,8 +352,13 @@ public sealed class PairPuzzleGenerator : Component
 
     private void SetClaims(bool interactable)
     {
-        if (claimButton != null) claimButton.Interactable = interactable;
-        if (claimMultipliedButton != null) claimMultipliedButton.Interactable = interactable;
+        foreach (var button in new[] { claimButton, claimMultipliedButton })
+        {
+            if (button == null) continue;
+            button.Interactable = interactable;
+            // a claim that is gone looks it
+            if (button.Node.GetComponent<UiGroup>() is { } group) group.Alpha = interactable ? 1f : 0.5f;
+        }
     }
 
     /// <summary>The panel's plain claim: the gems found.</summary>
