@@ -262,8 +262,11 @@ public sealed class PairPuzzleGenerator : Component
             {
                 Log.Info("Win!!!");
                 IsWon = true;
-                DataStorage.SetBossLevelPassed(true);
-                if (bonusSlot) DataStorage.SetBonusLevelPassed(true);
+                if (bonusSlot)
+                {
+                    DataStorage.SetBossLevelPassed(true);
+                    DataStorage.SetBonusLevelPassed(true);
+                }
                 Finished?.Invoke(true);
                 StartSequence(Reveal(), "Reveal");
             }
