@@ -81,12 +81,21 @@ int Soak(int count)
             $"soak on {device}: {soak.LevelsFinished} levels (bosses {soak.BossLevels}, gallery {soak.GalleryVisits}, chest rooms {soak.ChestRooms}, fill boxes {soak.FillBoxes}, collection visits {soak.CollectionVisits}, draws {soak.CollectionDraws}, weapon picks {soak.WeaponPicks}, skins owned {AutoplaySoak.OwnedSkins}/{ThemePreset.PresetCount}), counter {DataStorage.GetCurrentLevel()}, gems {DataStorage.GetCurrentGems()}, keys {DataStorage.GetCurrentKeys()}"));
         Console.WriteLine(string.Create(inv,
             $"soak: {GameTime.Time:F0} s of game time in {clock.Elapsed.TotalSeconds:F1} s; resident memory after 10 levels {mem10:F0} MB, after {soak.LevelsFinished} levels {mem:F0} MB"));
+        PrintMetaFigures(soak);
         Console.WriteLine(soak.Problems.Count == 0 ? "soak: every invariant held" : "soak: PROBLEMS\n  " + string.Join("\n  ", soak.Problems));
         var errors = Log.Entries.Count(e => e.Level == LogLevel.Error);
         Console.WriteLine($"soak: {errors} errors logged");
         try { Directory.Delete(dir, true); } catch (IOException) { }
         return soak.Problems.Count == 0 && errors == 0 ? 0 : 1;
     }
+}
+
+// memory puzzles, achievements and settings played by the bot
+void PrintMetaFigures(AutoplaySoak soak)
+{
+    var bot = AutoPlayer.instance;
+    Console.WriteLine(string.Create(inv,
+        $"soak: memory puzzles {soak.MemoryWins + soak.MemoryLosses} (won {soak.MemoryWins}, lost {soak.MemoryLosses}), achievement rewards collected {bot?.AchievementsCollected ?? 0}, settings switches tapped {bot?.SettingsToggles ?? 0}, AD PARTY steps {DataStorage.GetAchievementProgressSteps("AD PARTY")}, REAL BLAST! stage {DataStorage.GetAchievementProgressStage("REAL BLAST!")} steps {DataStorage.GetAchievementProgressSteps("REAL BLAST!")}"));
 }
 
 int Load(int n)

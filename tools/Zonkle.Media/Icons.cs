@@ -31,6 +31,7 @@ internal static class Icons
         ("stage_current", StageCurrent), ("stage_next", StageNext), ("stage_boss", StageBoss), ("gift", Gift),
         ("close", Close), ("sound_on", SoundOn), ("sound_off", SoundOff), ("vibration", Vibration),
         ("trophy", Trophy), ("gallery", Gallery), ("collection", Collection),
+        ("vibration_off", VibrationOff), ("social", Social), ("photo", Photo), ("privacy", Privacy),
     };
 
     public static void WriteAll(string folder, string? sheetPath)
@@ -276,6 +277,105 @@ internal static class Icons
         i.Fill(RoundRect(74, 32, 182, 224, 22), Ink);
         i.Fill(RoundRect(86, 52, 170, 190, 10), Cyan, gradient: true);
         i.Detail(Circle(128, 206, 8), Grey);
+    }
+
+    private static void VibrationOff(Icon i)
+    {
+        i.Fill(RoundRect(74, 32, 182, 224, 22), Grey);
+        i.Fill(RoundRect(86, 52, 170, 190, 10), Lighter(Grey, 0.4f), gradient: true);
+        i.Line(Red, 18, (40, 40), (216, 216));
+    }
+
+    private static void Social(Icon i)
+    {
+        // two friends side by side
+        i.Fill(Circle(92, 92, 34), Lighter(Blue, 0.25f));
+        i.Fill(RoundRect(40, 132, 144, 212, 40), Lighter(Blue, 0.25f));
+        i.Fill(Circle(164, 84, 40), Blue);
+        i.Fill(RoundRect(104, 130, 224, 218, 44), Blue);
+    }
+
+    private static void Photo(Icon i)
+    {
+        i.Fill(RoundRect(36, 70, 220, 204, 30), Purple);
+        i.Fill(RoundRect(88, 50, 150, 80, 10), Darker(Purple, 0.15f));
+        i.Fill(Circle(128, 138, 46), White, Darker(Purple, 0.35f));
+        i.Fill(Circle(128, 138, 28), new SKColor(0x4A, 0x3A, 0x8A), gradient: false, shadow: false);
+        i.Detail(Circle(186, 96, 10), Gold);
+    }
+
+    private static void Privacy(Icon i)
+    {
+        var shield = new SKPathBuilder();
+        shield.MoveTo(128, 30);
+        shield.CubicTo(160, 50, 190, 56, 214, 56);
+        shield.CubicTo(214, 140, 186, 196, 128, 226);
+        shield.CubicTo(70, 196, 42, 140, 42, 56);
+        shield.CubicTo(66, 56, 96, 50, 128, 30);
+        shield.Close();
+        i.Fill(shield.Detach(), Green);
+        i.Line(White, 20, (90, 130), (118, 158), (168, 104));
+    }
+
+    // ------------------------------------------------------------------ memory card faces
+
+    /// <summary>The pictures of the memory puzzle's faces, by the face's name.</summary>
+    public static readonly (string Name, Action<Icon> Draw)[] CardPictures =
+    {
+        ("Oak", i => { }), ("Bomb", Bomb), ("Clubs", Clubs), ("Key", Key), ("Banana", i => { }),
+        ("MusicNote", MusicNote), ("Spade", Spade), ("Chocolate", Chocolate),
+    };
+
+    private static void Bomb(Icon i)
+    {
+        i.Line(Wood, 12, (150, 80), (176, 52), (196, 44));
+        i.Fill(RoundRect(118, 62, 166, 96, 8), Steel);
+        i.Fill(Circle(118, 146, 74), new SKColor(0x3A, 0x36, 0x52));
+        i.Detail(Ellipse(90, 118, 18, 12), new SKColor(0x7A, 0x76, 0x96));
+        i.Fill(Star(204, 40, 30, 12, 8), Orange);
+        i.Detail(Star(204, 40, 14, 6, 8), new SKColor(0xFF, 0xF0, 0x8A));
+    }
+
+    private static void Clubs(Icon i)
+    {
+        var club = Circle(128, 76, 46).Op(Circle(80, 140, 46), SKPathOp.Union)!.Op(Circle(176, 140, 46), SKPathOp.Union)!
+            .Op(Poly((118, 120), (138, 120), (158, 222), (98, 222)), SKPathOp.Union)!;
+        i.Fill(club, new SKColor(0x2D, 0x9C, 0x5A));
+    }
+
+    private static void Spade(Icon i)
+    {
+        var top = new SKPathBuilder();
+        top.MoveTo(128, 28);
+        top.CubicTo(170, 80, 222, 110, 222, 152);
+        top.CubicTo(222, 190, 176, 204, 140, 174);
+        top.LineTo(116, 174);
+        top.CubicTo(80, 204, 34, 190, 34, 152);
+        top.CubicTo(34, 110, 86, 80, 128, 28);
+        top.Close();
+        var spade = top.Detach().Op(Poly((120, 150), (136, 150), (160, 226), (96, 226)), SKPathOp.Union)!;
+        i.Fill(spade, Ink);
+    }
+
+    private static void MusicNote(Icon i)
+    {
+        i.Fill(Poly((116, 44), (212, 24), (212, 58), (132, 76)), Purple);
+        i.Fill(RoundRect(116, 44, 132, 190, 6), Purple);
+        i.Fill(RoundRect(196, 24, 212, 170, 6), Purple);
+        i.Fill(Ellipse(96, 192, 36, 28), Purple);
+        i.Fill(Ellipse(176, 172, 36, 28), Purple);
+    }
+
+    private static void Chocolate(Icon i)
+    {
+        var brown = new SKColor(0x8A, 0x4B, 0x2A);
+        i.Fill(RoundRect(60, 34, 196, 222, 14), brown);
+        for (var r = 0; r < 4; r++)
+            for (var c = 0; c < 3; c++)
+                i.Detail(RoundRect(72 + c * 42, 46 + r * 43, 106 + c * 42, 80 + r * 43, 6), Lighter(brown, 0.18f));
+        // the torn wrapper over the lower half
+        i.Fill(Poly((52, 140), (80, 128), (104, 146), (132, 126), (160, 144), (184, 128), (204, 140), (204, 230), (52, 230)), Red);
+        i.Fill(RoundRect(52, 168, 204, 190, 4), Gold, gradient: false);
     }
 
     private static void Trophy(Icon i)

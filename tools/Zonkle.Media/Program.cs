@@ -24,6 +24,9 @@ internal static class Program
             case "skins":
                 SkinThumbnails.WriteAll(assets);
                 return 0;
+            case "cards":
+                CardFaces.WriteAll(root, Path.Combine(assets, "Memory"));
+                return 0;
             case "props" when args.Length > 1:
                 PropsPreview.Write(args[1]);
                 return 0;
@@ -34,6 +37,7 @@ internal static class Program
                 Console.Error.WriteLine("       Zonkle.Media weapons [PREVIEW.png]");
                 Console.Error.WriteLine("       Zonkle.Media skins");
                 Console.Error.WriteLine("       Zonkle.Media weapon-load");
+                Console.Error.WriteLine("       Zonkle.Media cards");
                 return 2;
         }
     }

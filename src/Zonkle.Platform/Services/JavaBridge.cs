@@ -61,6 +61,36 @@ public sealed class JavaObject
     public override string ToString() => "JavaObject(" + ClassName + ")";
 }
 
+/// <summary>
+/// A callback proxy: a C# object that implements a Java interface, whose methods the Java side
+/// calls (often on a thread of its own).
+/// </summary>
+public sealed class JavaProxy
+{
+    private readonly Dictionary<string, Func<object?[], object?>> _methods = new();
+
+    public JavaProxy(string interfaceName) => InterfaceName = interfaceName;
+
+    public string InterfaceName { get; }
+
+    public JavaProxy WithMethod(string name, Func<object?[], object?> body)
+    {
+        _methods[name] = body;
+        return this;
+    }
+
+    /// <summary>The Java side calls one of the interface's methods.</summary>
+    public object? Invoke(string method, params object?[] args)
+    {
+        JavaBridge.Record(JavaCallKind.Call, InterfaceName, method, args);
+        if (!_methods.TryGetValue(method, out var body))
+            throw new JavaException("java.lang.AbstractMethodError: " + InterfaceName + "." + method);
+        return body(args);
+    }
+
+    public override string ToString() => "JavaProxy(" + InterfaceName + ")";
+}
+
 /// <summary>A Java class found by name; static fields and methods.</summary>
 public sealed class JavaClass
 {
@@ -125,6 +155,18 @@ public static class JavaBridge
         ("KEYBOARD_RELEASE", 7), ("VIRTUAL_KEY_RELEASE", 8), ("TEXT_HANDLE_MOVE", 9), ("GESTURE_START", 12),
         ("GESTURE_END", 13), ("CONFIRM", 16), ("REJECT", 17),
     };
+
+    /// <summary>The publisher's consent helper of the stand-in library.</summary>
+    public const string PublisherHelperClass = "com.vantre.promotion.Stage3d.Stage3dHelper";
+    public const string PublisherWrapperClass = "com.vantre.promotion.Stage3d.Stage3dWrapper";
+    public const string PublisherResultInterface = "com.vantre.promotion.Stage3d.BoolResultCallback";
+
+    /// <summary>What the stand-in library answers: is the player in a consent country, and does its dialog accept.</summary>
+    public static bool ConsentCountry { get; set; } = true;
+
+    public static bool ConsentAnswer { get; set; } = true;
+
+    private static readonly List<Thread> AnswerThreads = new();
 
     private static readonly object Gate = new();
     private static readonly List<JavaCall> AllCalls = new();
@@ -230,12 +272,46 @@ public static class JavaBridge
         player.StaticFields[CurrentActivityField] = activity;
         classes[PlayerClass] = player;
 
+        classes[PublisherWrapperClass] = new ClassDefinition();
+        var helper = new ClassDefinition();
+        helper.StaticMethods["IsVantreCountryGdpr"] = _ => ConsentCountry;
+        helper.StaticMethods["OpenVantreGdprWindow"] = args =>
+        {
+            if (args.Length != 1 || args[0] is not JavaProxy { InterfaceName: PublisherResultInterface } callback)
+                throw new JavaException("java.lang.NoSuchMethodError: OpenVantreGdprWindow takes one " + PublisherResultInterface);
+            var answer = ConsentAnswer;
+            // the library's dialog answers on a thread of its own, as the real one does
+            var thread = new Thread(() => callback.Invoke("OnResult", answer)) { IsBackground = true, Name = "Publisher consent" };
+            lock (Gate) AnswerThreads.Add(thread);
+            thread.Start();
+            return null;
+        };
+        classes[PublisherHelperClass] = helper;
+
+        Thread[] pending;
         lock (Gate)
         {
             AllCalls.Clear();
             Performed.Clear();
             _classes = classes;
             EngineView = view;
+            pending = AnswerThreads.ToArray();
+            AnswerThreads.Clear();
         }
+        foreach (var t in pending) t.Join();
+        ConsentCountry = true;
+        ConsentAnswer = true;
+    }
+
+    /// <summary>Waits until every answer the stand-in library started on its own threads has been given.</summary>
+    public static void WaitForAnswers()
+    {
+        Thread[] pending;
+        lock (Gate)
+        {
+            pending = AnswerThreads.ToArray();
+            AnswerThreads.Clear();
+        }
+        foreach (var t in pending) t.Join();
     }
 }

@@ -1,31 +1,225 @@
+using System.Globalization;
+using Zonkle.Platform;
+
 namespace Zonkle;
 
-/// <summary>The eight achievements; their title texts also key the stored progress.</summary>
-public enum AchievementTitles
+/// <summary>
+/// One achievement row of the panel: its stage ladder, the progress kept in the store and the row's
+/// labels, bar and collect button. The eight kinds only name their title; the ladders are the table below.
+/// </summary>
+public abstract partial class AchievementData : Component
 {
-    Blast = 0,
-    RealBlast = 1,
-    AdParty = 2,
-    PuzzleHero = 3,
-    ManyPieces = 4,
-    AnimalHunter = 5,
-    Alphabet = 6,
-    Hit = 7,
+    /// <summary>Width of the progress bar at full progress, and the least width it is drawn with.</summary>
+    public const float ProgressBarWidth = 155f;
+    public const float ProgressBarMinWidth = 12f;
+
+    public int totalStages;
+    public int currentStage;
+    public string title = "";
+    public string description = "";
+    public int totalSteps;
+    public int doneSteps;
+    public int rewardValue;
+    public bool isCollected;
+
+    // ---- scene settings ----
+    public UiText? currentStageText;
+    public UiText? totalStageText;
+    public UiText? titleText;
+    public UiText? descriptionText;
+    public UiText? rewardText;
+    public UiText? progressText;
+    public UiImage? progressBar;
+    public UiButton? collectButton;
+    public Node? collectedText;
+    public LevelManager? levelManager;
+    public AchievementManager? manager;
+
+    public abstract AchievementTitles Kind { get; }
+
+    /// <summary>True when the current stage's target is reached and its reward waits.</summary>
+    public bool IsRewardWaiting => doneSteps >= totalSteps && totalSteps > 0 && !isCollected;
+
+    /// <summary>(Re)loads the row from the store and redraws it.</summary>
+    public virtual void Init()
+    {
+        var stages = Stages(Kind);
+        totalStages = stages.Length - 1;
+        title = GetAchievementTitleString(Kind);
+        currentStage = DataStorage.GetAchievementProgressStage(title);
+        doneSteps = DataStorage.GetAchievementProgressSteps(title);
+        isCollected = DataStorage.GetAchievementRewardCollectedStatus(title);
+        SetStage(currentStage);
+        // a tampered store must not push the bar past its end or below zero
+        doneSteps = Math.Clamp(doneSteps, 0, Math.Max(totalSteps, 0));
+
+        var inv = CultureInfo.InvariantCulture;
+        if (currentStageText != null) currentStageText.Text = "Stage " + (currentStage + 1).ToString(inv);
+        if (totalStageText != null) totalStageText.Text = "of " + (totalStages + 1).ToString(inv);
+        if (titleText != null) titleText.Text = title;
+        if (descriptionText != null) descriptionText.Text = description;
+        if (rewardText != null) rewardText.Text = "+ " + rewardValue.ToString(inv);
+        if (progressText != null) progressText.Text = doneSteps.ToString(inv) + " / " + totalSteps.ToString(inv);
+        if (IsRewardWaiting) manager?.completedBullet?.SetActive(true);
+        if (progressBar != null)
+        {
+            var size = progressBar.Rect.SizeDelta;
+            progressBar.Rect.SizeDelta = size with { X = ProgressBarWidthFor(doneSteps, totalSteps) };
+        }
+        // an unfinished stage has nothing to collect yet
+        if (collectButton != null)
+        {
+            SetCollectable(false);
+            collectButton.Node.SetActive(true);
+        }
+        collectedText?.SetActive(false);
+        IncreaseStep(0);
+    }
+
+    public static float ProgressBarWidthFor(int done, int total) =>
+        total <= 0 ? ProgressBarMinWidth : MathF.Max(ProgressBarMinWidth, done * ProgressBarWidth / total);
+
+    /// <summary>The content of a stage; a stage outside the ladder leaves the row as it is.</summary>
+    public virtual void SetStage(int stage)
+    {
+        var stages = Stages(Kind);
+        if (stage < 0 || stage >= stages.Length) return;
+        (description, totalSteps, rewardValue) = stages[stage];
+    }
+
+    /// <summary>The one entry for play events: steps beyond the target are dropped.</summary>
+    public void IncreaseStep(int steps)
+    {
+        if (totalSteps <= 0) return; // a row whose stage could not be read takes no steps
+        if (doneSteps < totalSteps)
+        {
+            doneSteps += Math.Max(0, steps);
+            if (doneSteps >= totalSteps)
+            {
+                doneSteps = totalSteps;
+                SetCollectable(true);
+                manager?.ShowNotification(this);
+            }
+            DataStorage.SetAchievementProgressSteps(title, doneSteps);
+            return;
+        }
+        if (!isCollected)
+        {
+            SetCollectable(true);
+        }
+        else
+        {
+            collectButton?.Node.SetActive(false);
+            collectedText?.SetActive(true);
+        }
+    }
+
+    public static readonly Color CollectableColor = Color.Hex("#35C46A");
+    public static readonly Color WaitingColor = Color.Hex("#B9B2CC");
+
+    // a reward still out of reach shows a greyed button
+    private void SetCollectable(bool on)
+    {
+        if (collectButton == null) return;
+        collectButton.Interactable = on;
+        var image = collectButton.Node.GetComponent<UiImage>();
+        if (image != null) image.Color = on ? CollectableColor : WaitingColor;
+    }
+
+    /// <summary>The collect button: pays the stage's gems and moves to the next stage, or ends the ladder.</summary>
+    public void CollectReward()
+    {
+        if (!IsRewardWaiting) return;
+        var pay = rewardValue;
+        if (levelManager != null) levelManager.GiveReward(pay, 0);
+        else GemAmount.Change(pay);
+        if (currentStage < totalStages)
+        {
+            SetCollectable(false);
+            currentStage++;
+            DataStorage.SetAchievementProgressStage(title, currentStage);
+            doneSteps = 0;
+            DataStorage.SetAchievementProgressSteps(title, 0);
+            SetStage(currentStage);
+            Init();
+        }
+        else
+        {
+            collectButton?.Node.SetActive(false);
+            collectedText?.SetActive(true);
+            isCollected = true;
+            DataStorage.SetAchievementRewardCollected(title);
+        }
+        manager?.RefreshBadge();
+    }
+
+    // rows are reloaded whenever they are shown
+    protected override void OnEnable() => Init();
 }
 
-public partial class AchievementData
+public sealed class BlastAchievement : AchievementData
 {
-    /// <summary>The title texts in the order of <see cref="AchievementTitles"/>.</summary>
-    public static readonly IReadOnlyList<string> TitleTexts =
-        ["BLAST!", "REAL BLAST!", "AD PARTY", "PUZZLE HERO", "MANY PIECES", "ANIMAL HUNTER", "ALPHABET", "HIT"];
+    public override AchievementTitles Kind => AchievementTitles.Blast;
+}
 
-    public static string GetAchievementTitleString(AchievementTitles achievementTitle) =>
-        (int)achievementTitle >= 0 && (int)achievementTitle < TitleTexts.Count ? TitleTexts[(int)achievementTitle] : "_undefined_";
+public sealed class RealBlastAchievement : AchievementData
+{
+    public override AchievementTitles Kind => AchievementTitles.RealBlast;
+}
 
-    /// <summary>Deletes the stored progress of all eight achievements (used by the progress reset).</summary>
-    public static void ClearAchievementsData()
+public sealed class AdPartyAchievement : AchievementData
+{
+    public override AchievementTitles Kind => AchievementTitles.AdParty;
+}
+
+public sealed class PuzzleHeroAchievement : AchievementData
+{
+    public override AchievementTitles Kind => AchievementTitles.PuzzleHero;
+
+    private const string LastReturnDateKey = "zonkle.puzzleHero.lastReturnDate";
+
+    /// <summary>
+    /// True on the first solved level of a later calendar day than the last counted one; stores today.
+    /// It keeps its own date (the daily reward moves the last-played time) and compares whole local
+    /// dates, so the first day of a year follows the last day of the one before.
+    /// </summary>
+    public static bool IsNewReturnDay()
     {
-        foreach (var title in TitleTexts)
-            DataStorage.DeleteAchievement(title);
+        var today = Clock.Now.Date;
+        var text = Prefs.GetString(LastReturnDateKey, "");
+        DateTime last;
+        if (text.Length == 0)
+        {
+            last = DataStorage.GetLastPlayedTime().Date; // players from before this key: their last play
+        }
+        else if (!DateTime.TryParseExact(text, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out last))
+        {
+            Log.Warning("Stored return date \"" + text + "\" is not a date; counting from today");
+            last = today;
+        }
+        Prefs.SetString(LastReturnDateKey, today.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+        return today > last;
     }
+
+    internal static void ClearReturnDate() => Prefs.DeleteKey(LastReturnDateKey);
+}
+
+public sealed class ManyPiecesAchievement : AchievementData
+{
+    public override AchievementTitles Kind => AchievementTitles.ManyPieces;
+}
+
+public sealed class AnimalHunterAchievement : AchievementData
+{
+    public override AchievementTitles Kind => AchievementTitles.AnimalHunter;
+}
+
+public sealed class AlphabetAchievement : AchievementData
+{
+    public override AchievementTitles Kind => AchievementTitles.Alphabet;
+}
+
+public sealed class HitAchievement : AchievementData
+{
+    public override AchievementTitles Kind => AchievementTitles.Hit;
 }

@@ -46,6 +46,7 @@ public static partial class DataStorage
         Prefs.DeleteKey(BossCountKey);
 
         SetBonusLevelPassed(1);
+        MemoryPuzzle.ClearData();
 
         GalleryDataStorage.EraseData();
         AchievementData.ClearAchievementsData();

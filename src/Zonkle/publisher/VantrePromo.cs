@@ -26,9 +26,15 @@ public interface VantrePromotionInterface
     void ShowGDPR(Action<bool> callback);
 }
 
-/// <summary>The bridge for development runs: a consent country whose dialog accepts at once.</summary>
+/// <summary>
+/// The bridge for desktop and development runs: a consent country whose dialog is the game's own,
+/// so the answer is the player's (it never accepts by itself).
+/// </summary>
 public sealed class VantrePromotionEditor : VantrePromotionInterface
 {
+    /// <summary>Shows the in-game consent dialog and calls back with the player's answer; set by the dialog.</summary>
+    public static Action<Action<bool>>? AskPlayer { get; set; }
+
     public void Initialize() => VantrePromo.SdkLog(LogLevel.Info, "Editor SDK initialized.");
 
     public bool IsInGDPRCountry()
@@ -40,7 +46,50 @@ public sealed class VantrePromotionEditor : VantrePromotionInterface
     public void ShowGDPR(Action<bool> callback)
     {
         VantrePromo.SdkLog(LogLevel.Info, "Editor showing GDPR.");
-        callback(true);
+        var ask = AskPlayer;
+        if (ask == null)
+        {
+            VantrePromo.SdkLog(LogLevel.Warning, "No consent dialog in this scene; the consent stays as it was.");
+            return;
+        }
+        ask(callback);
+    }
+}
+
+/// <summary>The Android bridge: calls into the publisher's Java library; its answers come back on Java threads.</summary>
+public sealed class VantrePromotionAndroid : VantrePromotionInterface
+{
+    public const string WrapperClass = "com.vantre.promotion.Stage3d.Stage3dWrapper";
+    public const string HelperClass = "com.vantre.promotion.Stage3d.Stage3dHelper";
+    public const string ResultInterface = "com.vantre.promotion.Stage3d.BoolResultCallback";
+
+    public JavaClass? wrapperClass;
+
+    public void Initialize()
+    {
+        VantrePromo.SdkLog(LogLevel.Info, "Android SDK native initialized.");
+        wrapperClass = new JavaClass(WrapperClass);
+    }
+
+    public bool IsInGDPRCountry()
+    {
+        // asked again each time: the library may learn the country later
+        var answer = new JavaClass(HelperClass).CallStatic<bool>("IsVantreCountryGdpr");
+        VantrePromo.SdkLog(LogLevel.Info, "Android isInGDPRCountry : " + (answer ? "True" : "False"));
+        return answer;
+    }
+
+    public void ShowGDPR(Action<bool> callback)
+    {
+        VantrePromo.SdkLog(LogLevel.Info, "Android showing GDPR.");
+        var result = new JavaProxy(ResultInterface).WithMethod("OnResult", args =>
+        {
+            var accepted = args.Length > 0 && args[0] is bool b && b;
+            // a Java thread: the answer waits for the main thread's next update
+            MainThreadExecuter.RunInUpdate(() => callback(accepted));
+            return null;
+        });
+        new JavaClass(HelperClass).CallStatic("OpenVantreGdprWindow", result);
     }
 }
 
@@ -75,6 +124,7 @@ public static class VantrePromo
         VantrePromotion = BridgeFactory?.Invoke() ?? Device.Platform switch
         {
             DevicePlatform.IOS => new VantrePromotionIOS(),
+            DevicePlatform.Android => new VantrePromotionAndroid(),
             // the desktop build runs the development bridge: no native library is needed
             _ => new VantrePromotionEditor(),
         };
@@ -94,7 +144,13 @@ public static class VantrePromo
         VantrePromotion!.ShowGDPR(OnGdprAnswer);
     }
 
-    private static void OnGdprAnswer(bool accepted) => onGDPRResult?.Invoke(null, new OnGDPRResultArgs(accepted));
+    // the answer is kept here, so one that arrives in the gallery or between scenes is not lost
+    private static void OnGdprAnswer(bool accepted)
+    {
+        VantrePromoManager.IsGDPRAccepted = accepted;
+        DataStorage.SetGDPRStatus(accepted);
+        onGDPRResult?.Invoke(null, new OnGDPRResultArgs(accepted));
+    }
 
     internal static void RaiseGDPRResult(bool accepted) => OnGdprAnswer(accepted);
 
@@ -110,6 +166,7 @@ public static class VantrePromo
         onErrorRaised = null;
         onSquareReady = null;
         BridgeFactory = null;
+        VantrePromotionEditor.AskPlayer = null;
         MainThreadExecuter.ResetStatics();
     }
 

@@ -27,7 +27,7 @@ internal static partial class GameSceneBuilder
         bossCaption.OutlineColor = Color.Hex("#7A1F3D");
         bossCaption.Node.SetActive(false);
 
-        var settings = BuildSettingsPanel();
+        var settings = SettingsLayout.Build();
         var settingsButton = Ui.Button(hud, "SettingsButton", "", Ui.TopLeft, new Vector2(100, 110), new Vector2(124, 124),
             HudBacking, settings.Open, shape: ImageShape.Circle);
         var gear = Ui.Image(settingsButton.Node, "GearIcon", Ui.Center, Vector2.Zero, new Vector2(84, 84), Color.White);
@@ -50,16 +50,19 @@ internal static partial class GameSceneBuilder
         });
         managers.AddComponent<GameScreenManager>();
         level.collectionManager = managers.AddComponent(new CollectionManager { levelManager = level });
-        level.achievementManager = managers.AddComponent<AchievementManager>();
         level.settingsManager = settings;
+        settings.levelManager = level;
         if (AudioManager.instance == null) AudioManager.Create();
         GameSceneLevel.Wire(level, camera, puzzleContainer, hud);
         GameSceneHud.Build(level, hud);
         GameSceneHud.RewardPanel(level);
+        level.achievementManager = AchievementsLayout.Build(level, managers);
+        MemoryLayout.Build(level, hud);
         BuildStandInScreens(level);
         CollectionLayout.Build(level, level.collectionManager);
         level.isDebugging = ZonkleGame.Options.DeveloperKeys;
         managers.AddComponent<VantrePromoManager>();
+        ConsentDialog.Build();
         gemText.Node.Parent!.AddComponent(new GemAmount { gemAmountText = gemText });
 
         confirm.OnClick += level.QuitGame;
@@ -119,33 +122,6 @@ internal static partial class GameSceneBuilder
     internal static readonly Color HudBacking = new(0.1f, 0.05f, 0.22f, 0.55f);
 
     internal static readonly Color HudTextOutline = new(0.12f, 0.05f, 0.25f, 0.85f);
-
-    private static SettingsPanel BuildSettingsPanel()
-    {
-        var canvas = Ui.Canvas("Settings Canvas", 40);
-        var (root, card, group) = Ui.Modal(canvas, "SettingsPanel", new Vector2(860, 760));
-        Ui.Text(card.Node, "Title", "SETTINGS", Ui.TopCenter, new Vector2(0, 100), new Vector2(700, 110), 80, Palette.PanelText);
-        var sound = Toggle(card.Node, "SoundToggle", "SOUND", 290);
-        var haptic = Toggle(card.Node, "HapticToggle", "VIBRATION", 450);
-        var panel = root.Parent!.AddComponent(new SettingsPanel { panel = root, soundToggle = sound, hapticToggle = haptic });
-        panel.panelAnimator = Ui.ShowHideAnimator(root, card.Node, group);
-        Ui.Button(card.Node, "CloseButton", "X", Ui.TopRight, new Vector2(-70, 70), new Vector2(96, 96), Palette.Red, panel.Close, 52,
-            ImageShape.Circle);
-        return panel;
-    }
-
-    private static UiToggle Toggle(Node parent, string name, string label, float y)
-    {
-        var row = Ui.Node(parent, name, Ui.TopCenter, new Vector2(0, y), new Vector2(700, 130));
-        Ui.Text(row, "Label", label, new Vector2(0, 0.5f), new Vector2(200, 0), new Vector2(400, 100), 60, Palette.PanelText, TextAlign.Left);
-        var track = Ui.Image(row, "Switch", new Vector2(1, 0.5f), new Vector2(-90, 0), new Vector2(180, 96), new Color(0.6f, 0.6f, 0.65f),
-            ImageShape.Rounded, 48);
-        var on = Ui.Image(track.Node, "On", Ui.Center, Vector2.Zero, new Vector2(180, 96), Palette.Green, ImageShape.Rounded, 48);
-        Ui.Image(on.Node, "Knob", new Vector2(1, 0.5f), new Vector2(-48, 0), new Vector2(80, 80), Color.White, ImageShape.Circle);
-        var off = Ui.Image(track.Node, "Off", Ui.Center, Vector2.Zero, new Vector2(180, 96), new Color(0.6f, 0.6f, 0.65f), ImageShape.Rounded, 48);
-        Ui.Image(off.Node, "Knob", new Vector2(0, 0.5f), new Vector2(48, 0), new Vector2(80, 80), Color.White, ImageShape.Circle);
-        return track.Node.AddComponent(new UiToggle { OnGraphic = on.Node, OffGraphic = off.Node });
-    }
 
     private static Node BuildQuitDialog(out UiButton confirm, out UiButton cancel)
     {

@@ -191,6 +191,8 @@ public sealed class AdManager : Component
     {
         Log.Info("give reward");
         _rewardReceived = true;
+        // every video watched to the end counts, whatever it was for
+        AchievementManager.Advance(AchievementTitles.AdParty, 1);
         rewardedAdFinishAction?.Invoke(true);
     }
 

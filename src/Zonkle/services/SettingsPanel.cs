@@ -2,13 +2,36 @@ using Zonkle.Platform;
 
 namespace Zonkle;
 
-/// <summary>The settings panel over the level: sound and vibration switches.</summary>
+/// <summary>
+/// The settings panel over the level: the sound and haptics switches (pictures for on and off), the
+/// privacy-consent button where consent is asked, and the publisher's two social pages.
+/// </summary>
 public sealed class SettingsPanel : GameScreen
 {
-    public Node? panel;
-    public Animator? panelAnimator;
-    public UiToggle? soundToggle;
-    public UiToggle? hapticToggle;
+    public const string SoundOnSprite = "Icons/sound_on.png";
+    public const string SoundOffSprite = "Icons/sound_off.png";
+    public const string HapticOnSprite = "Icons/vibration.png";
+    public const string HapticOffSprite = "Icons/vibration_off.png";
+
+    /// <summary>The publisher's pages; only https addresses are opened, never through a shell.</summary>
+    public const string DefaultSocialNetworkPage = "https://www.facebook.com/vantregames";
+    public const string DefaultPhotoNetworkPage = "https://www.instagram.com/vantregames";
+
+    // ---- scene settings ----
+    public Node? settingsPanel;
+    public Animator? myAnimator;
+    public UiImage? soundToggle;
+    public string soundEnabledSprite = SoundOnSprite;
+    public string soundDisabledSprite = SoundOffSprite;
+    public UiImage? hapticToggle;
+    public string hapticEnabledSprite = HapticOnSprite;
+    public string hapticDisabledSprite = HapticOffSprite;
+    public UiText? soundLabel;
+    public UiText? hapticLabel;
+    public Node? GDPRButton;
+    public LevelManager? levelManager;
+    public string socialNetworkPage = DefaultSocialNetworkPage;
+    public string photoNetworkPage = DefaultPhotoNetworkPage;
 
     /// <summary>Current sound preference; only the panel writes it.</summary>
     public bool SoundsEnabled { get; private set; }
@@ -16,41 +39,92 @@ public sealed class SettingsPanel : GameScreen
     /// <summary>Current haptics preference; the level reads it before its own haptic requests.</summary>
     public bool HapticEnabled { get; private set; }
 
+    public static SettingsPanel? instance;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     protected override void Start()
     {
         SoundsEnabled = DataStorage.GetSoundSetting();
         HapticEnabled = DataStorage.GetHapticFeedbackSetting();
+        GDPRButton?.SetActive(Vantre.VantrePromo.IsInGDPRCountry());
         AudioManager.instance?.SetMuteStatus(!SoundsEnabled);
         HapticFeedbackManager.instance?.SetHapticFeedbackStatus(HapticEnabled);
-        if (soundToggle != null)
-        {
-            soundToggle.SetIsOnWithoutNotify(DataStorage.GetSoundSetting());
-            soundToggle.OnValueChanged += on =>
-            {
-                SoundsEnabled = on;
-                AudioManager.instance?.SetMuteStatus(!on);
-                DataStorage.SetSoundsSetting(on);
-            };
-        }
-        if (hapticToggle != null)
-        {
-            hapticToggle.SetIsOnWithoutNotify(DataStorage.GetHapticFeedbackSetting());
-            hapticToggle.OnValueChanged += on =>
-            {
-                HapticEnabled = on;
-                HapticFeedbackManager.instance?.SetHapticFeedbackStatus(on);
-                DataStorage.SetHapticFeedbackSetting(on);
-            };
-        }
+        ShowPictures();
     }
 
-    public bool IsOpen => panel != null && panel.ActiveSelf && !_isExiting;
+    public bool IsOpen => settingsPanel != null && settingsPanel.ActiveSelf && !_isExiting;
 
-    public void Open()
+    /// <summary>The settings button.</summary>
+    public void ShowSettingsMenu()
     {
-        if (panel == null || IsOpen) return;
-        OpenScreen(panel, panelAnimator);
+        if (settingsPanel == null || IsOpen) return;
+        SoundsEnabled = DataStorage.GetSoundSetting();
+        HapticEnabled = DataStorage.GetHapticFeedbackSetting();
+        ShowPictures();
+        OpenScreen(settingsPanel, myAnimator);
     }
 
-    public override void Close() => CloseScreen(panelAnimator);
+    /// <summary>The older name of <see cref="ShowSettingsMenu"/>.</summary>
+    public void Open() => ShowSettingsMenu();
+
+    public override void Close() => CloseScreen(myAnimator);
+
+    public void ToggleSound()
+    {
+        if (!IsOpen) return;
+        SoundsEnabled = !SoundsEnabled;
+        AudioManager.instance?.SetMuteStatus(!SoundsEnabled);
+        ShowPictures();
+        DataStorage.SetSoundsSetting(SoundsEnabled);
+    }
+
+    public void ToggleHaptic()
+    {
+        if (!IsOpen) return;
+        HapticEnabled = !HapticEnabled;
+        HapticFeedbackManager.instance?.SetHapticFeedbackStatus(HapticEnabled);
+        ShowPictures();
+        DataStorage.SetHapticFeedbackSetting(HapticEnabled);
+    }
+
+    private void ShowPictures()
+    {
+        if (soundToggle != null) soundToggle.Sprite = SoundsEnabled ? soundEnabledSprite : soundDisabledSprite;
+        if (hapticToggle != null) hapticToggle.Sprite = HapticEnabled ? hapticEnabledSprite : hapticDisabledSprite;
+        if (soundLabel != null) soundLabel.Text = SoundsEnabled ? "SOUND ON" : "SOUND OFF";
+        if (hapticLabel != null) hapticLabel.Text = HapticEnabled ? "VIBRATION ON" : "VIBRATION OFF";
+    }
+
+    /// <summary>The consent button: the publisher's dialog, which also stores the answer.</summary>
+    public void ShowGDPRSettings()
+    {
+        if (!IsOpen) return;
+        if (VantrePromoManager.instance != null) VantrePromoManager.instance.ShowGDPRWindow();
+        else Vantre.VantrePromo.ShowGDPR();
+    }
+
+    // One https page each: the app-link-then-web trick cannot tell within a frame whether the app
+    // opened, so it opened both; the web page hands over to the app where one is installed.
+    public void VisitSocialNetworkPage() => OpenPage(socialNetworkPage);
+
+    public void VisitPhotoNetworkPage() => OpenPage(photoNetworkPage);
+
+    private void OpenPage(string url)
+    {
+        if (!IsOpen) return;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttps)
+        {
+            Log.Warning("Social page is not an https address, not opened: " + url);
+            return;
+        }
+        Device.OpenUrl(uri.AbsoluteUri);
+    }
+
+    internal static void ResetStatics() => instance = null;
 }

@@ -78,6 +78,7 @@ public sealed class AutoPlayer : Component
             _up = false;
             return;
         }
+        RememberCards();
         if (_dragPath.Count > 0)
         {
             // a drag moves the pointer one step a frame, then lets go where it ends
@@ -99,6 +100,7 @@ public sealed class AutoPlayer : Component
         if (level == null) return;
 
         if (level.pressedNextButton || SceneManager.PendingScene != null) return;
+        if (PlayMetaScreens(level)) return;
 
         // screens that cover the level come first
         if (GameScreenManager.instance is { screenList.Count: > 0 } screens)
@@ -400,6 +402,114 @@ public sealed class AutoPlayer : Component
         _up = true;
         _upAt = screen;
         _wait = tapInterval;
+    }
+
+    // ---- memory puzzle, achievements panel and settings panel ----
+
+    private readonly Dictionary<PairPuzzlePiece, Piece> _seenCards = new();
+    private int _metaLoad = -1;
+    private int _settingsStep;
+
+    /// <summary>Achievement rewards the bot collected in the panel.</summary>
+    public int AchievementsCollected { get; private set; }
+
+    /// <summary>Taps on the settings switches.</summary>
+    public int SettingsToggles { get; private set; }
+
+    /// <summary>The cards a person has seen face up stay in mind.</summary>
+    private void RememberCards()
+    {
+        var g = LevelManager.instance?.pairPuzzleGenerator;
+        if (g is not { IsStarted: true }) { _seenCards.Clear(); return; }
+        foreach (var card in g.pairPuzzlePieces)
+            if (card.isFaceUp && !card.isPaired) _seenCards[card] = card.pieceName;
+    }
+
+    private bool PlayMetaScreens(LevelManager level)
+    {
+        var top = GameScreenManager.instance is { screenList.Count: > 0 } screens ? screens.screenList[^1] : null;
+        if (top is AchievementManager achievements) return CollectAchievements(achievements);
+        if (top is SettingsPanel settings) return ToggleSettings(settings);
+        if (top != null) return false;
+        if (level.pairPuzzleGenerator is { IsStarted: true } memory) return PlayMemory(memory);
+        if (level.success || level.quitDialog is { ActiveSelf: true } || GameTime.TimeSinceSceneLoad < 1.4f) return false;
+        if (_metaLoad == SceneManager.LoadCount) return false;
+        _metaLoad = SceneManager.LoadCount;
+        // now and then a person looks at the trophies (always when the badge is lit) and the settings
+        if (level.achievementsButton is { ActiveInHierarchy: true } trophies && level.achievementManager is { } a
+            && (a.Rows.Any(r => r.IsRewardWaiting) || level.CurrentLevel % 6 == 0) && trophies.LocalScale.X > 0.95f)
+            return TapUi(trophies);
+        if (level.CurrentLevel % 7 == 3 && SceneManager.Find("SettingsButton") is { ActiveInHierarchy: true } gear)
+        {
+            _settingsStep = 0;
+            return TapUi(gear);
+        }
+        return false;
+    }
+
+    private bool CollectAchievements(AchievementManager panel)
+    {
+        if (!panel.IsOpen) return true;
+        var waiting = panel.Rows.FirstOrDefault(r => r.IsRewardWaiting && r.collectButton is { Interactable: true });
+        if (waiting?.collectButton != null && TapUi(waiting.collectButton.Node))
+        {
+            AchievementsCollected++;
+            _wait = 0.5f;
+            return true;
+        }
+        if (!TapButtonUnder(panel.achievemenetsPanel!, "CloseButton")) panel.Close();
+        _wait = 0.5f;
+        return true;
+    }
+
+    private bool ToggleSettings(SettingsPanel panel)
+    {
+        if (!panel.IsOpen) return true;
+        // each switch off and on again, then close
+        var name = _settingsStep switch { 0 or 1 => "SoundToggle", 2 or 3 => "HapticToggle", _ => "CloseButton" };
+        _settingsStep++;
+        if (TapButtonUnder(panel.settingsPanel!, name))
+        {
+            if (name != "CloseButton") SettingsToggles++;
+        }
+        else panel.Close();
+        _wait = 0.4f;
+        return true;
+    }
+
+    private bool PlayMemory(PairPuzzleGenerator g)
+    {
+        if (g.RewardPanelShown)
+        {
+            var claim = LevelsPlayed % 2 == 0 ? g.claimMultipliedButton : g.claimButton;
+            if (claim is { Interactable: true } && TapUi(claim.Node)) LevelsPlayed++;
+            _wait = 0.6f;
+            return true;
+        }
+        if (!g.TakesTaps) return true;
+        var down = g.pairPuzzlePieces.Where(c => !c.isFaceUp && !c.isPaired && !c.IsDestroyed).ToList();
+        var unseen = down.Where(c => !_seenCards.ContainsKey(c)).ToList();
+        PairPuzzlePiece? Known(Piece face, PairPuzzlePiece? not) =>
+            down.FirstOrDefault(c => c != not && _seenCards.TryGetValue(c, out var f) && f == face);
+        PairPuzzlePiece? pick = null;
+        if (g.firstPiece is { } first)
+        {
+            if (first.pieceName != Piece.Bomb) pick = Known(first.pieceName, first);
+            pick ??= unseen.Count > 0 ? unseen[Rng.Range(0, unseen.Count)] : null;
+            pick ??= down.FirstOrDefault(c => _seenCards.GetValueOrDefault(c) != Piece.Bomb) ?? down.FirstOrDefault();
+        }
+        else
+        {
+            pick = down.FirstOrDefault(c => _seenCards.TryGetValue(c, out var f) && f != Piece.Bomb && Known(f, c) != null);
+            pick ??= unseen.Count > 0 ? unseen[Rng.Range(0, unseen.Count)] : null;
+            pick ??= down.FirstOrDefault(c => _seenCards.GetValueOrDefault(c) != Piece.Bomb);
+        }
+        if (pick == null) return true;
+        var cam = LevelManager.instance?.gameCamera ?? Camera.Main;
+        if (cam == null) return true;
+        Tap(cam.WorldToScreenPoint(pick.Node.Position));
+        _wait = 0.45f;
+        return true;
     }
 
     internal static void ResetStatics() => instance = null;

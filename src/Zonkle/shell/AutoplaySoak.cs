@@ -19,6 +19,7 @@ public sealed class AutoplaySoak : IDisposable
         _lastBosses = DataStorage.GetUnlockedBossCount();
         SceneManager.SceneLoaded += OnLoaded;
         InterimScreen.Opened += OnScreen;
+        PairPuzzleGenerator.Finished += OnMemoryFinished;
     }
 
     public List<string> Problems { get; } = new();
@@ -90,6 +91,10 @@ public sealed class AutoplaySoak : IDisposable
                 BossLevels++;
                 LevelsFinished++;
             }
+            else if (MemoryBonusEnded(counter))
+            {
+                // checked by MemoryBonusEnded: a bonus slot keeps the counter
+            }
             else if (_lastScene == ZonkleGame.GalleryScene)
             {
                 if (counter != _lastCounter) Problems.Add($"gallery moved the counter {_lastCounter} -> {counter}");
@@ -121,9 +126,36 @@ public sealed class AutoplaySoak : IDisposable
         _lastBosses = bosses;
     }
 
+    // ---- memory puzzles, achievements and settings ----
+
+    private bool _memoryJustEnded;
+
+    /// <summary>Memory puzzles played to the end in bonus slots, won and lost.</summary>
+    public int MemoryWins { get; private set; }
+
+    public int MemoryLosses { get; private set; }
+
+    private void OnMemoryFinished(bool won)
+    {
+        if (won) MemoryWins++;
+        else MemoryLosses++;
+        _memoryJustEnded = true;
+    }
+
+    /// <summary>True when the scene that ended was a memory bonus: the counter stays and the slot is marked played.</summary>
+    private bool MemoryBonusEnded(int counter)
+    {
+        if (!_memoryJustEnded) return false;
+        _memoryJustEnded = false;
+        if (counter != _lastCounter) Problems.Add($"memory bonus moved the counter {_lastCounter} -> {counter}");
+        if (!DataStorage.IsBonusLevelPassed()) Problems.Add($"memory bonus at counter {counter} was not marked played");
+        return true;
+    }
+
     public void Dispose()
     {
         SceneManager.SceneLoaded -= OnLoaded;
         InterimScreen.Opened -= OnScreen;
+        PairPuzzleGenerator.Finished -= OnMemoryFinished;
     }
 }

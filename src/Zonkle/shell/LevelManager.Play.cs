@@ -112,7 +112,7 @@ public partial class LevelManager
         ShinyParticleSystem = FindOrCreateEffect("Shiny Particle", shinyTemplate);
         // 9
         CurrentLevel = DataStorage.GetCurrentLevel();
-        DecideLevelKind(BonusManager.bonusLevelEnabled);
+        DecideLevelKind(BonusManager.bonusLevelEnabled || pairPuzzleGenerator != null);
         // 10
         ReportLevelStart();
         // 11 (the counter texts), 12
@@ -223,6 +223,8 @@ public partial class LevelManager
         }
         if (_isBonusLevel)
         {
+            // memory puzzle hook: the bonus slot alternates between it and the gem sweep
+            if (StartMemoryBonus()) return;
             bonusLevelNode?.SetActive(true);
             return;
         }
@@ -475,7 +477,7 @@ public partial class LevelManager
         {
             achievementManager.blast.IncreaseStep(1);
             achievementManager.manyPieces.IncreaseStep(puzzleObject.selectedPieces);
-            if (Clock.DayOfYear > DataStorage.GetLastPlayedTime().DayOfYear) achievementManager.puzzleHero.IncreaseStep(1);
+            if (PuzzleHeroAchievement.IsNewReturnDay()) achievementManager.puzzleHero.IncreaseStep(1);
         }
         DataStorage.SetLastPlayedTime(DataStorage.PackLocalTime(Clock.Now));
         if (achievementManager != null)

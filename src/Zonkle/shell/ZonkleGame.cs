@@ -55,6 +55,10 @@ public static partial class ZonkleGame
         SoonPanel.ResetStatics();
         DevOpen.ResetStatics();
         GalleryManager.ResetStatics();
+        AchievementManager.ResetStatics();
+        SettingsPanel.ResetStatics();
+        ConsentDialog.ResetStatics();
+        PairPuzzleGenerator.ResetStatics();
         AudioManager.ResetStatics();
         CollectionManager.CurrentThemePreset = null;
         LevelManager.NOTSELECTED_MATERIAL = null;

@@ -22,6 +22,7 @@ public sealed class ResetTests
             "zonkle.fillBox.currentPercent", "zonkle.fillBox.unlockedCount", "zonkle.fillBox.nextRewardType",
             "zonkle.fillBox.weaponReward",
             "zonkle.gallery.newBoss", "zonkle.gallery.bossCount", "zonkle.rateReview",
+            "zonkle.puzzleHero.lastReturnDate", "zonkle.memory.bonusTurns", "zonkle.memory.lastBonusLevel",
         };
         for (var i = 0; i <= 22; i++) keys.Add("zonkle.presetUnlocked_" + i);
         for (var i = 0; i <= 24; i++) keys.Add("zonkle.weaponUnlocked_" + i); // all 25 weapons, Gorz2 (24) included

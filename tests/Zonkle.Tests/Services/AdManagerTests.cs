@@ -155,6 +155,7 @@ public sealed class AdManagerTests
         Assert.False(AdSdk.IsShowing);
         Assert.Equal(loads + 1, Loads);
         Assert.Equal(rewarded, Log.Contains("give reward"));
+        Assert.Equal(rewarded ? 1 : 0, DataStorage.GetAchievementProgressSteps("AD PARTY")); // any video watched to the end
         WaitForVideo(run);
         Assert.Equal(new[] { rewarded }, request.Finish); // and never again
         Assert.Single(SdkEvents.Named("af_ads_watched"));

@@ -94,7 +94,7 @@ public sealed class BackKeyTests
         Assert.Single(GameScreenManager.instance!.screenList);
         run.Host.RunSeconds(0.3f);
 
-        run.Host.Tap("Switch"); // the sound switch, first in the panel
+        run.Host.Tap("SoundToggle");
         Assert.False(DataStorage.GetSoundSetting());
 
         run.Host.PressBack();

@@ -12,7 +12,10 @@ public sealed class ConsentAndReportTests
         using var run = new GameRun().Boot();
         Assert.False(VantrePromoManager.IsGDPRAccepted);
 
-        VantrePromoManager.instance!.ShowGDPRWindow(); // the development bridge accepts at once
+        VantrePromoManager.instance!.ShowGDPRWindow(); // the desktop asks the player in its own dialog
+        Assert.False(VantrePromoManager.IsGDPRAccepted);
+        run.Host.RunSeconds(0.3f);
+        run.Host.Tap("AcceptButton");
         Assert.True(VantrePromoManager.IsGDPRAccepted);
         Assert.True(DataStorage.GetGDPRStatus());
 
