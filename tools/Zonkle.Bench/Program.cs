@@ -81,6 +81,7 @@ int Soak(int count)
             $"soak on {device}: {soak.LevelsFinished} levels (bosses {soak.BossLevels}, gallery {soak.GalleryVisits}, chest rooms {soak.ChestRooms}, fill boxes {soak.FillBoxes}), counter {DataStorage.GetCurrentLevel()}, gems {DataStorage.GetCurrentGems()}, keys {DataStorage.GetCurrentKeys()}"));
         Console.WriteLine(string.Create(inv,
             $"soak: {GameTime.Time:F0} s of game time in {clock.Elapsed.TotalSeconds:F1} s; resident memory after 10 levels {mem10:F0} MB, after {soak.LevelsFinished} levels {mem:F0} MB"));
+        Console.WriteLine("soak: " + soak.RewardFigures);
         Console.WriteLine(soak.Problems.Count == 0 ? "soak: every invariant held" : "soak: PROBLEMS\n  " + string.Join("\n  ", soak.Problems));
         var errors = Log.Entries.Count(e => e.Level == LogLevel.Error);
         Console.WriteLine($"soak: {errors} errors logged");

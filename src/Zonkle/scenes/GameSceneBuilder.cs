@@ -60,7 +60,7 @@ internal static partial class GameSceneBuilder
         GameSceneLevel.Wire(level, camera, puzzleContainer, hud);
         GameSceneHud.Build(level, hud);
         GameSceneHud.RewardPanel(level);
-        BuildStandInScreens(level);
+        BuildRewardScreens(level, camera);
         managers.AddComponent<VantrePromoManager>();
         gemText.Node.Parent!.AddComponent(new GemAmount { gemAmountText = gemText });
 

@@ -8,7 +8,7 @@ namespace Zonkle;
 /// figure, taps the found figure until it bursts, claims the reward and presses the buttons of the
 /// screens that follow. It lives for the whole run.
 /// </summary>
-public sealed class AutoPlayer : Component
+public sealed partial class AutoPlayer : Component
 {
     public static AutoPlayer? instance;
 
@@ -66,6 +66,7 @@ public sealed class AutoPlayer : Component
             _up = false;
             return;
         }
+        if (StepSweep()) return;
         _wait -= GameTime.RealDeltaTime;
         if (_wait > 0) return;
 
@@ -86,6 +87,7 @@ public sealed class AutoPlayer : Component
             var top = screens.screenList[^1];
             // a person watches the video to the end to earn its reward
             if (top is RewardedVideoOverlay { Completed: false }) return;
+            if (PlayRewardScreen(top)) return;
             if (TapButtonUnder(top.Node, "ContinueButton") || TapButtonUnder(top.Node, "CloseButton") || TapButtonUnder(top.Node, "QuitCancelButton"))
                 _wait = 0.5f;
             else
@@ -99,6 +101,7 @@ public sealed class AutoPlayer : Component
             return;
         }
 
+        if (level._isBonusLevel && PlayBonus(level)) return;
         var puzzle = level.puzzleObject;
         if (!level.success && puzzle != null)
         {

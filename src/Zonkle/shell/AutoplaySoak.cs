@@ -7,7 +7,7 @@ namespace Zonkle;
 /// negative, keys 0 to 3, the counter and the boss count moving as the cadence says, the levels
 /// file readable. Problems are collected, never thrown, so a long run reports them all.
 /// </summary>
-public sealed class AutoplaySoak : IDisposable
+public sealed partial class AutoplaySoak : IDisposable
 {
     private int _lastCounter;
     private int _lastBosses;
@@ -18,7 +18,7 @@ public sealed class AutoplaySoak : IDisposable
         _lastCounter = DataStorage.GetCurrentLevel();
         _lastBosses = DataStorage.GetUnlockedBossCount();
         SceneManager.SceneLoaded += OnLoaded;
-        InterimScreen.Opened += OnScreen;
+        WatchRewards();
     }
 
     public List<string> Problems { get; } = new();
@@ -30,9 +30,6 @@ public sealed class AutoplaySoak : IDisposable
 
     public int GalleryVisits { get; private set; }
 
-    public int ChestRooms { get; private set; }
-
-    public int FillBoxes { get; private set; }
 
     /// <summary>Seen by the levels that ended: the largest counter value reached.</summary>
     public int Counter => _lastCounter;
@@ -51,11 +48,6 @@ public sealed class AutoplaySoak : IDisposable
         _lastScene = scene.Name;
     }
 
-    private void OnScreen(InterimScreen screen)
-    {
-        if (screen is NineBoxes) ChestRooms++;
-        else if (screen is FillBoxManager) FillBoxes++;
-    }
 
     private void Check(string sceneName, bool first)
     {
@@ -65,6 +57,7 @@ public sealed class AutoplaySoak : IDisposable
         var keys = DataStorage.GetCurrentKeys();
         if (gems < 0) Problems.Add($"gems {gems} at counter {counter}");
         if (keys is < 0 or > 3) Problems.Add($"keys {keys} at counter {counter}");
+        CheckRewards(counter);
         if (!first)
         {
             if (sceneName == ZonkleGame.GalleryScene)
@@ -75,6 +68,11 @@ public sealed class AutoplaySoak : IDisposable
                 if (bosses != Math.Min(_lastBosses + 1, LevelsData.bossLevelCount) && _lastBosses < LevelsData.bossLevelCount)
                     Problems.Add($"boss count {_lastBosses} -> {bosses} at counter {counter}");
                 BossLevels++;
+                LevelsFinished++;
+            }
+            else if (TakeBonusLevelEnded())
+            {
+                if (counter != _lastCounter) Problems.Add($"bonus level moved the counter {_lastCounter} -> {counter}");
                 LevelsFinished++;
             }
             else if (_lastScene == ZonkleGame.GalleryScene)
@@ -111,6 +109,6 @@ public sealed class AutoplaySoak : IDisposable
     public void Dispose()
     {
         SceneManager.SceneLoaded -= OnLoaded;
-        InterimScreen.Opened -= OnScreen;
+        UnwatchRewards();
     }
 }
