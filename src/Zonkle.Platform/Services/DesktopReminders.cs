@@ -31,15 +31,18 @@ public sealed class DesktopReminders : INotificationService
 
     private readonly string _path;
     private readonly string? _busAddress;
-    private readonly IUserTimer? _timer;
+    private readonly Func<IUserTimer?>? _makeTimer;
+    private IUserTimer? _timer;
+    private bool _timerAsked;
     private readonly List<Entry> _entries;
     private bool _noBusLogged;
 
-    public DesktopReminders(string dataDir, string? busAddress, IUserTimer? timer)
+    /// <param name="timer">Makes the user timer on first need (probing the desktop takes a moment), or null for none.</param>
+    public DesktopReminders(string dataDir, string? busAddress, Func<IUserTimer?>? timer)
     {
         _path = Path.Combine(dataDir, FileName);
         _busAddress = string.IsNullOrWhiteSpace(busAddress) ? null : busAddress;
-        _timer = timer;
+        _makeTimer = timer;
         _entries = Load(_path);
     }
 
@@ -69,6 +72,11 @@ public sealed class DesktopReminders : INotificationService
             _noBusLogged = true;
             Log.Info("No session bus: reminders are kept in " + FileName + " and shown when a desktop session is available");
         }
+        if (!_timerAsked)
+        {
+            _timerAsked = true;
+            _timer = _makeTimer?.Invoke();
+        }
         entry.Timer = _timer?.Create(entry.Id, entry.FireTime, entry.Title, entry.Text);
         _entries.Add(entry);
         Save();
@@ -79,7 +87,15 @@ public sealed class DesktopReminders : INotificationService
     {
         var entry = _entries.FirstOrDefault(e => e.Id == id);
         if (entry == null) return;
-        if (entry.Timer != null) _timer?.Remove(entry.Timer);
+        if (entry.Timer != null)
+        {
+            if (!_timerAsked)
+            {
+                _timerAsked = true;
+                _timer = _makeTimer?.Invoke();
+            }
+            _timer?.Remove(entry.Timer);
+        }
         _entries.Remove(entry);
         Save();
     }

@@ -20,6 +20,7 @@ public sealed class BonusManager : Component
     public Node[] bonusTemplates = Array.Empty<Node>();
     public LevelManager? levelManager;
     public UiImage? fillImage;
+    public Node? sweepHint;
     public float _touchUpDuration = 0.6f;
 
     // ---- state ----
@@ -96,6 +97,7 @@ public sealed class BonusManager : Component
             if (cam != null && Physics.Raycast(cam.ScreenPointToRay(Input.PointerPosition), out var hit) && hit.Collider.Node.Tag == GemTag)
             {
                 _started = true;
+                sweepHint?.SetActive(false);
                 _touchUp = false;
                 if (fillImage != null) fillImage.FillAmount = 1;
                 gemCount++;

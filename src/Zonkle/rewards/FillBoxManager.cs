@@ -22,6 +22,7 @@ public sealed class FillBoxManager : GameScreen
     public UiText? weaponPercentText;
     public UiImage? boardFillImage;
     public UiImage? weaponFillImage;
+    public Node? gauge;
     public UiImage? boardUnlockImage;
     public UiText? boardUnlockCaption;
     public UiImage? weaponSilouhetteImage;
@@ -79,6 +80,7 @@ public sealed class FillBoxManager : GameScreen
         }
         unlockText?.Node.SetActive(false);
         boardUnlockImage?.Node.SetActive(false);
+        gauge?.SetActive(true);
         if (FillBoxData.GetNextFillBoxRewardType() == 1)
         {
             _isWeaponSkin = true;
@@ -163,6 +165,7 @@ public sealed class FillBoxManager : GameScreen
         boardPercentText?.Node.SetActive(false);
         weaponPercentText?.Node.SetActive(false);
         boardFillImage?.Node.SetActive(false);
+        gauge?.SetActive(false);
         RewardButton.Hide(continueButton);
         if (_isBoardSkin && !PickBoardSkin())
         {

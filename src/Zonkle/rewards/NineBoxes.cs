@@ -68,8 +68,11 @@ public sealed class NineBoxes : GameScreen
     {
         var level = levelManager ?? LevelManager.instance;
         level?.transitionAnimator?.GetComponent<Animator>()?.SetTrigger("fade in");
-        // the finished board would show through the room
+        // the finished level would show through the room
         level?.puzzleContainer?.SetActive(false);
+        level?.hintText?.Node.SetActive(false);
+        level?.handTutorial?.SetActive(false);
+        level?.keyObject?.SetActive(false);
         for (var i = 0; i < giftBoxes.Length; i++)
         {
             var box = giftBoxes[i];

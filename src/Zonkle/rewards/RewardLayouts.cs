@@ -50,7 +50,7 @@ internal static class RewardLayouts
         canvas.AddComponent(new Platform.Canvas { SortOrder = 44 });
         canvas.AddComponent<UiRect>().Stretch();
 
-        var title = Ui.Text(canvas, "Title", "BEST PRIZE", Ui.TopCenter, new Vector2(0, 240), new Vector2(800, 90), 70, Gold);
+        var title = Ui.Text(canvas, "Title", "BEST PRIZE", Ui.TopCenter, new Vector2(0, 250), new Vector2(800, 90), 70, Gold);
         title.Shadow = true;
         title.OutlineColor = Color.Hex("#5A1F4A");
         var glow = Ui.Image(canvas, "PrizeGlow", Ui.TopCenter, new Vector2(0, 470), new Vector2(440, 440), Color.Hex("#FFF3A0").WithAlpha(0.28f), ImageShape.Circle);
@@ -94,22 +94,24 @@ internal static class RewardLayouts
         var boxes = new GiftBox[9];
         for (var i = 0; i < 9; i++)
         {
-            var x = (i % 3 - 1) * 2.05f;
-            var y = 0.5f - (i / 3) * 2.15f;
+            var x = (i % 3 - 1) * 1.9f;
+            var y = -0.75f - (i / 3) * 1.8f;
             boxes[i] = Box(root, canvas, "Gift Box " + i, new Vector3(x, y, 2f), Papers[i], camera);
         }
         room.giftBoxes = boxes;
 
-        room.get3keysButton = Button(canvas, "Get3KeysButton", "GET 3 KEYS", new Vector2(0, -330), new Vector2(620, 170), Palette.Green, room.Get3Keys, video: true);
-        room.noThanksButton = Button(canvas, "NoThanksButton", "no thanks", new Vector2(0, -160), new Vector2(420, 110), Color.Black.WithAlpha(0.22f), room.NoThanks);
-        room.nextLevelButton = Button(canvas, "NextLevelButton", "CONTINUE", new Vector2(0, -260), new Vector2(560, 170), Palette.Accent, room.NextLevel);
+        room.get3keysButton = Button(canvas, "Get3KeysButton", "GET 3 KEYS", new Vector2(0, -170), new Vector2(600, 150), Palette.Green, room.Get3Keys, video: true);
+        room.noThanksButton = Button(canvas, "NoThanksButton", "no thanks", new Vector2(0, -55), new Vector2(400, 90), Color.Black.WithAlpha(0.22f), room.NoThanks);
+        room.nextLevelButton = Button(canvas, "NextLevelButton", "CONTINUE", new Vector2(0, -130), new Vector2(560, 150), Palette.Accent, room.NextLevel);
         return room;
     }
+
+    private const float BoxScale = 1.15f;
 
     private static GiftBox Box(Node root, Node canvas, string name, Vector3 position, Color paper, Camera camera)
     {
         var node = new Node(name, root) { LocalPosition = position };
-        var holder = new Node("Model", node) { LocalScale = new Vector3(1.45f) };
+        var holder = new Node("Model", node) { LocalScale = new Vector3(BoxScale) };
         var model = Props.GiftBox(holder, paper, Gold);
         var lid = model.Children.First(c => c.Name == "Lid");
         var body = model.Children.First(c => c.Name == "Box");
@@ -118,10 +120,10 @@ internal static class RewardLayouts
         var a = node.AddComponent<Animator>();
         var lidRest = lid.LocalPosition;
         a.OnTrigger("fall").Move(holder, new Vector3(0, 7, 0), Vector3.Zero, 0.45f, ease: Ease.OutBack)
-            .Scale(holder, new Vector3(1.2f, 1.8f, 1.2f), new Vector3(1.45f), 0.45f);
+            .Scale(holder, new Vector3(1.2f, 1.8f, 1.2f), new Vector3(BoxScale), 0.45f);
         a.OnTrigger("open")
-            .Add(0, 0.12f, t => holder.LocalScale = new Vector3(1.45f * (1 + 0.12f * t), 1.45f * (1 - 0.18f * t), 1.45f * (1 + 0.12f * t)), Ease.OutQuad)
-            .Add(0.12f, 0.25f, t => holder.LocalScale = new Vector3(1.45f * (1.12f - 0.12f * t), 1.45f * (0.82f + 0.18f * t), 1.45f * (1.12f - 0.12f * t)), Ease.OutBack)
+            .Add(0, 0.12f, t => holder.LocalScale = new Vector3(BoxScale * (1 + 0.12f * t), BoxScale * (1 - 0.18f * t), BoxScale * (1 + 0.12f * t)), Ease.OutQuad)
+            .Add(0.12f, 0.25f, t => holder.LocalScale = new Vector3(BoxScale * (1.12f - 0.12f * t), BoxScale * (0.82f + 0.18f * t), BoxScale * (1.12f - 0.12f * t)), Ease.OutBack)
             .Add(0.12f, 0.5f, t =>
             {
                 lid.LocalPosition = lidRest + new Vector3(0.55f * t, 1.3f * t - 0.4f * t * t, 0.3f * t);
@@ -137,13 +139,13 @@ internal static class RewardLayouts
         amount.Shadow = true;
         amount.OutlineColor = Color.Hex("#1E5C8A");
         amount.OutlineWidth = 6;
-        var label = amount.Node.AddComponent(new WorldLabel { target = node, offset = new Vector3(0, 2.1f, 0), camera = camera });
+        var label = amount.Node.AddComponent(new WorldLabel { target = node, offset = new Vector3(0, 1.0f, 0), camera = camera });
         var amountAnim = amount.Node.AddComponent<Animator>();
-        amountAnim.OnTrigger("show").Scale(amount.Node, 0.3f, 1f, 0.35f).Add(0, 0.8f, t => label.offset = new Vector3(0, 1.6f + 0.8f * t, 0));
+        amountAnim.OnTrigger("show").Scale(amount.Node, 0.3f, 1f, 0.35f).Add(0, 0.8f, t => label.offset = new Vector3(0, 0.8f + 0.75f * t, 0));
         amount.Node.SetActive(false);
 
         var prize = Ui.Node(canvas, name + " Prize", Ui.TopLeft, Vector2.Zero, new Vector2(230, 230));
-        prize.AddComponent(new WorldLabel { target = node, offset = new Vector3(0, 2.3f, 0), camera = camera });
+        prize.AddComponent(new WorldLabel { target = node, offset = new Vector3(0, 0.75f, 0), camera = camera });
         var shine = Ui.Image(prize, "Shine", Ui.Center, Vector2.Zero, new Vector2(300, 300), Color.Hex("#FFF3A0").WithAlpha(0.45f), ImageShape.Circle);
         shine.RaycastTarget = false;
         Spin(shine.Node, 1.2f);
@@ -161,7 +163,7 @@ internal static class RewardLayouts
         marker.OutlineColor = Color.White;
         marker.OutlineWidth = 6;
         Ui.Text(marker.Node, "Mark", "!", Ui.Center, Vector2.Zero, new Vector2(120, 120), 84, Color.Hex("#7A1F3D"));
-        marker.Node.AddComponent(new WorldLabel { target = node, offset = new Vector3(0, 2.0f, 0), camera = camera });
+        marker.Node.AddComponent(new WorldLabel { target = node, offset = new Vector3(0, 1.55f, 0), camera = camera });
         marker.Node.AddComponent<Animator>().Clip("bob").Add(0, 0.8f, t => marker.Node.LocalScale = new Vector3(1 + 0.15f * MathF.Sin(t * MathF.PI * 2)), Ease.Linear).Loop = true;
         marker.Node.GetComponent<Animator>()!.DefaultClip = "bob";
         marker.Node.SetActive(false);
@@ -227,6 +229,7 @@ internal static class RewardLayouts
         fill.FillAmount = 0;
         liquidHolder.AddComponent(new RiseWithFill { source = fill, fullHeight = 460 });
         box.boardFillImage = fill;
+        box.gauge = track.Node;
         var percent = Ui.Text(track.Node, "BoardPercentText", "0%", Ui.Center, Vector2.Zero, new Vector2(300, 64), 50, Color.White);
         percent.Shadow = true;
         percent.OutlineColor = Color.Hex("#2E6B3E");
@@ -272,7 +275,7 @@ internal static class RewardLayouts
         fill.RaycastTarget = false;
         var hint = Ui.Text(canvas, "SweepHint", "SWEEP UP THE GEMS!", Ui.BottomCenter, new Vector2(0, -260), new Vector2(900, 100), 66, Color.White);
         hint.Shadow = true;
-        var bonus = root.AddComponent(new BonusManager { bonusTemplates = layouts.ToArray(), levelManager = level, fillImage = fill });
+        var bonus = root.AddComponent(new BonusManager { bonusTemplates = layouts.ToArray(), levelManager = level, fillImage = fill, sweepHint = hint.Node });
 
         var buttons = Ui.Canvas("Bonus Reward Canvas", 31);
         level.claim5xButtonBonus = Button(buttons, "Claim5xButtonBonus", "CLAIM 5X", new Vector2(0, -720), new Vector2(600, 170), Palette.Green, bonus.Request5xReward, video: true, anchor: Ui.Center, y: 240);
@@ -287,7 +290,7 @@ internal static class RewardLayouts
         var model = Props.Gem(node);
         model.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2 - 0.35f);
         model.LocalScale = new Vector3(0.95f);
-        var hue = new[] { Palette.Gem, Color.Hex("#7CF5C8"), Color.Hex("#B98CFF") }[index % 3];
+        var hue = new[] { Color.White, Color.Hex("#B8FFD8"), Color.Hex("#E6C8FF") }[index % 3];
         model.GetComponent<MeshRenderer>()!.Tint = hue;
         node.AddComponent(new SphereCollider { Radius = 0.5f });
         var a = node.AddComponent<Animator>();
@@ -312,7 +315,7 @@ internal static class RewardLayouts
     private static DailyRewardManager Daily(LevelManager level)
     {
         var canvas = Ui.Canvas("Daily Reward Canvas", 46);
-        var (root, card, group) = Ui.Modal(canvas, "DailyReward", new Vector2(960, 1480));
+        var (root, card, group) = Ui.Modal(canvas, "DailyReward", new Vector2(960, 1420));
         var manager = root.AddComponent(new DailyRewardManager { panel = root, levelManager = level, collectionManager = level.collectionManager });
         manager.myAnimator = Ui.ShowHideAnimator(root, card.Node, group);
         var band = Ui.Image(card.Node, "Band", Ui.TopCenter, new Vector2(0, 90), new Vector2(960, 180), Palette.Green, ImageShape.Rounded, 56);
@@ -338,16 +341,16 @@ internal static class RewardLayouts
         bg.RaycastTarget = false;
         bg.OutlineWidth = 8;
         var dayText = Ui.Text(bg.Node, "DayText", "Day", Ui.TopCenter, new Vector2(0, 40), new Vector2(size.X, 60), 46, Palette.PanelText);
-        var gem = Ui.Image(bg.Node, "GemIcon", Ui.Center, new Vector2(0, -10), new Vector2(120, 120), Color.White);
+        var gem = Ui.Image(bg.Node, "GemIcon", Ui.Center, new Vector2(0, -35), new Vector2(110, 110), Color.White);
         gem.Sprite = GameSceneHud.GemIcon;
         gem.RaycastTarget = false;
-        var prize = Ui.Image(bg.Node, "PrizeImage", Ui.Center, new Vector2(0, -10), new Vector2(150, 150), Color.White, ImageShape.Rounded, 24);
+        var prize = Ui.Image(bg.Node, "PrizeImage", Ui.Center, new Vector2(0, -25), new Vector2(150, 150), Color.White, ImageShape.Rounded, 24);
         prize.RaycastTarget = false;
         var prizeCaption = Ui.Text(prize.Node, "Caption", "", Ui.Center, Vector2.Zero, new Vector2(150, 120), 30);
         prize.Node.SetActive(false);
-        var amount = Ui.Text(bg.Node, "AmountText", "", Ui.BottomCenter, new Vector2(0, -95), new Vector2(size.X, 60), 48, Palette.PanelText);
+        var amount = Ui.Text(bg.Node, "AmountText", "", Ui.BottomCenter, new Vector2(0, -118), new Vector2(size.X, 60), 48, Palette.PanelText);
         var item = bg.Node.AddComponent(new DailyRewardItem { day = (RewardDays)day, rewardDayText = dayText, rewardAmountText = amount, background = bg, prizeImage = prize, prizeCaption = prizeCaption });
-        var claim = Ui.Button(bg.Node, "ClaimButton", "CLAIM", Ui.BottomCenter, new Vector2(0, -45), new Vector2(Math.Min(240, size.X - 30), 80), Palette.Green, item.Claim, 44);
+        var claim = Ui.Button(bg.Node, "ClaimButton", "CLAIM", Ui.BottomCenter, new Vector2(0, -42), new Vector2(Math.Min(240, size.X - 30), 72), Palette.Green, item.Claim, 42);
         var pulse = claim.Node.AddComponent<Animator>();
         pulse.Clip("pulse").Add(0, 1f, t => claim.Node.LocalScale = new Vector3(1 + 0.06f * MathF.Sin(t * MathF.PI * 2)), Ease.Linear).Loop = true;
         pulse.DefaultClip = "pulse";
@@ -594,9 +597,9 @@ internal static class BonusShapes
         var angle = 0f;
         for (var i = 0; i < 30; i++)
         {
-            var r = 0.35f + 0.105f * angle;
-            list.Add(new Vector2(r * MathF.Cos(angle), r * MathF.Sin(angle) * 1.25f - 0.5f));
-            angle += 1.0f / MathF.Max(0.6f, r) * 0.95f;
+            var r = 0.3f + 0.16f * angle;
+            list.Add(new Vector2(r * MathF.Cos(angle), r * MathF.Sin(angle) * 1.3f - 0.6f));
+            angle += 1.05f / MathF.Max(0.75f, r);
         }
         return list;
     }
