@@ -80,7 +80,8 @@ public sealed class BonusManager : Component
     {
         if (wait > 0) yield return Wait.Seconds(wait);
         var gem = gems[index];
-        if (gem.CurrentClip != CollectState && gem.Node.ActiveInHierarchy) gem.SetTrigger("highlight");
+        // collected and hiding gems have given up their collider and are left alone
+        if (gem.Node.ActiveInHierarchy && gem.GetComponent<Collider>() is { Enabled: true }) gem.SetTrigger("highlight");
         if (!last) yield break;
         yield return Wait.Seconds(_highlightInterval);
         StartHighlightWave();
