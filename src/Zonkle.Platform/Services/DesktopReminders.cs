@@ -162,28 +162,10 @@ public static class FreedesktopNotifier
     {
         try
         {
-            using var connection = new DBusConnection(busAddress);
-            if (!connection.ConnectAsync().AsTask().Wait(timeout)) throw new TimeoutException("connecting to the session bus");
-            MessageBuffer message;
-            using (var writer = connection.GetMessageWriter())
-            {
-                writer.WriteMethodCallHeader(destination: Service, path: ObjectPath, @interface: Service, member: "Notify",
-                    signature: "susssasa{sv}i");
-                writer.WriteString(appName);
-                writer.WriteUInt32(0);
-                writer.WriteString(icon);
-                writer.WriteString(summary);
-                writer.WriteString(body);
-                writer.WriteArray(Array.Empty<string>());
-                var hints = writer.WriteDictionaryStart();
-                writer.WriteDictionaryEnd(hints);
-                writer.WriteInt32(-1);
-                message = writer.CreateMessage();
-            }
-            var call = connection.CallMethodAsync(message, (Message m, object? _) => m.GetBodyReader().ReadUInt32(), null);
-            var task = call;
-            if (!task.Wait(timeout)) throw new TimeoutException("the notification server did not answer");
-            return task.Result;
+            // off any caller's synchronisation context, so a blocked caller cannot hold up the reply
+            var call = Task.Run(() => NotifyAsync(busAddress, appName, icon, summary, body));
+            if (!call.Wait(timeout)) throw new TimeoutException("the notification server did not answer");
+            return call.Result;
         }
         catch (Exception e) when (e is AggregateException or DBusErrorReplyException or DBusConnectionException or TimeoutException or IOException
                                       or System.Net.Sockets.SocketException or InvalidOperationException or ArgumentException)
@@ -191,6 +173,28 @@ public static class FreedesktopNotifier
             Log.Warning("Reminder could not be shown on the desktop: " + (e is AggregateException a ? a.InnerException?.Message : e.Message));
             return null;
         }
+    }
+
+    private static async Task<uint> NotifyAsync(string busAddress, string appName, string icon, string summary, string body)
+    {
+        using var connection = new DBusConnection(busAddress);
+        await connection.ConnectAsync().ConfigureAwait(false);
+        MessageBuffer message;
+        using (var writer = connection.GetMessageWriter())
+        {
+            writer.WriteMethodCallHeader(destination: Service, path: ObjectPath, @interface: Service, member: "Notify", signature: "susssasa{sv}i");
+            writer.WriteString(appName);
+            writer.WriteUInt32(0);
+            writer.WriteString(icon);
+            writer.WriteString(summary);
+            writer.WriteString(body);
+            writer.WriteArray(Array.Empty<string>());
+            var hints = writer.WriteDictionaryStart();
+            writer.WriteDictionaryEnd(hints);
+            writer.WriteInt32(-1);
+            message = writer.CreateMessage();
+        }
+        return await connection.CallMethodAsync(message, (Message m, object? _) => m.GetBodyReader().ReadUInt32(), null).ConfigureAwait(false);
     }
 }
 
@@ -235,7 +239,7 @@ public sealed class SystemdUserTimer : IUserTimer
             "--user", "--unit=" + unit, "--on-calendar=" + fireTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture),
             "--timer-property=AccuracySec=1min", "--", _gdbus, "call", "--session", "--dest", FreedesktopNotifier.Service,
             "--object-path", FreedesktopNotifier.ObjectPath, "--method", FreedesktopNotifier.Service + ".Notify",
-            Quote("Zonkle"), "0", Quote(""), Quote(title), Quote(text), "[]", "{}", "-1",
+            Quote("Zonkle"), "uint32 0", Quote(""), Quote(title), Quote(text), "@as []", "@a{sv} {}", "int32 -1",
         };
         return ProgramPath.Run(_systemdRun, args, out _) == 0 ? unit : null;
     }
