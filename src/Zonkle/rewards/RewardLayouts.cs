@@ -238,6 +238,8 @@ internal static class RewardLayouts
         weaponPercent.Shadow = true;
         weaponPercent.OutlineColor = Color.Hex("#2E6B3E");
         box.boardPercentText = percent;
+        Ui.Text(track.Node, "GaugeNote", "Every level fills the box a little more", Ui.Center, new Vector2(0, 80), new Vector2(800, 60), 40,
+            Palette.PanelText.WithAlpha(0.7f));
         box.weaponPercentText = weaponPercent;
 
         var unlockText = Ui.Text(card.Node, "UnlockText", "", Ui.TopCenter, new Vector2(0, 820), new Vector2(860, 90), 56, Palette.Accent);

@@ -72,8 +72,8 @@ public sealed partial class AutoplaySoak : IDisposable
             }
             else if (TakeBonusLevelEnded())
             {
+                // counted apart (BonusLevels): the level count stays the count of puzzles played
                 if (counter != _lastCounter) Problems.Add($"bonus level moved the counter {_lastCounter} -> {counter}");
-                LevelsFinished++;
             }
             else if (_lastScene == ZonkleGame.GalleryScene)
             {

@@ -145,13 +145,14 @@ public sealed class DesktopServicesTests : IDisposable
             reminders.Schedule(new LocalNotification("Zonkle!", "later", "icon_small", "icon_large", new DateTime(2026, 3, 13, 20, 20, 0)), "zonkle1001");
 
             // the game delivers from its own thread, never from the server's
-            int Deliver(DesktopReminders r, DateTime now) => Task.Run(() => r.DeliverDue(now)).GetAwaiter().GetResult();
-            Assert.Equal(0, Deliver(reminders, new DateTime(2026, 3, 11, 20, 19, 0)));
-            Assert.Equal(1, Deliver(reminders, new DateTime(2026, 3, 11, 20, 21, 0)));
-            Assert.Equal(0, Deliver(reminders, new DateTime(2026, 3, 12, 8, 0, 0)));
+            // awaited, so no thread the server may need is ever blocked
+            static Task<int> Deliver(DesktopReminders r, DateTime now) => Task.Run(() => r.DeliverDue(now));
+            Assert.Equal(0, await Deliver(reminders, new DateTime(2026, 3, 11, 20, 19, 0)));
+            Assert.Equal(1, await Deliver(reminders, new DateTime(2026, 3, 11, 20, 21, 0)));
+            Assert.Equal(0, await Deliver(reminders, new DateTime(2026, 3, 12, 8, 0, 0)));
             lock (server.Calls) Assert.Equal(new[] { ("Zonkle", "Zonkle!", "Hey, let's blast some puzzles.") }, server.Calls);
             // delivered is remembered across runs
-            Assert.Equal(0, Deliver(new DesktopReminders(_dir, address, null), new DateTime(2026, 3, 12, 9, 0, 0)));
+            Assert.Equal(0, await Deliver(new DesktopReminders(_dir, address, null), new DateTime(2026, 3, 12, 9, 0, 0)));
         }
         finally
         {
