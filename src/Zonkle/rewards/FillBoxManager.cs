@@ -23,6 +23,7 @@ public sealed class FillBoxManager : GameScreen
     public UiImage? boardFillImage;
     public UiImage? weaponFillImage;
     public Node? gauge;
+    public UiText? titleText;
     public UiImage? boardUnlockImage;
     public UiText? boardUnlockCaption;
     public UiImage? weaponSilouhetteImage;
@@ -81,6 +82,7 @@ public sealed class FillBoxManager : GameScreen
         unlockText?.Node.SetActive(false);
         boardUnlockImage?.Node.SetActive(false);
         gauge?.SetActive(true);
+        if (titleText != null) titleText.Text = "NEXT SKIN";
         if (FillBoxData.GetNextFillBoxRewardType() == 1)
         {
             _isWeaponSkin = true;
@@ -188,6 +190,7 @@ public sealed class FillBoxManager : GameScreen
             weaponFillImage?.Node.SetActive(false);
         }
         _revealed = true;
+        if (titleText != null) titleText.Text = _isBoardSkin ? "NEW BOARD SKIN!" : "NEW WEAPON!";
         RewardButton.Show(getItButton);
         _loseItTimer = StartSequence(ShowLoseItButton(), "ShowLoseItButton");
         AudioManager.instance?.PlayKeyReveal();

@@ -73,6 +73,9 @@ public sealed class NineBoxes : GameScreen
         level?.hintText?.Node.SetActive(false);
         level?.handTutorial?.SetActive(false);
         level?.keyObject?.SetActive(false);
+        // the level's side buttons would take taps meant for the boxes
+        foreach (var side in new[] { level?.collectionButtonHolder, level?.achievementsButton, level?.galleryButton, level?.hintButton, level?.skipButton })
+            side?.SetActive(false);
         for (var i = 0; i < giftBoxes.Length; i++)
         {
             var box = giftBoxes[i];

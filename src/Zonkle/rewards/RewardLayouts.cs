@@ -185,7 +185,9 @@ internal static class RewardLayouts
         box._myAnimator = Ui.ShowHideAnimator(root, card.Node, group);
         var band = Ui.Image(card.Node, "Band", Ui.TopCenter, new Vector2(0, 90), new Vector2(900, 180), Palette.Blue, ImageShape.Rounded, 56);
         band.RaycastTarget = false;
-        Ui.Text(band.Node, "Title", "NEXT SKIN", Ui.Center, Vector2.Zero, new Vector2(820, 130), 80).Shadow = true;
+        var boxTitle = Ui.Text(band.Node, "Title", "NEXT SKIN", Ui.Center, Vector2.Zero, new Vector2(820, 130), 80);
+        boxTitle.Shadow = true;
+        box.titleText = boxTitle;
 
         // the board silhouette: a dark board whose colour rises with the percentage
         var board = Ui.Image(card.Node, "BoardSilhouette", Ui.TopCenter, new Vector2(0, 520), new Vector2(460, 460), Color.Hex("#3A2D5C"), ImageShape.Rounded, 60);
@@ -248,7 +250,7 @@ internal static class RewardLayouts
 
         box.continueButton = Button(card.Node, "ContinueButton", "CONTINUE", new Vector2(0, -140), new Vector2(480, 150), Palette.Accent, box.Continue);
         box.getItButton = Button(card.Node, "GetItButton", "GET IT", new Vector2(0, -200), new Vector2(560, 160), Palette.Green, box.GetIt, video: true);
-        box.loseItButton = Button(card.Node, "LoseItButton", "lose it", new Vector2(0, -70), new Vector2(360, 90), Color.Black.WithAlpha(0.2f), box.LoseIt, font: 48);
+        box.loseItButton = Button(card.Node, "LoseItButton", "lose it", new Vector2(0, -70), new Vector2(360, 90), Palette.PanelText.WithAlpha(0.45f), box.LoseIt, font: 48);
 
         box.revealSkinParticle = WorldEffect("Fill Box Reveal", "sparkle", 90, Color.Hex("#FFF3A0"), new Vector3(0, 3.5f, 6), new Vector3(3, 1, 0.5f));
         box.confettiParticle = WorldEffect("Fill Box Confetti", "confetti", 160, Color.Hex("#FFE066"), new Vector3(0, 6.5f, 3), new Vector3(6, 0.5f, 1));
