@@ -179,6 +179,8 @@ public sealed partial class AutoPlayer : Component
         foreach (var world in InsidePoints(renderer.Mesh, piece.Node))
         {
             var p = cam.WorldToScreenPoint(world);
+            // a point under a button would press the button, not the piece
+            if (UiSystem.HitTest(UiSystem.ScreenToCanvas(p)) != null) continue;
             if (Physics.Raycast(cam.ScreenPointToRay(p), out var hit) && hit.Collider == collider)
             {
                 screen = p;
