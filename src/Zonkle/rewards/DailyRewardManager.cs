@@ -168,7 +168,8 @@ public sealed class DailyRewardItem : Component
         rewardAmount = RemoteConfig.GetInt(day + "GemAmount", ((int)day + 1) * 60);
         _dailyRewardManager = manager;
         if (rewardDayText != null) rewardDayText.Text = "Day " + ((int)day + 1).ToString(CultureInfo.InvariantCulture);
-        if (rewardAmountText != null) rewardAmountText.Text = isGemReward ? "x " + rewardAmount.ToString(CultureInfo.InvariantCulture) : "";
+        if (rewardAmountText != null)
+            rewardAmountText.Text = isGemReward ? "x " + rewardAmount.ToString(CultureInfo.InvariantCulture) : isThemeReward ? "NEW SKIN" : "NEW WEAPON";
         if (prizeImage != null)
         {
             if (isThemeReward && rewardTheme != null) RewardPictures.ShowSkin(prizeImage, prizeCaption, rewardTheme.ThemeName);
