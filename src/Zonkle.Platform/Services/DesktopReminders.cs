@@ -228,7 +228,9 @@ public sealed class SystemdUserTimer : IUserTimer
         var ctl = ProgramPath.Find("systemctl");
         var gdbus = ProgramPath.Find("gdbus");
         if (run == null || ctl == null || gdbus == null) return null;
-        return ProgramPath.Run(ctl, new[] { "--user", "is-system-running" }, out _) is 0 or 1 ? new SystemdUserTimer(run, ctl, gdbus) : null;
+        // "degraded" still runs timers; no answer at all means there is no user service manager
+        ProgramPath.Run(ctl, new[] { "--user", "is-system-running" }, out var state);
+        return state.Trim() is "running" or "degraded" or "starting" ? new SystemdUserTimer(run, ctl, gdbus) : null;
     }
 
     public string? Create(int id, DateTime fireTime, string title, string text)
