@@ -76,6 +76,7 @@ internal sealed class DesktopHost
         {
             engine = new Engine(config, () => ZonkleGame.Install(gameOptions));
             Log.Info("Window host started: seed " + seed + ", data folder " + _dataDir);
+            WireDesktopServices();
             renderer = new Renderer();
             exitCode = Loop(engine, renderer, benchmark);
         }
@@ -93,6 +94,26 @@ internal sealed class DesktopHost
         }
         if (_options.Frames > 0 || benchmark) Console.WriteLine(_stats.Summary());
         return exitCode;
+    }
+
+    private DesktopReminders? _reminders;
+    private double _nextReminderCheck;
+
+    // links go to the desktop's opener; reminders are kept in the data folder and shown over the session bus
+    private void WireDesktopServices()
+    {
+        var opener = new DesktopUrlOpener();
+        Device.UrlOpener = url => opener.Open(url);
+        if (Device.IsPhoneOrTablet) return;
+        _reminders = new DesktopReminders(_dataDir, DesktopReminders.SessionBusAddress, SystemdUserTimer.TryCreate);
+        LocalNotifications.Service = _reminders;
+    }
+
+    private void DeliverReminders()
+    {
+        if (_reminders == null || GameTime.RealTime < _nextReminderCheck) return;
+        _nextReminderCheck = GameTime.RealTime + 60;
+        _reminders.DeliverDue(Clock.Now);
     }
 
     private int Loop(Engine engine, Renderer renderer, bool benchmark)
@@ -118,6 +139,7 @@ internal sealed class DesktopHost
             UiSystem.Viewport = UiSystem.FitViewport(screen.X, screen.Y);
             FeedInput(screen);
             engine.Frame(delta);
+            DeliverReminders();
 
             Raylib.BeginDrawing();
             try

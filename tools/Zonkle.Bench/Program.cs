@@ -82,6 +82,7 @@ int Soak(int count)
         Console.WriteLine(string.Create(inv,
             $"soak: {GameTime.Time:F0} s of game time in {clock.Elapsed.TotalSeconds:F1} s; resident memory after 10 levels {mem10:F0} MB, after {soak.LevelsFinished} levels {mem:F0} MB"));
         PrintMetaFigures(soak);
+        Console.WriteLine("soak: " + soak.RewardFigures);
         Console.WriteLine(soak.Problems.Count == 0 ? "soak: every invariant held" : "soak: PROBLEMS\n  " + string.Join("\n  ", soak.Problems));
         var errors = Log.Entries.Count(e => e.Level == LogLevel.Error);
         Console.WriteLine($"soak: {errors} errors logged");

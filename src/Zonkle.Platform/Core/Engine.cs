@@ -119,6 +119,7 @@ public sealed class Engine : IDisposable
         Device.Reset(config.Device);
         RemoteConfig.Reset();
         SdkEvents.Reset();
+        LocalNotifications.Reset();
         Analytics.Reset();
         SocialSdk.Reset();
         Attribution.Reset();

@@ -28,11 +28,25 @@ public static class Device
         Log.Info("Application quit requested");
     }
 
+    /// <summary>
+    /// Opens a link: an emulated phone records it (store deep links included); the desktop hands only
+    /// https links to its opener and never a store deep link.
+    /// </summary>
     public static void OpenUrl(string url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != "https" && uri.Scheme != "http" && uri.Scheme != "market"))
         {
             Log.Warning("Refused to open a URL that is not http(s): " + url);
+            return;
+        }
+        if (IsPhoneOrTablet)
+        {
+            OpenedUrls.Add(url);
+            return;
+        }
+        if (uri.Scheme != "https")
+        {
+            Log.Warning("Refused to hand a link that is not https to the desktop: " + url);
             return;
         }
         OpenedUrls.Add(url);

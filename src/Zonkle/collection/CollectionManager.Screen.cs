@@ -37,7 +37,9 @@ public partial class CollectionManager
 
     public override void Close()
     {
-        if (_isExiting) return;
+        // a skin chosen elsewhere (chest room, calendar) asks to close a screen that is not open:
+        // popping the stack then would take another screen's place
+        if (!IsOpen) return;
         _isExiting = true;
         GameScreenManager.instance?.RemoveScreen();
         collectionPanelAnimator?.SetTrigger("hide");

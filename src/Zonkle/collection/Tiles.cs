@@ -81,7 +81,8 @@ public sealed class WeaponSkin : Component
     public void Init(bool isSelected)
     {
         isUnLocked = weaponName == WeaponNames.Hammer || DataStorage.IsWeaponUnlocked((int)weaponName);
-        if ((int)weaponName == FillBoxData.GetNextFillBoxWeaponRewardName()) occupiedByFillBox = true;
+        // the fill box's reservation is read afresh: a released weapon is winnable again at once
+        occupiedByFillBox = weaponName != WeaponNames.Hammer && (int)weaponName == FillBoxData.GetNextFillBoxWeaponRewardName();
         weaponImage?.SetActive(isUnLocked);
         lockIcon?.SetActive(!isUnLocked);
         if (isUnLocked && collectionManager != null) SetBackground(isSelected ? collectionManager.selectedSprite : collectionManager.unLockedSprite);

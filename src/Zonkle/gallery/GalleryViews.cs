@@ -44,7 +44,7 @@ public sealed class GalleryCameraRig : Component
 }
 
 /// <summary>Keeps a UI element over a point of the world, sized by its distance from the camera.</summary>
-public sealed class WorldLabel : Component
+public sealed class FloorLabel : Component
 {
     public Node? target;
     public Vector3 offset;

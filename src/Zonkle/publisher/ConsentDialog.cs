@@ -78,8 +78,8 @@ public sealed class ConsentDialog : GameScreen
             Palette.PanelText.WithAlpha(0.6f));
         var dialog = canvas.AddComponent(new ConsentDialog { panel = root });
         dialog.panelAnimator = Ui.ShowHideAnimator(root, card.Node, group);
-        Ui.Button(card.Node, "AcceptButton", "ACCEPT", Ui.BottomCenter, new Vector2(0, -260), new Vector2(560, 140), Palette.Green, dialog.Accept, 62);
-        Ui.Button(card.Node, "DeclineButton", "DECLINE", Ui.BottomCenter, new Vector2(0, -100), new Vector2(420, 110), Color.Hex("#9A93B0"),
+        Ui.Button(card.Node, "ConsentAcceptButton", "ACCEPT", Ui.BottomCenter, new Vector2(0, -260), new Vector2(560, 140), Palette.Green, dialog.Accept, 62);
+        Ui.Button(card.Node, "ConsentDeclineButton", "DECLINE", Ui.BottomCenter, new Vector2(0, -100), new Vector2(420, 110), Color.Hex("#9A93B0"),
             dialog.Decline, 48);
         return dialog;
     }

@@ -254,7 +254,7 @@ internal static class GallerySceneBuilder
     private static UiText Label(Node labels, string name, Node target, Vector3 offset, float size, Color color)
     {
         var t = Ui.Text(labels, name, "", Ui.TopLeft, Vector2.Zero, new Vector2(420, 160), size, color);
-        t.Node.AddComponent(new WorldLabel { target = target, offset = offset, baseFontSize = size, referenceDistance = 13.5f, minFontSize = size * 0.5f });
+        t.Node.AddComponent(new FloorLabel { target = target, offset = offset, baseFontSize = size, referenceDistance = 13.5f, minFontSize = size * 0.5f });
         return t;
     }
 

@@ -58,7 +58,7 @@ internal static partial class GameSceneBuilder
         GameSceneHud.RewardPanel(level);
         level.achievementManager = AchievementsLayout.Build(level, managers);
         MemoryLayout.Build(level, hud);
-        BuildStandInScreens(level);
+        BuildRewardScreens(level, camera);
         CollectionLayout.Build(level, level.collectionManager);
         level.isDebugging = ZonkleGame.Options.DeveloperKeys;
         managers.AddComponent<VantrePromoManager>();

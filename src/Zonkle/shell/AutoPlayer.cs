@@ -8,7 +8,7 @@ namespace Zonkle;
 /// figure, taps the found figure until it bursts, claims the reward and presses the buttons of the
 /// screens that follow. It lives for the whole run.
 /// </summary>
-public sealed class AutoPlayer : Component
+public sealed partial class AutoPlayer : Component
 {
     public static AutoPlayer? instance;
 
@@ -79,6 +79,7 @@ public sealed class AutoPlayer : Component
             return;
         }
         RememberCards();
+        if (StepSweep()) return;
         if (_dragPath.Count > 0)
         {
             // a drag moves the pointer one step a frame, then lets go where it ends
@@ -113,6 +114,7 @@ public sealed class AutoPlayer : Component
             }
             // a person watches the video to the end to earn its reward
             if (top is RewardedVideoOverlay { Completed: false }) return;
+            if (PlayRewardScreen(top)) return;
             if (TapButtonUnder(top.Node, "ContinueButton") || TapButtonUnder(top.Node, "CloseButton") || TapButtonUnder(top.Node, "QuitCancelButton"))
                 _wait = 0.5f;
             else
@@ -126,6 +128,7 @@ public sealed class AutoPlayer : Component
             return;
         }
 
+        if (level._isBonusLevel && PlayBonus(level)) return;
         var puzzle = level.puzzleObject;
         if (!level.success && puzzle != null)
         {

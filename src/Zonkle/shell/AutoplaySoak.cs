@@ -7,7 +7,7 @@ namespace Zonkle;
 /// negative, keys 0 to 3, the counter and the boss count moving as the cadence says, the levels
 /// file readable. Problems are collected, never thrown, so a long run reports them all.
 /// </summary>
-public sealed class AutoplaySoak : IDisposable
+public sealed partial class AutoplaySoak : IDisposable
 {
     private int _lastCounter;
     private int _lastBosses;
@@ -18,8 +18,8 @@ public sealed class AutoplaySoak : IDisposable
         _lastCounter = DataStorage.GetCurrentLevel();
         _lastBosses = DataStorage.GetUnlockedBossCount();
         SceneManager.SceneLoaded += OnLoaded;
-        InterimScreen.Opened += OnScreen;
         PairPuzzleGenerator.Finished += OnMemoryFinished;
+        WatchRewards();
     }
 
     public List<string> Problems { get; } = new();
@@ -31,9 +31,6 @@ public sealed class AutoplaySoak : IDisposable
 
     public int GalleryVisits { get; private set; }
 
-    public int ChestRooms { get; private set; }
-
-    public int FillBoxes { get; private set; }
 
     public int CollectionVisits => AutoPlayer.instance?.CollectionVisits ?? 0;
     public int CollectionDraws => AutoPlayer.instance?.CollectionDraws ?? 0;
@@ -58,11 +55,6 @@ public sealed class AutoplaySoak : IDisposable
         _lastScene = scene.Name;
     }
 
-    private void OnScreen(InterimScreen screen)
-    {
-        if (screen is NineBoxes) ChestRooms++;
-        else if (screen is FillBoxManager) FillBoxes++;
-    }
 
     private void Check(string sceneName, bool first)
     {
@@ -79,6 +71,7 @@ public sealed class AutoplaySoak : IDisposable
         if (weapon != 0 && !DataStorage.IsWeaponUnlocked(weapon)) Problems.Add($"weapon {weapon} in use but locked at counter {counter}");
         if (DataStorage.GetClassicUnlocks() + DataStorage.GetLegendaryUnlocks() > OwnedSkins - 1)
             Problems.Add($"{DataStorage.GetClassicUnlocks() + DataStorage.GetLegendaryUnlocks()} draws but {OwnedSkins - 1} skins won at counter {counter}");
+        CheckRewards(counter);
         if (!first)
         {
             if (sceneName == ZonkleGame.GalleryScene)
@@ -94,6 +87,11 @@ public sealed class AutoplaySoak : IDisposable
             else if (MemoryBonusEnded(counter))
             {
                 // checked by MemoryBonusEnded: a bonus slot keeps the counter
+            }
+            else if (TakeBonusLevelEnded())
+            {
+                // counted apart (BonusLevels): the level count stays the count of puzzles played
+                if (counter != _lastCounter) Problems.Add($"bonus level moved the counter {_lastCounter} -> {counter}");
             }
             else if (_lastScene == ZonkleGame.GalleryScene)
             {
@@ -155,7 +153,7 @@ public sealed class AutoplaySoak : IDisposable
     public void Dispose()
     {
         SceneManager.SceneLoaded -= OnLoaded;
-        InterimScreen.Opened -= OnScreen;
         PairPuzzleGenerator.Finished -= OnMemoryFinished;
+        UnwatchRewards();
     }
 }

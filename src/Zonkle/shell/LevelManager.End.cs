@@ -208,7 +208,7 @@ public partial class LevelManager
             StartSequence(ExitWithDelay(debug ? 0.25f : 2.5f), "ExitWithDelay");
             return;
         }
-        if ((collectionManager?.HasFillBoxSkin() ?? false) && !_isBossLevel && !_isBonusLevel)
+        if (!_isBossLevel && !_isBonusLevel && FillBoxManager.HasSkinToGive(collectionManager))
         {
             StartSequence(ShowFillBox(), "ShowFillBox");
             return;

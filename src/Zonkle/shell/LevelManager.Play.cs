@@ -133,13 +133,7 @@ public partial class LevelManager
         // 16
         if (CurrentLevel >= LevelsData.keyRevealLevel && !_isBonusLevel) DecideKey();
         // 17
-        if (CurrentLevel >= LevelsData.dailyRewardRevealLevel && dailyRewardManager != null)
-        {
-            if (!DataStorage.IsNotifiactionSet())
-                dailyRewardManager.Node.SetActive(true);
-            else if (DailyRewardManager.LoadCurrentDay() <= 6 && Clock.DayOfYear > DataStorage.GetLastPlayedTime().DayOfYear)
-                dailyRewardManager.Node.SetActive(true);
-        }
+        if (dailyRewardManager != null && DailyRewardManager.IsDue(CurrentLevel)) dailyRewardManager.Node.SetActive(true);
         // 18
         ShowLevelCounter();
         ChoosePuzzle();

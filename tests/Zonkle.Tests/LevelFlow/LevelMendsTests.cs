@@ -34,8 +34,7 @@ public sealed class LevelMendsTests
         run.Host.RunSeconds(2.1f);
         run.Host.Tap(Level.noThanksButton!.Node);
         run.Host.RunSeconds(2f);
-        var screen = chestRoom ? (InterimScreen)Level.boxManager! : Level.fillBoxManager!;
-        Assert.True(screen.IsOpen);
+        Assert.True(run.Host.RunUntil(() => chestRoom ? Level.boxManager!.IsOpen : Level.fillBoxManager!.IsOpen, 3), "the screen never opened");
 
         var loads = SceneManager.LoadCount;
         run.Host.PressBack();

@@ -200,7 +200,7 @@ public sealed class LevelPlayTests
         run.Host.RunSeconds(2f);
         Assert.True(Level.boxManager!.IsOpen);
         Assert.False(Level.fillBoxManager!.IsOpen);
-        run.Host.Tap(Level.boxManager.continueButton!.Node);
+        run.Host.PressBack();
         run.Host.RunSeconds(1.5f);
         Assert.Equal(3, LevelDriver.Level.CurrentLevel);
     }

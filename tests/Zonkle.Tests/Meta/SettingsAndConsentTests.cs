@@ -84,14 +84,14 @@ public sealed class SettingsAndConsentTests
 
         run.Host.Tap("GDPRButton");
         run.Host.RunSeconds(0.4f);
-        run.Host.Tap("AcceptButton");
+        run.Host.Tap("ConsentAcceptButton");
         Assert.True(VantrePromoManager.IsGDPRAccepted);
         Assert.True(DataStorage.GetGDPRStatus());
 
         run.Host.RunSeconds(0.4f);
         run.Host.Tap("GDPRButton");
         run.Host.RunSeconds(0.4f);
-        run.Host.Tap("DeclineButton");
+        run.Host.Tap("ConsentDeclineButton");
         Assert.False(VantrePromoManager.IsGDPRAccepted);
         Assert.False(DataStorage.GetGDPRStatus());
         run.Host.RunSeconds(0.4f);

@@ -1,0 +1,71 @@
+namespace Zonkle.Platform;
+
+public enum NotificationImportance { None, Low, Default, High }
+
+/// <summary>A notification channel as Android registers it.</summary>
+public sealed record NotificationChannel(string Id, string Name, string Description, NotificationImportance Importance,
+    bool CanBypassDnd = false, bool CanShowBadge = false, bool EnableLights = false, bool EnableVibration = false);
+
+/// <summary>One local reminder: texts, icons and a local fire time; no repeat unless given.</summary>
+public sealed record LocalNotification(string Title, string Text, string SmallIcon, string LargeIcon, DateTime FireTime,
+    TimeSpan? RepeatInterval = null);
+
+/// <summary>Where local reminders go: a phone's service, or the desktop's scheduler.</summary>
+public interface INotificationService
+{
+    void RegisterChannel(NotificationChannel channel);
+
+    /// <summary>Schedules a reminder and returns the id the service gave it.</summary>
+    int Schedule(LocalNotification notification, string channelId);
+
+    void Cancel(int id);
+}
+
+/// <summary>
+/// The game's door to local notifications. Every call is recorded (tests and the emulated phone read
+/// the record); the service behind it is the host's (the desktop's scheduler), or none.
+/// </summary>
+public static class LocalNotifications
+{
+    public sealed record Scheduled(int Id, string ChannelId, LocalNotification Notification);
+
+    private static int _nextId;
+
+    public static INotificationService? Service { get; set; }
+
+    public static List<NotificationChannel> Channels { get; } = new();
+
+    public static List<Scheduled> ScheduledNotifications { get; } = new();
+
+    public static List<int> Cancelled { get; } = new();
+
+    public static void RegisterChannel(NotificationChannel channel)
+    {
+        Channels.RemoveAll(c => c.Id == channel.Id);
+        Channels.Add(channel);
+        Service?.RegisterChannel(channel);
+    }
+
+    public static int SendNotification(LocalNotification notification, string channelId)
+    {
+        var id = Service?.Schedule(notification, channelId) ?? ++_nextId;
+        ScheduledNotifications.Add(new Scheduled(id, channelId, notification));
+        return id;
+    }
+
+    public static void CancelNotification(int id)
+    {
+        Cancelled.Add(id);
+        ScheduledNotifications.RemoveAll(s => s.Id == id);
+        Service?.Cancel(id);
+    }
+
+    internal static void Reset()
+    {
+        Service = null;
+        _nextId = 0;
+        Channels.Clear();
+        ScheduledNotifications.Clear();
+        Cancelled.Clear();
+    }
+}

@@ -1,0 +1,206 @@
+using System.Globalization;
+using Zonkle.Platform;
+
+namespace Zonkle;
+
+public enum RewardDays { Day1 = 0, Day2 = 1, Day3 = 2, Day4 = 3, Day5 = 4, Day6 = 5, Day7 = 6 }
+
+/// <summary>
+/// The seven-day calendar: one reward per calendar day on which it opens, missed days cost nothing,
+/// and after the seventh it no longer opens. Closing without a claim claims the day.
+/// </summary>
+public partial class DailyRewardManager : GameScreen
+{
+    // ---- scene settings ----
+    public Node? panel;
+    public LevelManager? levelManager;
+    public DailyRewardItem[] dailyRewardItems = Array.Empty<DailyRewardItem>();
+    public Animator? myAnimator;
+    public CollectionManager? collectionManager;
+
+    // ---- state ----
+    public int _currentRewardDay;
+    public bool _rewardClaimed;
+    public bool _isClosing;
+    private bool _initialised;
+
+    /// <summary>Every claim, with the day index (the soak counts them).</summary>
+    public static event Action<int>? Claimed;
+
+    /// <summary>Index of the next daily reward to claim (0 to 6; 7 once all are claimed).</summary>
+    public static int LoadCurrentDay() => Math.Clamp(Prefs.GetInt(CurrentRewardDayKey, 0), 0, 7);
+
+    public static void SaveCurrentDay(int day)
+    {
+        Prefs.SetInt(CurrentRewardDayKey, Math.Clamp(day, 0, 7));
+        DataStorage.SetLastPlayedTime(DataStorage.PackLocalTime(Clock.Now));
+    }
+
+    /// <summary>
+    /// The opening rule at level start: before the reminder notice has been shown, every time; then on
+    /// a later local calendar date than the last play while days are left.
+    /// </summary>
+    public static bool IsDue(int level)
+    {
+        if (level < LevelsData.dailyRewardRevealLevel) return false;
+        if (!DataStorage.IsNotifiactionSet()) return true;
+        return LoadCurrentDay() <= 6 && Clock.Now.Date > DataStorage.GetLastPlayedTime().Date;
+    }
+
+    protected override void OnEnable()
+    {
+        _rewardClaimed = false;
+        (levelManager ?? LevelManager.instance)?.SetInput(true);
+        GameScreenManager.instance?.AddScreen(this);
+        _isClosing = false;
+        _isExiting = false;
+        if (panel != null && panel != Node) panel.SetActive(true);
+        myAnimator?.SetTrigger("show");
+        if (_initialised) return;
+        _initialised = true;
+        (levelManager ?? LevelManager.instance)?.SetInput(true);
+        _currentRewardDay = LoadCurrentDay();
+        Log.Info("current reward day: " + _currentRewardDay.ToString(CultureInfo.InvariantCulture));
+        AssignSkinTiles();
+        for (var i = 0; i < dailyRewardItems.Length; i++)
+        {
+            var item = dailyRewardItems[i];
+            item.Init(this);
+            if (i < _currentRewardDay) item.Complete();
+            if (i == _currentRewardDay) item.ActiveDay();
+            if (i == _currentRewardDay + 1) item.ActiveTomorrow();
+        }
+    }
+
+    // the catalogue's daily-reward tiles: the first board skin on day 4, the first weapon on day 7
+    private void AssignSkinTiles()
+    {
+        var collection = collectionManager ?? levelManager?.collectionManager;
+        if (collection == null || dailyRewardItems.Length < 7) return;
+        collection.CheckAvailableItems();
+        var theme = collection.classicThemes.Concat(collection.legendaryThemes).FirstOrDefault(t => t.isDailyReward);
+        var weapon = collection.weaponSkins.FirstOrDefault(w => w.isDailyReward);
+        if (theme != null)
+        {
+            var tile = dailyRewardItems[3];
+            tile.isGemReward = false;
+            tile.isThemeReward = true;
+            tile.rewardTheme = theme;
+        }
+        if (weapon != null)
+        {
+            var tile = dailyRewardItems[6];
+            tile.isGemReward = false;
+            tile.isWeaponReward = true;
+            tile.rewardWeapon = weapon;
+        }
+    }
+
+    public void ClaimReward(int day)
+    {
+        if (day > 6 || day < 0) return;
+        var item = day < dailyRewardItems.Length ? dailyRewardItems[day] : null;
+        var amount = item?.rewardAmount ?? RemoteConfig.GetInt((RewardDays)day + "GemAmount", (day + 1) * 60);
+        Log.Info("reward day #" + day.ToString(CultureInfo.InvariantCulture) + " - amount: " + amount.ToString(CultureInfo.InvariantCulture));
+        SaveCurrentDay(day + 1);
+        var collection = collectionManager ?? levelManager?.collectionManager;
+        if (item is { isThemeReward: true, rewardTheme: not null })
+        {
+            Log.Info("give theme reward!!!");
+            item.rewardTheme.Unlock();
+            item.rewardTheme.SetTheme(true);
+            collection?.CheckAvailableItems();
+        }
+        else if (item is { isWeaponReward: true, rewardWeapon: not null })
+        {
+            Log.Info("give weapon reward!!!");
+            item.rewardWeapon.Unlock();
+            item.rewardWeapon.SetWeapon(true);
+            collection?.CheckAvailableItems();
+        }
+        else
+        {
+            GemAmount.Change(amount);
+            if (day == 0) (levelManager ?? LevelManager.instance)?.ShowPushNotificationsNotice();
+        }
+        _rewardClaimed = true;
+        Claimed?.Invoke(day);
+    }
+
+    public override void Close()
+    {
+        if (_isClosing) return;
+        _isClosing = true;
+        _isExiting = true;
+        if (myAnimator != null && myAnimator.HasTrigger("hide")) myAnimator.SetTrigger("hide");
+        else Node.SetActive(false);
+        // the notice may sit above the calendar: take the calendar itself off the stack
+        var screens = GameScreenManager.instance?.screenList;
+        if (screens != null && screens.Remove(this) && !screens.Any(s => s is not DailyRewardManager))
+            (levelManager ?? LevelManager.instance)?.SetInput(false);
+        if (!_rewardClaimed) ClaimReward(_currentRewardDay);
+    }
+}
+
+/// <summary>One day's tile of the calendar.</summary>
+public sealed class DailyRewardItem : Component
+{
+    public RewardDays day;
+    public UiText? rewardDayText;
+    public UiText? rewardAmountText;
+    public bool isGemReward = true;
+    public bool isThemeReward;
+    public bool isWeaponReward;
+    public PuzzleTheme? rewardTheme;
+    public WeaponSkin? rewardWeapon;
+    public Node? claimButton;
+    public Node? tomorrowText;
+    public Node? completeText;
+    public UiImage? background;
+    public UiImage? prizeImage;
+    public UiText? prizeCaption;
+
+    public int rewardAmount;
+    public DailyRewardManager? _dailyRewardManager;
+
+    public void Init(DailyRewardManager manager)
+    {
+        rewardAmount = RemoteConfig.GetInt(day + "GemAmount", ((int)day + 1) * 60);
+        _dailyRewardManager = manager;
+        if (rewardDayText != null) rewardDayText.Text = "Day " + ((int)day + 1).ToString(CultureInfo.InvariantCulture);
+        if (rewardAmountText != null)
+            rewardAmountText.Text = isGemReward ? "x " + rewardAmount.ToString(CultureInfo.InvariantCulture) : isThemeReward ? "NEW SKIN" : "NEW WEAPON";
+        if (prizeImage != null)
+        {
+            if (isThemeReward && rewardTheme != null) RewardPictures.ShowSkin(prizeImage, prizeCaption, rewardTheme.ThemeName);
+            else if (isWeaponReward && rewardWeapon != null) RewardPictures.ShowWeapon(prizeImage, prizeCaption, rewardWeapon.weaponName);
+        }
+        claimButton?.SetActive(false);
+        tomorrowText?.SetActive(false);
+        completeText?.SetActive(false);
+    }
+
+    public void ActiveDay()
+    {
+        claimButton?.SetActive(true);
+        if (background != null) background.OutlineColor = Color.Hex("#FFB000");
+        Node.GetComponent<Animator>()?.SetTrigger("today");
+    }
+
+    public void ActiveTomorrow() => tomorrowText?.SetActive(true);
+
+    public void Complete()
+    {
+        claimButton?.SetActive(false);
+        completeText?.SetActive(true);
+        if (background != null) background.Color = background.Color.WithAlpha(0.55f);
+    }
+
+    public void Claim()
+    {
+        var manager = _dailyRewardManager;
+        if (manager == null || manager._rewardClaimed || manager._isClosing || claimButton is not { ActiveInHierarchy: true }) return;
+        manager.ClaimReward((int)day);
+        Complete();
+    }
+}

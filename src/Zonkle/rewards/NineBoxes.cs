@@ -1,0 +1,431 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Zonkle.Platform;
+
+namespace Zonkle;
+
+/// <summary>
+/// The chest room: nine gift boxes, three keys (three more per watched video, up to nine), one best
+/// prize. A pity rule forces the best prize within the first three keys when too many rooms missed it.
+/// </summary>
+public sealed class NineBoxes : GameScreen
+{
+    // ---- scene settings ----
+    public GiftBox[] giftBoxes = Array.Empty<GiftBox>();
+    public Node[] keys = Array.Empty<Node>();
+    public UiButton? get3keysButton;
+    public UiButton? noThanksButton;
+    public UiButton? nextLevelButton;
+    public LevelManager? levelManager;
+    public CollectionManager? collectionManager;
+    public UiImage? bestPrizeImage;
+    public UiText? bestPrizeCaption;
+    public UiImage? gemPrizeImage;
+    public UiText? gemPrizeText;
+    public Camera? roomCamera;
+
+    // ---- state ----
+    public int _usedKeys;
+    public int _maxKeys = 3;
+    public bool _bestRewardCollected;
+    public bool _isWeaponPrize;
+    public WeaponSkin? _weaponPrize;
+    public bool _isBoardPrize;
+    public PuzzleTheme? _boardPrize;
+    public int _gemPrize;
+    public int _nineBoxCount;
+    public int _giveBestPrizeAtKey;
+    private Sequence? _refusalTimer;
+    private bool _started;
+    private bool _leaving;
+    private bool _offerTaken;
+
+    /// <summary>Every room that starts (the soak counts them).</summary>
+    public static event Action<NineBoxes>? Opened;
+
+    /// <summary>Every box opened, with true for the best prize.</summary>
+    public static event Action<GiftBox, bool>? BoxRevealed;
+
+    public bool HasKey() => _usedKeys < _maxKeys;
+
+    public bool IsLeaving => _leaving;
+
+    public bool IsOpen => _started && !_leaving && Node.ActiveInHierarchy;
+
+    protected override void OnEnable()
+    {
+        if (_started) return;
+        _started = true;
+        _isExiting = false;
+        GameScreenManager.instance?.AddScreen(this);
+        (levelManager ?? LevelManager.instance)?.SetInput(true);
+        RoomStart();
+        Opened?.Invoke(this);
+    }
+
+    private void RoomStart()
+    {
+        var level = levelManager ?? LevelManager.instance;
+        level?.transitionAnimator?.GetComponent<Animator>()?.SetTrigger("fade in");
+        // the finished level would show through the room
+        level?.puzzleContainer?.SetActive(false);
+        level?.hintText?.Node.SetActive(false);
+        level?.handTutorial?.SetActive(false);
+        level?.keyObject?.SetActive(false);
+        // the level's side buttons would take taps meant for the boxes
+        foreach (var side in new[] { level?.collectionButtonHolder, level?.achievementsButton, level?.galleryButton, level?.hintButton, level?.skipButton })
+            side?.SetActive(false);
+        for (var i = 0; i < giftBoxes.Length; i++)
+        {
+            var box = giftBoxes[i];
+            box.boxManager = this;
+            box.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Rng.Range(-35f, 35f) * MathF.PI / 180f);
+            box.Node.SetActive(false);
+            StartSequence(PlayFallAfter((i + 1) * 0.1f), "FallSound");
+            StartSequence(ActivateAfter(box, (i + 1) * 0.1f + 0.2f), "ActivateBox");
+        }
+        ChooseBestPrize();
+        if (giftBoxes.Length > 0)
+        {
+            var top = Rng.Range(0, giftBoxes.Length);
+            giftBoxes[top]._isTopPrize = true;
+            Log.Info("top prize box #" + top.ToString(CultureInfo.InvariantCulture));
+        }
+        _nineBoxCount = DataStorage.GetNineBoxCount() + 1;
+        Log.Info("nine boxes #" + _nineBoxCount.ToString(CultureInfo.InvariantCulture));
+        var last = DataStorage.GetLastBestPrizeOpened();
+        bool force;
+        if (_nineBoxCount == 2) force = last == 0;
+        else
+        {
+            var max = RemoteConfig.GetInt("maxBestPrizeMisses", 6) + Rng.Range(-1, 2);
+            Log.Info("Best prize misses: " + (_nineBoxCount - last).ToString(CultureInfo.InvariantCulture) + " / " + max.ToString(CultureInfo.InvariantCulture));
+            force = _nineBoxCount - last > max;
+        }
+        if (force)
+        {
+            _giveBestPrizeAtKey = Rng.Range(1, 4);
+            Log.Info("best prize must give at #" + _giveBestPrizeAtKey.ToString(CultureInfo.InvariantCulture) + " key");
+        }
+        DataStorage.SetNineBoxCount(_nineBoxCount);
+        for (var i = 0; i < keys.Length; i++) keys[i].SetActive(true);
+        foreach (var b in new[] { get3keysButton, noThanksButton, nextLevelButton })
+        {
+            if (b == null) continue;
+            b.Interactable = false;
+            b.Node.SetActive(false);
+        }
+    }
+
+    private void ChooseBestPrize()
+    {
+        var weapons = collectionManager?.GetLockedWeponSkins() ?? new List<WeaponSkin>();
+        var boards = new List<PuzzleTheme>();
+        if (collectionManager != null)
+        {
+            boards.AddRange(collectionManager.GetLockedClassicBoardSkins());
+            boards.AddRange(collectionManager.GetLockedLegendaryBoardSkins());
+        }
+        gemPrizeImage?.Node.SetActive(false);
+        if (weapons.Count >= 1 && (boards.Count == 0 || Rng.Value < 0.5f))
+        {
+            _isWeaponPrize = true;
+            _weaponPrize = weapons[Rng.Range(0, weapons.Count)];
+            if (bestPrizeImage != null) RewardPictures.ShowWeapon(bestPrizeImage, bestPrizeCaption, _weaponPrize.weaponName);
+        }
+        else if (boards.Count == 0)
+        {
+            var k = Rng.Range(0, 3);
+            _gemPrize = k switch
+            {
+                0 => RemoteConfig.GetInt("TopPrize_Gem1", 200),
+                1 => RemoteConfig.GetInt("TopPrize_Gem2", 500),
+                _ => RemoteConfig.GetInt("TopPrize_Gem3", 1000),
+            };
+            bestPrizeImage?.Node.SetActive(false);
+            gemPrizeImage?.Node.SetActive(true);
+            if (gemPrizeText != null) gemPrizeText.Text = GemAmount.Format(_gemPrize);
+        }
+        else
+        {
+            _isBoardPrize = true;
+            _boardPrize = boards[Rng.Range(0, boards.Count)];
+            Log.Info("selected board: " + _boardPrize.ThemeName);
+            if (bestPrizeImage != null) RewardPictures.ShowSkin(bestPrizeImage, bestPrizeCaption, _boardPrize.ThemeName);
+        }
+    }
+
+    private static IEnumerator PlayFallAfter(float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        AudioManager.instance?.PlayFall();
+    }
+
+    private static IEnumerator ActivateAfter(GiftBox box, float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        box.Node.SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        // the room takes the finger only while it is the newest screen (not under a video)
+        if (_leaving || !Input.WorldPointerDown) return;
+        var screens = GameScreenManager.instance?.screenList;
+        if (screens is { Count: > 0 } && screens[^1] != this) return;
+        var cam = roomCamera ?? Camera.Main;
+        if (cam == null) return;
+        if (!Physics.Raycast(cam.ScreenPointToRay(Input.PointerPosition), out var hit)) return;
+        for (var n = hit.Collider.Node; n != null; n = n.Parent)
+        {
+            var box = n.GetComponent<GiftBox>();
+            if (box == null) continue;
+            box.OnTap();
+            return;
+        }
+    }
+
+    public void UseKey(GiftBox box)
+    {
+        if (keys.Length > 0) keys[_usedKeys % keys.Length].GetComponent<Animator>()?.SetTrigger("collect");
+        _usedKeys++;
+        AudioManager.instance?.PlayOpenBox();
+        // the key number is taken at the tap: a second quick tap must not step over a forced key
+        StartSequence(Reveal(box, _usedKeys), "Reveal");
+        Log.Info("used keys: " + _usedKeys.ToString(CultureInfo.InvariantCulture));
+        if (_usedKeys % 3 == 0)
+        {
+            if (_usedKeys > 8) StartSequence(ShowAfter(nextLevelButton, 0.5f), "ShowExit");
+            else
+            {
+                StartSequence(ShowAfter(get3keysButton, 0.5f), "ShowOffer");
+                _offerTaken = false;
+                _refusalTimer = StartSequence(ShowAfter(noThanksButton, 0.5f + 2.5f), "ShowRefusal");
+            }
+        }
+    }
+
+    private static IEnumerator ShowAfter(UiButton? button, float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        RewardButton.Show(button);
+    }
+
+    private IEnumerator Reveal(GiftBox box, int keyNumber)
+    {
+        yield return Wait.Seconds(0.5f);
+        AudioManager.instance?.PlayRevealReward();
+        var best = (!_bestRewardCollected && box.IsTopPrize) || keyNumber == _giveBestPrizeAtKey;
+        if (best)
+        {
+            if (_isWeaponPrize && _weaponPrize != null)
+            {
+                box.GiveBestRewardPicture(RewardPictures.WeaponPath(_weaponPrize.weaponName), _weaponPrize.weaponName.ToString());
+                Log.Info("Give best reward...");
+                _weaponPrize.Unlock();
+                _weaponPrize.SetWeapon(false);
+            }
+            else if (_isBoardPrize && _boardPrize != null)
+            {
+                box.GiveBestRewardPicture(RewardPictures.SkinPath(_boardPrize.ThemeName), _boardPrize.ThemeName.ToString());
+                Log.Info("Give best reward...");
+                _boardPrize.Unlock();
+                _boardPrize.SetTheme(false);
+            }
+            else box.GiveBestRewardGem(_gemPrize);
+            AudioManager.instance?.PlayTopPrize();
+            HapticFeedbackManager.instance?.Notification(NotificationFeedbackType.Error);
+            _bestRewardCollected = true;
+            _giveBestPrizeAtKey = 0;
+            DataStorage.SetLastBestPrizeOpened(_nineBoxCount);
+        }
+        else
+        {
+            AudioManager.instance?.PlayShimmer();
+            box.GiveReward();
+            HapticFeedbackManager.instance?.Impact(ImpactFeedbackPower.Heavy);
+        }
+        BoxRevealed?.Invoke(box, best);
+    }
+
+    public void Get3Keys()
+    {
+        if (_leaving || _offerTaken || !RewardButton.Live(get3keysButton)) return;
+        if (!Device.IsPhoneOrTablet)
+        {
+            _offerTaken = true;
+            HideOffer();
+            GiveThreeKeys();
+            return;
+        }
+        _offerTaken = true;
+        AdManager.ShowRewardedAd(
+            started =>
+            {
+                if (!started)
+                {
+                    // no video ready: the offer stays as it was
+                    _offerTaken = false;
+                    return;
+                }
+                HideOffer();
+                Analytics.AdEvent("show", "rewarded video", AdManager.SdkName, "Chest room +3 keys");
+            },
+            rewarded =>
+            {
+                if (rewarded)
+                {
+                    GiveThreeKeys();
+                    Analytics.AdEvent("reward received", "rewarded video", AdManager.SdkName, "Chest room +3 keys");
+                }
+                else
+                {
+                    // failed or closed early: offer both again
+                    _offerTaken = false;
+                    RewardButton.Show(get3keysButton);
+                    RewardButton.Show(noThanksButton);
+                }
+            });
+    }
+
+    private void HideOffer()
+    {
+        StopSequence(_refusalTimer);
+        RewardButton.Hide(get3keysButton);
+        RewardButton.Hide(noThanksButton);
+    }
+
+    private void GiveThreeKeys()
+    {
+        foreach (var key in keys)
+        {
+            key.SetActive(true);
+            key.GetComponent<Animator>()?.SetTrigger("spawn");
+        }
+        _maxKeys += 3;
+    }
+
+    public void NoThanks()
+    {
+        if (_leaving) return;
+        HideOffer();
+        Leave();
+    }
+
+    public void NextLevel()
+    {
+        if (_leaving) return;
+        RewardButton.Hide(nextLevelButton);
+        Leave();
+    }
+
+    /// <summary>The back key leaves the room as its refusal does.</summary>
+    public override void Close()
+    {
+        if (_leaving) return;
+        HideOffer();
+        RewardButton.Hide(nextLevelButton);
+        Leave();
+    }
+
+    private void Leave()
+    {
+        _leaving = true;
+        if (!_bestRewardCollected)
+            foreach (var box in giftBoxes)
+                if (box.IsTopPrize && !box.Opened) box.ShowBestPrizeLocation();
+        if (!_isExiting)
+        {
+            _isExiting = true;
+            GameScreenManager.instance?.RemoveScreen();
+        }
+        (levelManager ?? LevelManager.instance)?.NextScene(0.5f, true);
+    }
+}
+
+/// <summary>One gift box of the chest room.</summary>
+public sealed class GiftBox : Component
+{
+    public Animator? myAnimator;
+    public NineBoxes? boxManager;
+    public ParticleEffect? gemParticle;
+    public ParticleEffect? confettiParticle;
+    public Node? bestPrizeContainer;
+    public UiImage? bestPrizeImage;
+    public UiText? bestPrizeCaption;
+    public UiText? rewardAmountText;
+    public Node? bestPrizeLocation;
+
+    public int _rewardAmount;
+    public bool _isTopPrize;
+    public bool _opened;
+    private bool _drawn;
+    private int[]? _burstBase;
+
+    public int RewardAmount => _rewardAmount;
+    public bool IsTopPrize => _isTopPrize;
+    public bool Opened => _opened;
+
+    protected override void OnEnable()
+    {
+        if (_drawn) return;
+        _drawn = true;
+        _rewardAmount = Rng.Range(RemoteConfig.GetInt("boxGemAmount_min", 10), RemoteConfig.GetInt("boxGemAmount_max", 50));
+        myAnimator?.SetTrigger("fall");
+    }
+
+    /// <summary>The tap on this box.</summary>
+    public void OnTap()
+    {
+        if (boxManager == null || _opened || !boxManager.HasKey() || boxManager.IsLeaving || !Node.ActiveInHierarchy) return;
+        _opened = true;
+        myAnimator?.SetTrigger("open");
+        boxManager.UseKey(this);
+    }
+
+    public void GiveReward()
+    {
+        if (gemParticle != null)
+        {
+            // the burst grows with the amount (50 gems are the full burst)
+            _burstBase ??= new[] { gemParticle.Burst };
+            gemParticle.Burst = Math.Max(1, _burstBase[0] * _rewardAmount / 50);
+            gemParticle.Play();
+        }
+        confettiParticle?.Play();
+        if (rewardAmountText != null)
+        {
+            rewardAmountText.Text = "+" + _rewardAmount.ToString(CultureInfo.InvariantCulture);
+            rewardAmountText.Node.SetActive(true);
+            rewardAmountText.Node.GetComponent<Animator>()?.SetTrigger("show");
+        }
+        GemAmount.Change(_rewardAmount);
+    }
+
+    public void GiveBestRewardPicture(string picture, string name)
+    {
+        if (bestPrizeImage != null)
+        {
+            if (AssetPaths.Exists(picture)) { bestPrizeImage.Sprite = picture; bestPrizeImage.Color = Color.White; if (bestPrizeCaption != null) bestPrizeCaption.Text = ""; }
+            else
+            {
+                bestPrizeImage.Sprite = null;
+                bestPrizeImage.Color = Color.Hex("#FFD23F");
+                bestPrizeImage.Shape = ImageShape.Rounded;
+                if (bestPrizeCaption != null) bestPrizeCaption.Text = RewardPictures.Pretty(name);
+            }
+        }
+        bestPrizeContainer?.SetActive(true);
+        bestPrizeContainer?.GetComponent<Animator>()?.SetTrigger("show");
+        confettiParticle?.Play();
+    }
+
+    public void GiveBestRewardGem(int amount)
+    {
+        _rewardAmount = amount;
+        GiveReward();
+    }
+
+    public void ShowBestPrizeLocation() => bestPrizeLocation?.SetActive(true);
+}

@@ -1,0 +1,109 @@
+using Zonkle.Platform;
+
+namespace Zonkle;
+
+/// <summary>
+/// Asks for a rating now and then at a level's end, until the player goes to the store page or closes
+/// the prompt with its remind-me switch off.
+/// </summary>
+public sealed class RateReviewManager : GameScreen
+{
+    /// <summary>The game's id in the app stores.</summary>
+    public const string StoreId = "com.zonkle.puzzle";
+
+    public Node? panel;
+    public Animator? panelAnimator;
+    public UiToggle? remindMeToggle;
+    public bool _isRequested;
+    private bool _open;
+
+    /// <summary>Every showing (the soak counts them).</summary>
+    public static event Action<RateReviewManager>? Shown;
+
+    /// <summary>The store page: the deep link on a phone, the web page elsewhere.</summary>
+    public static string StoreLink => Device.Platform switch
+    {
+        DevicePlatform.Android => "market://details?id=" + StoreId,
+        DevicePlatform.IOS => "https://apps.apple.com/app/" + StoreId,
+        _ => "https://play.google.com/store/apps/details?id=" + StoreId,
+    };
+
+    protected override void OnEnable()
+    {
+        if (_open) return;
+        _open = true;
+        _isExiting = false;
+        GameScreenManager.instance?.AddScreen(this);
+        panelAnimator?.SetTrigger("show");
+        Shown?.Invoke(this);
+    }
+
+    public void RequestRateReview()
+    {
+        if (_isRequested) return;
+        _isRequested = true;
+        Device.OpenUrl(StoreLink);
+        DataStorage.SetRateReviewStatus();
+    }
+
+    /// <summary>The close button and the back key.</summary>
+    public override void Close()
+    {
+        if (!_open || _isExiting) return;
+        _isExiting = true;
+        _open = false;
+        if (remindMeToggle is not { IsOn: true }) DataStorage.SetRateReviewStatus();
+        GameScreenManager.instance?.screenList.Remove(this);
+        if (panelAnimator != null && panelAnimator.HasTrigger("hide")) panelAnimator.SetTrigger("hide");
+        else Node.SetActive(false);
+    }
+}
+
+/// <summary>
+/// The reminder notice as a screen on the stack: accepting schedules the reminders, and every way
+/// out (accept, decline, back key, the calendar closing under it) gives the board its input back.
+/// </summary>
+public sealed class PushNotificationNotice : GameScreen
+{
+    public Node? panel;
+    public Animator? panelAnimator;
+    private bool _open;
+
+    public static event Action<PushNotificationNotice, bool>? Answered;
+
+    public bool IsOpen => _open;
+
+    public void Open()
+    {
+        if (_open || panel == null) return;
+        _open = true;
+        OpenScreen(panel, panelAnimator);
+    }
+
+    public void Accept()
+    {
+        if (!_open || _isExiting) return;
+        LevelManager.instance?.AuthorizePushNotifications();
+        Answered?.Invoke(this, true);
+        Close();
+    }
+
+    public void Decline()
+    {
+        if (!_open || _isExiting) return;
+        Answered?.Invoke(this, false);
+        Close();
+    }
+
+    public override void Close()
+    {
+        if (!_open) return;
+        _open = false;
+        _isExiting = true;
+        GameScreenManager.instance?.screenList.Remove(this);
+        if (panelAnimator != null && panelAnimator.HasTrigger("hide")) panelAnimator.SetTrigger("hide");
+        else panel?.SetActive(false);
+        // the board gets the finger back unless another screen still covers it
+        if (GameScreenManager.instance is not { screenList.Count: > 0 }) LevelManager.instance?.SetInput(false);
+    }
+}

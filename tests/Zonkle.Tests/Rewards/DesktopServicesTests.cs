@@ -1,0 +1,163 @@
+using System.Diagnostics;
+using Tmds.DBus.Protocol;
+using Zonkle.Platform;
+
+namespace Zonkle.Tests.Rewards;
+
+/// <summary>The desktop's link opener and reminders, against programs and a bus of the test's own.</summary>
+public sealed class DesktopServicesTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "zonkle-desktop-" + Guid.NewGuid().ToString("N"));
+
+    public DesktopServicesTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    /// <summary>A stand-in opener that writes each argument it was given on its own line.</summary>
+    private string FakeOpener(string name)
+    {
+        var bin = Path.Combine(_dir, "bin-" + name);
+        Directory.CreateDirectory(bin);
+        var script = Path.Combine(bin, name);
+        File.WriteAllText(script, "#!/bin/sh\nfor a in \"$@\"; do printf '%s\\n' \"$a\"; done > \"" + Path.Combine(_dir, name + ".args") + "\"\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return bin;
+    }
+
+    private string[] ArgsOf(string name)
+    {
+        var file = Path.Combine(_dir, name + ".args");
+        for (var i = 0; i < 100 && !File.Exists(file); i++) Thread.Sleep(20);
+        Thread.Sleep(50);
+        return File.Exists(file) ? File.ReadAllLines(file) : Array.Empty<string>();
+    }
+
+    public static TheoryData<string, bool> Links => new()
+    {
+        { "https://play.google.com/store/apps/details?id=com.zonkle.puzzle", true },
+        { "https://example.org/a b;$(touch pwned)`id`", true },
+        { "market://details?id=com.zonkle.puzzle", false },
+        { "http://example.org/", false },
+        { "file:///etc/passwd", false },
+        { "--help", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Links))]
+    public void OnlyHttpsLinksReachTheOpenerAndEachAsOneArgument(string url, bool opened)
+    {
+        var opener = new DesktopUrlOpener(FakeOpener("xdg-open"));
+        Assert.Equal(opened, opener.Open(url));
+        if (opened) Assert.Equal(new[] { url }, ArgsOf("xdg-open"));
+        Assert.False(File.Exists(Path.Combine(Environment.CurrentDirectory, "pwned")));
+    }
+
+    [Fact]
+    public void WithoutXdgOpenGioOpensTheLink()
+    {
+        var opener = new DesktopUrlOpener(FakeOpener("gio"));
+        Assert.True(opener.Open("https://example.org/x"));
+        Assert.Equal(new[] { "open", "https://example.org/x" }, ArgsOf("gio"));
+        Assert.False(new DesktopUrlOpener(_dir).Open("https://example.org/x"));
+    }
+
+    [Fact]
+    public void WithoutASessionBusTheScheduleIsKeptAndOneLineIsLogged()
+    {
+        var reminders = new DesktopReminders(_dir, null, null);
+        var id = reminders.Schedule(new LocalNotification("Zonkle!", "one", "icon_small", "icon_large", new DateTime(2026, 1, 2, 20, 20, 0)), "zonkle1001");
+        reminders.Schedule(new LocalNotification("Zonkle!", "two", "icon_small", "icon_large", new DateTime(2026, 1, 4, 20, 20, 0)), "zonkle1001");
+        Assert.Equal(0, reminders.DeliverDue(new DateTime(2026, 2, 1)));
+        var again = new DesktopReminders(_dir, null, null);
+        Assert.Equal(new[] { "one", "two" }, again.Entries.Select(e => e.Text));
+        again.Cancel(id);
+        Assert.Equal(new[] { "two" }, new DesktopReminders(_dir, null, null).Entries.Select(e => e.Text));
+    }
+
+    [Fact]
+    public void ADamagedScheduleIsSetAsideAndANewOneStarts()
+    {
+        File.WriteAllText(Path.Combine(_dir, DesktopReminders.FileName), "{ not json");
+        var reminders = new DesktopReminders(_dir, null, null);
+        Assert.Empty(reminders.Entries);
+        Assert.True(File.Exists(Path.Combine(_dir, DesktopReminders.FileName + ".damaged")));
+    }
+
+    /// <summary>A notification server of the test's own: it records each Notify call and answers with an id.</summary>
+    private sealed class NotificationServer : IPathMethodHandler
+    {
+        public readonly List<(string App, string Summary, string Body)> Calls = new();
+
+        public string Path => FreedesktopNotifier.ObjectPath;
+
+        public bool HandlesChildPaths => false;
+
+        public ValueTask HandleMethodAsync(MethodContext context)
+        {
+            var request = context.Request;
+            if (request.MemberAsString != "Notify")
+            {
+                context.ReplyUnknownMethodError();
+                return ValueTask.CompletedTask;
+            }
+            var reader = request.GetBodyReader();
+            var app = reader.ReadString();
+            reader.ReadUInt32();
+            reader.ReadString();
+            var summary = reader.ReadString();
+            var body = reader.ReadString();
+            lock (Calls) Calls.Add((app, summary, body));
+            using var writer = context.CreateReplyWriter("u");
+            writer.WriteUInt32((uint)Calls.Count);
+            context.Reply(writer.CreateMessage());
+            return ValueTask.CompletedTask;
+        }
+    }
+
+    [SkippableFact]
+    public async Task DueRemindersAreShownOverThePrivateSessionBusOnce()
+    {
+        var daemon = ProgramPath.Find("dbus-daemon");
+        Skip.If(daemon == null, "dbus-daemon is not installed");
+        var info = new ProcessStartInfo(daemon!) { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { "--session", "--nofork", "--print-address=1", "--address=unix:path=" + Path.Combine(_dir, "bus") })
+            info.ArgumentList.Add(a);
+        using var bus = Process.Start(info)!;
+        try
+        {
+            var address = (await bus.StandardOutput.ReadLineAsync())!.Trim();
+            // the server runs off the test's synchronisation context, as a separate program would
+            var server = new NotificationServer();
+            using var service = await Task.Run(async () =>
+            {
+                var connection = new DBusConnection(address);
+                await connection.ConnectAsync();
+                connection.AddMethodHandler(server);
+                await connection.RequestNameAsync(FreedesktopNotifier.Service);
+                return connection;
+            });
+
+            var reminders = new DesktopReminders(_dir, address, null);
+            reminders.Schedule(new LocalNotification("Zonkle!", "Hey, let's blast some puzzles.", "icon_small", "icon_large", new DateTime(2026, 3, 11, 20, 20, 0)), "zonkle1001");
+            reminders.Schedule(new LocalNotification("Zonkle!", "later", "icon_small", "icon_large", new DateTime(2026, 3, 13, 20, 20, 0)), "zonkle1001");
+
+            // the game delivers from its own thread, never from the server's
+            // awaited, so no thread the server may need is ever blocked
+            static Task<int> Deliver(DesktopReminders r, DateTime now) => Task.Run(() => r.DeliverDue(now));
+            Assert.Equal(0, await Deliver(reminders, new DateTime(2026, 3, 11, 20, 19, 0)));
+            Assert.Equal(1, await Deliver(reminders, new DateTime(2026, 3, 11, 20, 21, 0)));
+            Assert.Equal(0, await Deliver(reminders, new DateTime(2026, 3, 12, 8, 0, 0)));
+            lock (server.Calls) Assert.Equal(new[] { ("Zonkle", "Zonkle!", "Hey, let's blast some puzzles.") }, server.Calls);
+            // delivered is remembered across runs
+            Assert.Equal(0, await Deliver(new DesktopReminders(_dir, address, null), new DateTime(2026, 3, 12, 9, 0, 0)));
+        }
+        finally
+        {
+            bus.Kill();
+            await bus.WaitForExitAsync();
+        }
+    }
+}

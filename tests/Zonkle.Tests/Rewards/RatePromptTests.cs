@@ -1,0 +1,61 @@
+using Zonkle.Platform;
+using static Zonkle.Tests.Rewards.RewardRun;
+
+namespace Zonkle.Tests.Rewards;
+
+[Collection("Statics")]
+public sealed class RatePromptTests
+{
+    private static RateReviewManager Rate => Level.rateReviewManager!;
+
+    /// <summary>Plays the regular level at this counter to its final hit.</summary>
+    private static void PlayTo(GameRun run, int counter)
+    {
+        DataStorage.SetCurrentLevel(counter);
+        DataStorage.SetBossLevelPassed(true);
+        DataStorage.SetBonusLevelPassed(true);
+        LevelDriver.Reload(run);
+        LevelDriver.FindAndBurst(run);
+        run.Host.RunSeconds(0.3f);
+    }
+
+    [Theory]
+    [InlineData(DevicePlatform.Android, "market://details?id=" + RateReviewManager.StoreId)]
+    [InlineData(DevicePlatform.Desktop, "https://play.google.com/store/apps/details?id=" + RateReviewManager.StoreId)]
+    public void EveryFourthLevelAsksUntilAnsweredAndADoubleTapOpensTheStoreOnce(DevicePlatform device, string link)
+    {
+        using var run = Start(device: device);
+        PlayTo(run, 5);
+        Assert.False(Rate.Node.ActiveSelf);
+
+        PlayTo(run, 4);
+        Assert.True(Rate.Node.ActiveSelf);
+        // closed with the remind-me switch on: asked again later
+        Assert.True(Rate.remindMeToggle!.IsOn);
+        run.Host.Tap(Rate.Node.SelfAndDescendants().First(n => n.Name == "CloseButton"));
+        Assert.False(DataStorage.GetRateReviewStatus());
+
+        PlayTo(run, 8);
+        Assert.True(Rate.Node.ActiveSelf);
+        var rate = Rate.Node.SelfAndDescendants().First(n => n.Name == "RateButton");
+        run.Host.Tap(rate);
+        run.Host.Tap(rate);
+        Assert.Equal(new[] { link }, Device.OpenedUrls);
+        Assert.True(DataStorage.GetRateReviewStatus());
+
+        PlayTo(run, 12);
+        Assert.False(Rate.Node.ActiveSelf);
+    }
+
+    [Fact]
+    public void ClosingWithTheSwitchOffIsAnAnswerAndTheBackKeyClosesThePrompt()
+    {
+        using var run = Start();
+        PlayTo(run, 4);
+        run.Host.Tap(Rate.remindMeToggle!.Node);
+        Assert.False(Rate.remindMeToggle.IsOn);
+        run.Host.PressBack();
+        Assert.True(DataStorage.GetRateReviewStatus());
+        Assert.DoesNotContain(Rate, GameScreenManager.instance!.screenList);
+    }
+}
