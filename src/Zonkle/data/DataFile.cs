@@ -47,16 +47,22 @@ internal static class DataFile
         byte[] bytes;
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length == 0)
-                return DataFileOutcome.Empty;
-            if (stream.Length > MaxFileLength)
+            long length;
+            using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read))
             {
-                stream.Dispose();
-                return Damaged(path, what, "it is " + stream.Length + " bytes long");
+                length = stream.Length;
+                if (length is > 0 and <= MaxFileLength)
+                {
+                    bytes = new byte[length];
+                    stream.ReadExactly(bytes);
+                }
+                else bytes = [];
             }
-            bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
+            if (length == 0)
+                return DataFileOutcome.Empty;
+            // The file must be closed before it can be moved aside.
+            if (length > MaxFileLength)
+                return Damaged(path, what, "it is " + length + " bytes long");
         }
         catch (FileNotFoundException)
         {
