@@ -38,10 +38,11 @@ public static class DamagedFile
         return null;
     }
 
-    private static bool Exists(string path) => File.Exists(path) || Directory.Exists(path);
+    private static bool Exists(string path) => FileKinds.Of(path) != FileKind.Missing;
 
     private static void Move(string from, string to)
     {
+        // a link is moved itself, never what it points at
         if (Directory.Exists(from)) Directory.Move(from, to);
         else File.Move(from, to);
     }

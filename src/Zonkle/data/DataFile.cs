@@ -44,6 +44,12 @@ internal static class DataFile
         where T : class
     {
         value = null;
+        var kind = FileKinds.Of(path);
+        if (kind == FileKind.Missing)
+            return DataFileOutcome.Missing;
+        // A pipe or device could block the read for good, and a link could lead anywhere.
+        if (kind != FileKind.Regular)
+            return Damaged(path, what, "it is " + FileKinds.Describe(kind) + ", not a regular file");
         byte[] bytes;
         try
         {

@@ -18,7 +18,7 @@ public static partial class DataStorage
     public static LevelsData LoadPlayedLevels()
     {
         var path = LevelsFilePath;
-        if (File.Exists(path))
+        if (FileKinds.Of(path) != FileKind.Missing)
         {
             Log.Info(DataFolder.Path);
             switch (DataFile.TryRead(path, "levels file", LevelsFile.Decode, out var levels))

@@ -27,7 +27,7 @@ public static class GalleryDataStorage
     public static List<GalleryItem>? Load()
     {
         var path = FilePath;
-        if (!File.Exists(path))
+        if (FileKinds.Of(path) == FileKind.Missing)
         {
             Log.Info("Load failed. file not exits");
             return null;
