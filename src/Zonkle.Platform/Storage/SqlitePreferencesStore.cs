@@ -202,8 +202,8 @@ public sealed class SqlitePreferencesStore : IPreferencesStore
     {
         Disconnect();
         var kept = DamagedFile.MoveAside(_path, Companions);
-        Log.Warning("The preferences database could not be read (" + reason + "); "
-            + (kept != null ? "kept it as " + kept : "removed it") + " and started a fresh one");
+        Log.Warning("The preferences database could not be read (" + reason + "); " + DamagedFile.Outcome(kept)
+            + (kept != null ? "; starting a fresh one" : ""));
         var damage = Connect(atOpen: true);
         if (damage != null)
             throw new SqliteException("A fresh preferences database is unreadable: " + damage, SqliteCorrupt);

@@ -94,8 +94,8 @@ internal static class DataFile
     private static DataFileOutcome Damaged(string path, string what, string reason)
     {
         var kept = DamagedFile.MoveAside(path);
-        Log.Warning("The " + what + " could not be read (" + reason + "); "
-            + (kept != null ? "kept it as " + kept : "removed it") + " and started afresh");
+        Log.Warning("The " + what + " could not be read (" + reason + "); " + DamagedFile.Outcome(kept)
+            + (kept != null ? "; started afresh" : "; playing on with a fresh record"));
         return DataFileOutcome.Damaged;
     }
 

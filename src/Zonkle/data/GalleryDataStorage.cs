@@ -43,8 +43,7 @@ public static class GalleryDataStorage
             case DataFileOutcome.Empty:
                 // An empty file holds no list: keep it aside like any other unreadable one.
                 var kept = DamagedFile.MoveAside(path);
-                Log.Warning("The gallery file is empty; " + (kept != null ? "kept it as " + kept : "removed it")
-                    + " and the gallery rebuilds its list");
+                Log.Warning("The gallery file is empty; " + DamagedFile.Outcome(kept) + "; the gallery rebuilds its list");
                 return null;
             default:
                 return null;
