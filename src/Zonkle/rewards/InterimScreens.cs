@@ -78,7 +78,7 @@ public sealed class FillBoxManager : InterimScreen
 public partial class DailyRewardManager : InterimScreen
 {
     /// <summary>Index of the next daily reward to claim (0 to 6; 7 once all are claimed).</summary>
-    public static int LoadCurrentDay() => Prefs.GetInt(CurrentRewardDayKey, 0);
+    public static int LoadCurrentDay() => DataStorage.ReadInt(CurrentRewardDayKey, 0, 0, 7);
 
     public static void SaveCurrentDay(int day) => Prefs.SetInt(CurrentRewardDayKey, day);
 
