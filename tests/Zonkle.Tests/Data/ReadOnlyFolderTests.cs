@@ -27,4 +27,68 @@ public sealed class ReadOnlyFolderTests
         Assert.DoesNotContain(lines, l => l.Contains("removed it") || l.Contains("Could not delete"));
         Assert.Contains(lines, l => l.Contains(file + " file") && l.Contains("left in place"));
     }
+
+    [SkippableFact]
+    public void AReadOnlyFolderShowsTheProgressAndWarnsOnceThatItCannotBeSaved()
+    {
+        using var scope = new DataTestScope();
+        using (var first = new SqlitePreferencesStore(Path.Combine(scope.Folder, SqlitePreferencesStore.FileName)))
+        {
+            first.SetInt("zonkle.gems", 321);
+            first.SetInt("zonkle.currentLevel", 40);
+        }
+        var before = Directory.GetFiles(scope.Folder).Order().ToArray();
+        var bytes = File.ReadAllBytes(before.Single(f => f.EndsWith(".db", StringComparison.Ordinal)));
+        Log.ClearMemory();
+
+        using (var ro = ReadOnlyFolder.TryMake(scope.Folder))
+        {
+            Skip.If(ro == null, ReadOnlyFolder.SkipReason);
+            using var store = SqlitePreferencesStore.Open(scope.Folder);
+            Assert.Equal(321, store.GetInt("zonkle.gems", 5));
+            Assert.Equal(40, store.GetInt("zonkle.currentLevel", 0));
+            // changes hold for the session
+            store.SetInt("zonkle.gems", 400);
+            store.SetInt("zonkle.currentLevel", 41);
+            Assert.Equal(400, store.GetInt("zonkle.gems", 5));
+            Assert.NotNull(SaveStatus.Problem);
+        }
+
+        Assert.Single(DataTestScope.Warnings, w => w.Contains("cannot be saved"));
+        Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Equal(before, Directory.GetFiles(scope.Folder).Order().ToArray());
+        Assert.Equal(bytes, File.ReadAllBytes(before.Single(f => f.EndsWith(".db", StringComparison.Ordinal))));
+    }
+
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ADirectoryInPlaceOfTheDatabaseIsReplacedOnlyWhereItCanBe(bool readOnly)
+    {
+        using var scope = new DataTestScope();
+        var db = Path.Combine(scope.Folder, SqlitePreferencesStore.FileName);
+        Directory.CreateDirectory(Path.Combine(db, "inside"));
+        Log.ClearMemory();
+
+        using (var ro = readOnly ? ReadOnlyFolder.TryMake(scope.Folder) : null)
+        {
+            Skip.If(readOnly && ro == null, ReadOnlyFolder.SkipReason);
+            using var store = SqlitePreferencesStore.Open(scope.Folder);
+            store.SetInt("zonkle.gems", 9);
+            Assert.Equal(9, store.GetInt("zonkle.gems", 5));
+            Assert.Equal(readOnly, SaveStatus.Problem != null);
+        }
+
+        if (readOnly)
+        {
+            Assert.True(Directory.Exists(Path.Combine(db, "inside")));
+            Assert.Single(DataTestScope.Warnings, w => w.Contains("cannot be saved"));
+        }
+        else
+        {
+            Assert.True(Directory.Exists(Path.Combine(db + ".damaged", "inside")));
+            using var again = new SqlitePreferencesStore(db);
+            Assert.Equal(9, again.GetInt("zonkle.gems", 5));
+        }
+    }
 }
