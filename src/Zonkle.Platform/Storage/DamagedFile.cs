@@ -11,6 +11,9 @@ public static class DamagedFile
     /// </summary>
     public static string? MoveAside(string path, params string[] companionSuffixes)
     {
+        if (DataFolder.ReadOnlyReason != null)
+            return null; // another copy of the game owns the folder
+
         for (var n = 1; n < 10000; n++)
         {
             var target = n == 1 ? path + ".damaged" : path + ".damaged-" + n;

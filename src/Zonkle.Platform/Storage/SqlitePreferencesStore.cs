@@ -66,8 +66,9 @@ public sealed class SqlitePreferencesStore : IPreferencesStore
     {
         _path = databasePath;
         ReadOnlyReason = readOnlyReason;
+        // With no other copy holding it open (no -shm), reading as immutable creates no companion files.
         if (FileKinds.Of(_path) == FileKind.Regular)
-            OpenReadOnlyConnection();
+            OpenReadOnlyConnection(immutableFirst: !File.Exists(_path + "-shm"));
     }
 
     public string DatabasePath => _path;
@@ -399,11 +400,11 @@ public sealed class SqlitePreferencesStore : IPreferencesStore
         Recover(damage);
     }
 
-    private void OpenReadOnlyConnection()
+    private void OpenReadOnlyConnection(bool immutableFirst = false)
     {
         // Without its -shm file a WAL database opens read-only only as immutable; that reads the last checkpoint.
-        var damage = Connect(SqliteOpenMode.ReadOnly, immutable: false);
-        if (damage is { Length: 0 }) damage = Connect(SqliteOpenMode.ReadOnly, immutable: true);
+        var damage = Connect(SqliteOpenMode.ReadOnly, immutable: immutableFirst);
+        if (damage is { Length: 0 } && !immutableFirst) damage = Connect(SqliteOpenMode.ReadOnly, immutable: true);
         if (damage is { Length: 0 })
             throw new SqliteException("The preferences database " + _path + " cannot be read", 14);
         if (damage != null)

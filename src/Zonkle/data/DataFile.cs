@@ -25,6 +25,21 @@ internal static class DataFile
 
     public static readonly PayloadOptions DecoderOptions = new();
 
+    /// <summary>
+    /// What this run wrote but could not put on disk (a folder it must not or cannot write): later reads in
+    /// the same run see it, so the session plays on consistently; nothing of it outlives the run.
+    /// </summary>
+    private static readonly Dictionary<string, byte[]> SessionCopies = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> WriteFailuresLogged = new(StringComparer.Ordinal);
+
+    internal static void ResetSession()
+    {
+        SessionCopies.Clear();
+        WriteFailuresLogged.Clear();
+    }
+
+    internal static void ForgetSessionCopy(string path) => SessionCopies.Remove(path);
+
     /// <summary>The exceptions the decoder (and the record getters) throw for a stream it cannot use; the bytes are already in memory, so an IOException here is bad data too.</summary>
     public static bool IsUnreadable(Exception e) =>
         e is SerializationException or EndOfStreamException or IOException or NotSupportedException or DecoderFallbackException
@@ -44,6 +59,11 @@ internal static class DataFile
         where T : class
     {
         value = null;
+        if (SessionCopies.TryGetValue(path, out var copy))
+        {
+            value = decode(copy);
+            return DataFileOutcome.Read;
+        }
         var kind = FileKinds.Of(path);
         if (kind == FileKind.Missing)
             return DataFileOutcome.Missing;
@@ -102,14 +122,23 @@ internal static class DataFile
     /// <summary>Writes a data file atomically; a failed write is logged and leaves the previous file whole.</summary>
     public static bool Write(string path, string what, byte[] bytes)
     {
+        if (DataFolder.ReadOnlyReason != null)
+        {
+            SessionCopies[path] = bytes;
+            return false;
+        }
         try
         {
             AtomicFile.WriteAllBytes(path, bytes);
+            SessionCopies.Remove(path);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("Cannot write the " + what + " " + path + ": " + e.Message);
+            SessionCopies[path] = bytes;
+            // the same folder fails the same way at every level: once is enough to tell
+            if (WriteFailuresLogged.Add(path))
+                Log.Error("Cannot write the " + what + " " + path + ": " + e.Message + "; this session keeps it in memory");
             return false;
         }
     }

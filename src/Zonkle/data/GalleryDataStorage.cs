@@ -55,9 +55,10 @@ public static class GalleryDataStorage
     {
         var path = FilePath;
         Log.Info("Deleting gallery data: " + path);
+        DataFile.ForgetSessionCopy(path);
         try
         {
-            File.Delete(path);
+            if (DataFolder.ReadOnlyReason == null) File.Delete(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

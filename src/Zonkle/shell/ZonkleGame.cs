@@ -36,6 +36,7 @@ public static partial class ZonkleGame
         SceneManager.Register(GameScene, GameSceneBuilder.Build);
         SceneManager.Register(GalleryScene, GallerySceneBuilder.Build);
         if (options.Autoplay) AutoPlayer.Create();
+        SaveNotice.Create();
         SceneManager.LoadScene(LoadingScene);
     }
 
@@ -60,5 +61,7 @@ public static partial class ZonkleGame
         LevelManager.HINT_MATERIAL = null;
         DataStorage.fillBoxData = null;
         GalleryDataStorage.galleryItems = new List<GalleryItem>();
+        DataFile.ResetSession();
+        SaveNotice.ResetStatics();
     }
 }
