@@ -47,6 +47,7 @@ public sealed class Engine : IDisposable
             Log.OpenFile(Path.Combine(config.DataDir, "zonkle.log"));
             SdkEvents.FilePath = Path.Combine(config.DataDir, "events.jsonl");
         }
+        SaveStatus.Clear();
         Prefs.Store = config.OpenStore != null
             ? config.OpenStore(config.DataDir)
             : new InMemoryStore();
