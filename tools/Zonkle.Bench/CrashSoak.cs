@@ -35,9 +35,10 @@ internal static class CrashSoak
         var exe = DesktopDll();
         var folder = Path.Combine(Path.GetTempPath(), "zonkle-crash-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        // a quick bot reaches more level ends per minute
+        // A quick bot reaches more level ends per minute; free hints keep the gem balance from falling by
+        // the bot's own spending, so that any fall of it is a loss.
         var remote = Path.Combine(Path.GetTempPath(), "zonkle-crash-remote-" + Guid.NewGuid().ToString("N") + ".json");
-        File.WriteAllText(remote, "{\"autoplayTapInterval\": 0.05}");
+        File.WriteAllText(remote, "{\"autoplayTapInterval\": 0.05, \"hintPrice\": 0}");
         var random = new Random(seed);
 
         Console.WriteLine("crash soak: " + rounds + " rounds on " + folder);
