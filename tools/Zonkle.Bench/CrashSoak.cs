@@ -27,6 +27,8 @@ internal static class CrashSoak
         var rounds = IntOption(args, "--rounds", 100);
         var seed = IntOption(args, "--seed", 1);
         var keep = Array.IndexOf(args, "--keep") >= 0;
+        // past the fixed walk (level 90 on) every solved puzzle also sets a played flag in levels.dat
+        var startLevel = IntOption(args, "--start-level", 0);
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.Error.WriteLine("crash: needs a display; run it as xvfb-run -a -s \"-screen 0 1280x1024x24\" ... crash");
@@ -35,6 +37,11 @@ internal static class CrashSoak
         var exe = DesktopDll();
         var folder = Path.Combine(Path.GetTempPath(), "zonkle-crash-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
+        if (startLevel > 0)
+        {
+            using var store = new Zonkle.Platform.SqlitePreferencesStore(Path.Combine(folder, "prefs.db"));
+            store.SetInt("zonkle.currentLevel", startLevel);
+        }
         // A quick bot reaches more level ends per minute; free hints keep the gem balance from falling by
         // the bot's own spending, so that any fall of it is a loss.
         var remote = Path.Combine(Path.GetTempPath(), "zonkle-crash-remote-" + Guid.NewGuid().ToString("N") + ".json");
@@ -48,7 +55,7 @@ internal static class CrashSoak
         var lost = 0;
         var earlyExits = 0;
         var solvedLevels = 0;
-        var best = new State(0, 5, 0, null);
+        var best = new State(startLevel, 5, 0, null);
         var clock = Stopwatch.StartNew();
         for (var round = 1; round <= rounds; round++)
         {
@@ -247,25 +254,29 @@ internal static class CrashSoak
         return command.ExecuteScalar() is long l ? (int)l : fallback;
     }
 
-    /// <summary>The window program next to the sources, built in Release when it is missing.</summary>
+    /// <summary>The window program next to the sources, brought up to date in Release first.</summary>
     private static string DesktopDll()
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        var project = new[] { AppContext.BaseDirectory, Environment.CurrentDirectory }
+            .SelectMany(start => Ancestors(new DirectoryInfo(start)))
+            .Select(dir => Path.Combine(dir.FullName, "src", "Zonkle.Desktop"))
+            .FirstOrDefault(Directory.Exists)
+            ?? throw new DirectoryNotFoundException("no src/Zonkle.Desktop above " + AppContext.BaseDirectory + " or the current folder");
+        var dll = Path.Combine(project, "bin", "Release", "net10.0", "Zonkle.Desktop.dll");
+        using var build = Process.Start(new ProcessStartInfo("dotnet", ["build", project, "-c", "Release", "-v", "q"])
         {
-            var project = Path.Combine(dir.FullName, "src", "Zonkle.Desktop");
-            if (!Directory.Exists(project)) continue;
-            var dll = Path.Combine(project, "bin", "Release", "net10.0", "Zonkle.Desktop.dll");
-            using var build = Process.Start(new ProcessStartInfo("dotnet", ["build", project, "-c", "Release", "-v", "q"])
-            {
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            })!;
-            build.StandardOutput.ReadToEnd();
-            build.WaitForExit();
-            if (build.ExitCode != 0 || !File.Exists(dll)) throw new InvalidOperationException("building the window program failed");
-            return dll;
-        }
-        throw new DirectoryNotFoundException("no src/Zonkle.Desktop above " + AppContext.BaseDirectory);
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        })!;
+        build.StandardOutput.ReadToEnd();
+        build.WaitForExit();
+        if (build.ExitCode != 0 || !File.Exists(dll)) throw new InvalidOperationException("building the window program failed");
+        return dll;
+    }
+
+    private static IEnumerable<DirectoryInfo> Ancestors(DirectoryInfo? dir)
+    {
+        for (; dir != null; dir = dir.Parent) yield return dir;
     }
 
     private static int IntOption(string[] args, string name, int fallback)
