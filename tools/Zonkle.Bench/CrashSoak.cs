@@ -14,6 +14,8 @@ namespace Zonkle.Bench;
 internal static class CrashSoak
 {
     private const string SolvedLine = "Solved in: ";
+    /// <summary>The last level of the fixed walk; from the next one on, solved puzzles are flagged as played.</summary>
+    private const int FixedWalkEnd = 89;
     private static readonly string[] TierNames =
     [
         "veryEasyPuzzles", "easyPuzzles", "mediumPuzzles", "hardPuzzles",
@@ -86,6 +88,14 @@ internal static class CrashSoak
                 lost++;
                 problems.Add("went backwards: counter " + best.Counter + " -> " + state.Counter + ", gems " + best.Gems + " -> "
                     + state.Gems + ", played " + best.Played + " -> " + state.Played);
+            }
+            // Past the fixed walk each counter step comes after its puzzle's played flag, so there are never fewer
+            // flags than steps (until a tier's puzzles are all played and its flags start over).
+            if (startLevel > FixedWalkEnd && state.Damage == null && state.Played < state.Counter - startLevel)
+            {
+                lost++;
+                problems.Add("the counter moved on without its played flag: " + state.Played + " flags after "
+                    + (state.Counter - startLevel) + " levels");
             }
             if (problems.Count > 0)
                 Console.WriteLine("round " + round + " (" + (atLevelEnd ? "level end +" + delayMs + " ms" : "at " + delayMs + " ms") + "): "
