@@ -53,13 +53,20 @@ internal sealed class DesktopHost
         Audio.Backend = audio;
 
         var seed = _options.Seed ?? Random.Shared.Next(1, int.MaxValue);
+        // one copy of the game per data folder; a second one shows the progress and writes nothing
+        var lockOutcome = DataFolderLock.TryAcquire(_dataDir, out var folderLock);
+        using var heldLock = folderLock;
+        var readOnlyReason = lockOutcome == DataFolderLock.Outcome.InUse
+            ? "Another copy of the game is using the data folder " + _dataDir + "; this copy shows its progress and saves nothing"
+            : null;
         var config = new EngineConfig
         {
             DataDir = _dataDir,
             Device = _options.Device,
             Seed = seed,
             RemoteConfigFile = _options.RemoteConfig is { } rc ? Path.GetFullPath(rc) : null,
-            OpenStore = SqlitePreferencesStore.Open,
+            ReadOnlyDataReason = readOnlyReason,
+            OpenStore = readOnlyReason != null ? folder => SqlitePreferencesStore.OpenReadOnly(folder, readOnlyReason) : SqlitePreferencesStore.Open,
         };
         var gameOptions = new GameOptions
         {

@@ -21,6 +21,7 @@ switch (command)
     case "store": return Store();
     case "parse": return Parse(runs);
     case "seed": return Seed();
+    case "crash": return Zonkle.Bench.CrashSoak.Run(args);
     case "all":
         var code = Load(runs) | Store();
         return code | Soak(levels);

@@ -15,6 +15,9 @@ public sealed class EngineConfig
 
     public bool LogToConsole { get; init; } = true;
 
+    /// <summary>Set when another copy of the game uses the data folder: this run reads it and writes nothing there.</summary>
+    public string? ReadOnlyDataReason { get; init; }
+
     /// <summary>Opens the preferences store; the data layer supplies the SQLite one.</summary>
     public Func<string, IPreferencesStore>? OpenStore { get; init; }
 }
@@ -37,9 +40,14 @@ public sealed class Engine : IDisposable
         ResetPlatformStatics(config);
         Directory.CreateDirectory(config.DataDir);
         DataFolder.Path = config.DataDir;
+        DataFolder.ReadOnlyReason = config.ReadOnlyDataReason;
         Log.ToConsole = config.LogToConsole;
-        Log.OpenFile(Path.Combine(config.DataDir, "zonkle.log"));
-        SdkEvents.FilePath = Path.Combine(config.DataDir, "events.jsonl");
+        if (config.ReadOnlyDataReason == null)
+        {
+            Log.OpenFile(Path.Combine(config.DataDir, "zonkle.log"));
+            SdkEvents.FilePath = Path.Combine(config.DataDir, "events.jsonl");
+        }
+        SaveStatus.Clear();
         Prefs.Store = config.OpenStore != null
             ? config.OpenStore(config.DataDir)
             : new InMemoryStore();

@@ -12,6 +12,9 @@ public static partial class AtomicFile
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
         var temp = path + ".tmp";
+        // Left by someone else: writing through a link or into a pipe would reach or block on something else.
+        if (FileKinds.Of(temp) is FileKind.Link or FileKind.Other)
+            File.Delete(temp);
         try
         {
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))

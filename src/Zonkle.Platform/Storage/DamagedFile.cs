@@ -6,11 +6,14 @@ public static class DamagedFile
     /// <summary>
     /// Renames <paramref name="path"/> to "path.damaged", or "path.damaged-2", "-3", ... when an earlier
     /// one is kept. Companion files (path + suffix, such as a database's "-wal") move with it under the
-    /// same new name. Returns the new path, or null when the file could not be moved (then it is deleted
-    /// if possible, so that a fresh one can take its place).
+    /// same new name. Returns the new path, or null when the file could not be moved: then it is left in
+    /// place untouched (never deleted: where nothing can be moved, nothing could replace it either).
     /// </summary>
     public static string? MoveAside(string path, params string[] companionSuffixes)
     {
+        if (DataFolder.ReadOnlyReason != null)
+            return null; // another copy of the game owns the folder
+
         for (var n = 1; n < 10000; n++)
         {
             var target = n == 1 ? path + ".damaged" : path + ".damaged-" + n;
@@ -32,29 +35,19 @@ public static class DamagedFile
                 break;
             }
         }
-        TryDelete(path);
-        foreach (var suffix in companionSuffixes)
-            TryDelete(path + suffix);
         return null;
     }
 
-    private static bool Exists(string path) => File.Exists(path) || Directory.Exists(path);
+    /// <summary>The end of a log line about a file that <see cref="MoveAside"/> was asked to move.</summary>
+    public static string Outcome(string? kept) =>
+        kept != null ? "kept it as " + kept : "it could not be moved aside either, so it was left in place";
+
+    private static bool Exists(string path) => FileKinds.Of(path) != FileKind.Missing;
 
     private static void Move(string from, string to)
     {
+        // a link is moved itself, never what it points at
         if (Directory.Exists(from)) Directory.Move(from, to);
         else File.Move(from, to);
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            if (File.Exists(path)) File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("Could not delete " + path + ": " + e.Message);
-        }
     }
 }

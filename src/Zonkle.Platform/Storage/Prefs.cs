@@ -49,6 +49,12 @@ public static class DataFolder
         set => _path = value;
     }
 
+    /// <summary>
+    /// Why nothing may be written to the folder in this run (another copy of the game uses it), or null.
+    /// Files are then read but never written, moved or deleted.
+    /// </summary>
+    public static string? ReadOnlyReason { get; set; }
+
     /// <summary>$XDG_DATA_HOME/zonkle, or ~/.local/share/zonkle.</summary>
     public static string DefaultPath()
     {

@@ -25,6 +25,21 @@ internal static class DataFile
 
     public static readonly PayloadOptions DecoderOptions = new();
 
+    /// <summary>
+    /// What this run wrote but could not put on disk (a folder it must not or cannot write): later reads in
+    /// the same run see it, so the session plays on consistently; nothing of it outlives the run.
+    /// </summary>
+    private static readonly Dictionary<string, byte[]> SessionCopies = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> WriteFailuresLogged = new(StringComparer.Ordinal);
+
+    internal static void ResetSession()
+    {
+        SessionCopies.Clear();
+        WriteFailuresLogged.Clear();
+    }
+
+    internal static void ForgetSessionCopy(string path) => SessionCopies.Remove(path);
+
     /// <summary>The exceptions the decoder (and the record getters) throw for a stream it cannot use; the bytes are already in memory, so an IOException here is bad data too.</summary>
     public static bool IsUnreadable(Exception e) =>
         e is SerializationException or EndOfStreamException or IOException or NotSupportedException or DecoderFallbackException
@@ -44,19 +59,36 @@ internal static class DataFile
         where T : class
     {
         value = null;
+        if (SessionCopies.TryGetValue(path, out var copy))
+        {
+            value = decode(copy);
+            return DataFileOutcome.Read;
+        }
+        var kind = FileKinds.Of(path);
+        if (kind == FileKind.Missing)
+            return DataFileOutcome.Missing;
+        // A pipe or device could block the read for good, and a link could lead anywhere.
+        if (kind != FileKind.Regular)
+            return Damaged(path, what, "it is " + FileKinds.Describe(kind) + ", not a regular file");
         byte[] bytes;
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length == 0)
-                return DataFileOutcome.Empty;
-            if (stream.Length > MaxFileLength)
+            long length;
+            using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read))
             {
-                stream.Dispose();
-                return Damaged(path, what, "it is " + stream.Length + " bytes long");
+                length = stream.Length;
+                if (length is > 0 and <= MaxFileLength)
+                {
+                    bytes = new byte[length];
+                    stream.ReadExactly(bytes);
+                }
+                else bytes = [];
             }
-            bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
+            if (length == 0)
+                return DataFileOutcome.Empty;
+            // The file must be closed before it can be moved aside.
+            if (length > MaxFileLength)
+                return Damaged(path, what, "it is " + length + " bytes long");
         }
         catch (FileNotFoundException)
         {
@@ -82,22 +114,31 @@ internal static class DataFile
     private static DataFileOutcome Damaged(string path, string what, string reason)
     {
         var kept = DamagedFile.MoveAside(path);
-        Log.Warning("The " + what + " could not be read (" + reason + "); "
-            + (kept != null ? "kept it as " + kept : "removed it") + " and started afresh");
+        Log.Warning("The " + what + " could not be read (" + reason + "); " + DamagedFile.Outcome(kept)
+            + (kept != null ? "; started afresh" : "; playing on with a fresh record"));
         return DataFileOutcome.Damaged;
     }
 
     /// <summary>Writes a data file atomically; a failed write is logged and leaves the previous file whole.</summary>
     public static bool Write(string path, string what, byte[] bytes)
     {
+        if (DataFolder.ReadOnlyReason != null)
+        {
+            SessionCopies[path] = bytes;
+            return false;
+        }
         try
         {
             AtomicFile.WriteAllBytes(path, bytes);
+            SessionCopies.Remove(path);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("Cannot write the " + what + " " + path + ": " + e.Message);
+            SessionCopies[path] = bytes;
+            // the same folder fails the same way at every level: once is enough to tell
+            if (WriteFailuresLogged.Add(path))
+                Log.Error("Cannot write the " + what + " " + path + ": " + e.Message + "; this session keeps it in memory");
             return false;
         }
     }

@@ -31,7 +31,7 @@ public static partial class DataStorage
     {
         var path = LevelsFilePath;
         if (_levelsFileNotRead == path) _levelsFileNotRead = null;
-        if (File.Exists(path))
+        if (FileKinds.Of(path) != FileKind.Missing)
         {
             Log.Info(DataFolder.Path);
             switch (DataFile.TryRead(path, "levels file", LevelsFile.Decode, out var levels))

@@ -45,16 +45,25 @@ public static partial class DataStorage
 
     internal const string DefaultVersionText = "0.1.0";
 
+    /// <summary>The highest value a counter reaches; one below the integer's top, so adding one never wraps.</summary>
+    public const int MaxCounter = int.MaxValue - 1;
+
+    /// <summary>Keys held at most: with the third the chest room opens and the count starts again.</summary>
+    internal const int MaxKeys = 3;
+
+    /// <summary>Number of weapon skins (WeaponNames).</summary>
+    internal static readonly int WeaponCount = Enum.GetValues<WeaponNames>().Length;
+
     /// <summary>The shared fill-box record; created by the level controller the first time the game scene starts.</summary>
     public static FillBoxData? fillBoxData;
 
     // Gems, keys, hints
 
     public static void SetCurrentGems(int gemCount) => Prefs.SetInt(GemsKey, gemCount);
-    public static int GetCurrentGems() => Prefs.GetInt(GemsKey, 5);
+    public static int GetCurrentGems() => ReadInt(GemsKey, 5, 0, int.MaxValue);
 
     public static void SetCurrentKeys(int keyCount) => Prefs.SetInt(KeysKey, keyCount);
-    public static int GetCurrentKeys() => Prefs.GetInt(KeysKey, 0);
+    public static int GetCurrentKeys() => ReadInt(KeysKey, 0, 0, MaxKeys);
 
     public static void SetLevelKeyCollected(bool state) => SetFlag(KeyCollectedKey, state);
     public static bool IsPreviousLevelKeyCollected() => GetFlag(KeyCollectedKey, 0);
@@ -63,13 +72,13 @@ public static partial class DataStorage
     public static int GetCollectedKeyLevel() => Prefs.GetInt(CollectedKeyLevelKey, 0);
 
     /// <summary>Spends one free hint; no lower bound, the hint flow only calls it while one is left.</summary>
-    public static void UseFreeHint() => Prefs.SetInt(FreeKeysKey, GetRemainedFreeHints() - 1);
-    public static int GetRemainedFreeHints() => Prefs.GetInt(FreeKeysKey, 5);
+    public static void UseFreeHint() => Prefs.SetInt(FreeKeysKey, Math.Max(0, GetRemainedFreeHints() - 1));
+    public static int GetRemainedFreeHints() => ReadInt(FreeKeysKey, 5, 0, int.MaxValue);
 
     // Level progress
 
-    public static void SetCurrentLevel(int level) => Prefs.SetInt(CurrentLevelKey, level);
-    public static int GetCurrentLevel() => Prefs.GetInt(CurrentLevelKey, 0);
+    public static void SetCurrentLevel(int level) => Prefs.SetInt(CurrentLevelKey, Math.Clamp(level, 0, MaxCounter));
+    public static int GetCurrentLevel() => ReadCounter(CurrentLevelKey, 0);
 
     /// <summary>Remembers the puzzle chosen for the unfinished level; (-1, 0) when none is chosen.</summary>
     public static void SetCurrentLevelIndex(int level, int difficulty)
@@ -81,10 +90,30 @@ public static partial class DataStorage
     public static void SetCurrentLevelIndex(int level, LevelManager.DifficultyTypes difficulty) =>
         SetCurrentLevelIndex(level, (int)difficulty);
 
-    public static int GetCurrentLevelIndex() => Prefs.GetInt(LastLevelIndexKey, -1);
+    /// <summary>The chosen puzzle, or -1; an index that its tier does not have reads as -1, with a warning.</summary>
+    public static int GetCurrentLevelIndex()
+    {
+        var index = Prefs.GetInt(LastLevelIndexKey, -1);
+        if (index == -1) return -1;
+        var tier = GetCurrentLevelDifficultyType(warn: false);
+        var count = tier is { } t ? LevelsData.GetLevelCount(t) : 0;
+        if (index >= 0 && index < count) return index;
+        Log.Warning("Stored \"" + LastLevelIndexKey + "\" " + Index(index) + " with \"" + LastLevelDifficultyKey + "\" "
+            + Index(Prefs.GetInt(LastLevelDifficultyKey, 0)) + " is not a puzzle; choosing the puzzle afresh");
+        return -1;
+    }
 
     public static LevelManager.DifficultyTypes GetCurrentLevelDifficultyType() =>
-        (LevelManager.DifficultyTypes)Prefs.GetInt(LastLevelDifficultyKey, 0);
+        GetCurrentLevelDifficultyType(warn: true) ?? LevelManager.DifficultyTypes.VeryEasy;
+
+    private static LevelManager.DifficultyTypes? GetCurrentLevelDifficultyType(bool warn)
+    {
+        var value = Prefs.GetInt(LastLevelDifficultyKey, 0);
+        if (Enum.IsDefined(typeof(LevelManager.DifficultyTypes), value))
+            return (LevelManager.DifficultyTypes)value;
+        if (warn) OutOfRange(LastLevelDifficultyKey, value, "VeryEasy");
+        return null;
+    }
 
     public static void SetBossLevelPassed(int value) => Prefs.SetInt(BossLevelPassedKey, value);
     public static void SetBossLevelPassed(bool passed) => SetFlag(BossLevelPassedKey, passed);
@@ -145,30 +174,30 @@ public static partial class DataStorage
     public static bool IsPresetUnlocked(int index) => GetFlag(PresetUnlockedPrefix + Index(index), 0);
 
     public static void SetSelectedPreset(int index) => Prefs.SetInt(SelectedPresetKey, index);
-    public static int GetSelectedPreset() => Prefs.GetInt(SelectedPresetKey, 0);
+    public static int GetSelectedPreset() => ReadInt(SelectedPresetKey, 0, 0, PresetCount - 1);
 
     public static void UnlockWeapon(int index) => Prefs.SetInt(WeaponUnlockedPrefix + Index(index), 1);
     public static bool IsWeaponUnlocked(int index) => GetFlag(WeaponUnlockedPrefix + Index(index), 0);
 
     public static void SetSelectedWeapon(int index) => Prefs.SetInt(SelectedWeaponKey, index);
-    public static int GetSelectedWeapon() => Prefs.GetInt(SelectedWeaponKey, 0);
+    public static int GetSelectedWeapon() => ReadInt(SelectedWeaponKey, 0, 0, WeaponCount - 1);
 
     public static void IncreaseClassicUnlocks() => Increase(ClassicUnlocksKey);
-    public static int GetClassicUnlocks() => Prefs.GetInt(ClassicUnlocksKey, 0);
+    public static int GetClassicUnlocks() => ReadCounter(ClassicUnlocksKey, 0);
 
     public static void IncreaseLegendaryUnlocks() => Increase(LegendaryUnlocksKey);
-    public static int GetLegendaryUnlocks() => Prefs.GetInt(LegendaryUnlocksKey, 0);
+    public static int GetLegendaryUnlocks() => ReadCounter(LegendaryUnlocksKey, 0);
 
     public static void IncreaseWeaponUnlocks() => Increase(WeaponUnlocksKey);
-    public static int GetWeaponUnlocks() => Prefs.GetInt(WeaponUnlocksKey, 0);
+    public static int GetWeaponUnlocks() => ReadCounter(WeaponUnlocksKey, 0);
 
     // Chest room
 
     public static void SetNineBoxCount(int count) => Prefs.SetInt(NineBoxCountKey, count);
-    public static int GetNineBoxCount() => Prefs.GetInt(NineBoxCountKey, 0);
+    public static int GetNineBoxCount() => ReadCounter(NineBoxCountKey, 0);
 
     public static void SetLastBestPrizeOpened(int nineBoxNumber) => Prefs.SetInt(LastBestPrizeOpenedKey, nineBoxNumber);
-    public static int GetLastBestPrizeOpened() => Prefs.GetInt(LastBestPrizeOpenedKey, 0);
+    public static int GetLastBestPrizeOpened() => ReadCounter(LastBestPrizeOpenedKey, 0);
 
     // Gallery
 
@@ -177,11 +206,11 @@ public static partial class DataStorage
     {
         SetFlag(NewBossKey, status);
         if (status)
-            Prefs.SetInt(BossCountKey, GetUnlockedBossCount() + 1);
+            Prefs.SetInt(BossCountKey, Math.Min(GetUnlockedBossCount() + 1, LevelsData.bossLevelCount));
     }
 
     public static bool IsNewBossUnlocked() => GetFlag(NewBossKey, 0);
-    public static int GetUnlockedBossCount() => Prefs.GetInt(BossCountKey, 0);
+    public static int GetUnlockedBossCount() => ReadInt(BossCountKey, 0, 0, LevelsData.bossLevelCount);
 
     // Notices and settings
 
@@ -203,10 +232,10 @@ public static partial class DataStorage
     // Achievements, keyed by title text (spaces and punctuation kept)
 
     public static void SetAchievementProgressSteps(string name, int steps) => Prefs.SetInt(AchievementKey(name, ".steps"), steps);
-    public static int GetAchievementProgressSteps(string name) => Prefs.GetInt(AchievementKey(name, ".steps"), 0);
+    public static int GetAchievementProgressSteps(string name) => ReadCounter(AchievementKey(name, ".steps"), 0);
 
     public static void SetAchievementProgressStage(string name, int stage) => Prefs.SetInt(AchievementKey(name, ".stage"), stage);
-    public static int GetAchievementProgressStage(string name) => Prefs.GetInt(AchievementKey(name, ".stage"), 0);
+    public static int GetAchievementProgressStage(string name) => ReadCounter(AchievementKey(name, ".stage"), 0);
 
     public static void SetAchievementRewardCollected(string name) => Prefs.SetInt(AchievementKey(name, ".collected"), 1);
     public static bool GetAchievementRewardCollectedStatus(string name) => GetFlag(AchievementKey(name, ".collected"), 0);
@@ -222,9 +251,26 @@ public static partial class DataStorage
 
     internal static string Index(int index) => index.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// A stored number the game indexes or counts with: a value outside [min, max] can only come from
+    /// outside tampering or damage, and reads as the default with a warning.
+    /// </summary>
+    internal static int ReadInt(string key, int defaultValue, int min, int max)
+    {
+        var value = Prefs.GetInt(key, defaultValue);
+        if (value >= min && value <= max) return value;
+        OutOfRange(key, value, Index(defaultValue));
+        return defaultValue;
+    }
+
+    internal static int ReadCounter(string key, int defaultValue) => ReadInt(key, defaultValue, 0, MaxCounter);
+
+    private static void OutOfRange(string key, int value, string reading) =>
+        Log.Warning("Stored \"" + key + "\" is " + Index(value) + ", out of range; reading it as " + reading);
+
     internal static bool GetFlag(string key, int defaultValue) => Prefs.GetInt(key, defaultValue) == 1;
 
     internal static void SetFlag(string key, bool value) => Prefs.SetInt(key, value ? 1 : 0);
 
-    private static void Increase(string key) => Prefs.SetInt(key, Prefs.GetInt(key, 0) + 1);
+    private static void Increase(string key) => Prefs.SetInt(key, Math.Min(ReadCounter(key, 0) + 1, MaxCounter));
 }

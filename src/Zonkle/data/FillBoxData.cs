@@ -12,7 +12,14 @@ public class FillBoxData
 
 #pragma warning disable CA1822 // instance operations: callers reach them through DataStorage.fillBoxData
     public void SetCurrentPercent(float amount) => Prefs.SetFloat(CurrentPercentKey, amount);
-    public float GetCurrentPercent() => Prefs.GetFloat(CurrentPercentKey, 0f);
+    public float GetCurrentPercent()
+    {
+        var percent = Prefs.GetFloat(CurrentPercentKey, 0f);
+        if (float.IsFinite(percent) && percent >= 0f && percent <= 100f) return percent;
+        Log.Warning("Stored \"" + CurrentPercentKey + "\" is " + percent.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            + ", out of range; reading it as 0");
+        return 0f;
+    }
 
     /// <summary>Counts a revealed box; a revealed box is always full, so its progress starts again at 0.</summary>
     public void SetUnlockedFillBoxCount(int amount)
@@ -21,17 +28,17 @@ public class FillBoxData
         SetCurrentPercent(0f);
     }
 
-    public int GetUnlockedFillBoxCount() => Prefs.GetInt(UnlockedCountKey, 0);
+    public int GetUnlockedFillBoxCount() => DataStorage.ReadCounter(UnlockedCountKey, 0);
 #pragma warning restore CA1822
 
     /// <summary>0 board skin, 1 weapon skin.</summary>
     public static void SetNextFillBoxRewardType(int rewardType) => Prefs.SetInt(NextRewardTypeKey, rewardType);
-    public static int GetNextFillBoxRewardType() => Prefs.GetInt(NextRewardTypeKey, 0);
+    public static int GetNextFillBoxRewardType() => DataStorage.ReadInt(NextRewardTypeKey, 0, 0, 1);
 
     public static void SetNextFillBoxReward(int weaponName) => Prefs.SetInt(WeaponRewardKey, weaponName);
 
     /// <summary>The weapon the fill box will award next, as its WeaponNames value.</summary>
-    public static int GetNextFillBoxWeaponRewardName() => Prefs.GetInt(WeaponRewardKey, 0);
+    public static int GetNextFillBoxWeaponRewardName() => DataStorage.ReadInt(WeaponRewardKey, 0, 0, DataStorage.WeaponCount - 1);
 
     public static void ClearData()
     {

@@ -27,7 +27,7 @@ public static class GalleryDataStorage
     public static List<GalleryItem>? Load()
     {
         var path = FilePath;
-        if (!File.Exists(path))
+        if (FileKinds.Of(path) == FileKind.Missing)
         {
             Log.Info("Load failed. file not exits");
             return null;
@@ -43,8 +43,7 @@ public static class GalleryDataStorage
             case DataFileOutcome.Empty:
                 // An empty file holds no list: keep it aside like any other unreadable one.
                 var kept = DamagedFile.MoveAside(path);
-                Log.Warning("The gallery file is empty; " + (kept != null ? "kept it as " + kept : "removed it")
-                    + " and the gallery rebuilds its list");
+                Log.Warning("The gallery file is empty; " + DamagedFile.Outcome(kept) + "; the gallery rebuilds its list");
                 return null;
             default:
                 return null;
@@ -56,9 +55,10 @@ public static class GalleryDataStorage
     {
         var path = FilePath;
         Log.Info("Deleting gallery data: " + path);
+        DataFile.ForgetSessionCopy(path);
         try
         {
-            File.Delete(path);
+            if (DataFolder.ReadOnlyReason == null) File.Delete(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

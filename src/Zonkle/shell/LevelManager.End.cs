@@ -69,11 +69,12 @@ public partial class LevelManager
         }
         else
         {
-            DataStorage.SetCurrentLevel(CurrentLevel + 1);
-            if (skip) DataStorage.SetBossLevelPassed(false);
+            // the played flag reaches the disk before the counter moves on, so a kill between them loses neither
             if (CurrentLevel > LevelsData.endOfHardCoreLevels && levelToPlayIndex >= 0 && levelToPlayIndex < puzzlePlayedBools.Length)
                 puzzlePlayedBools[levelToPlayIndex] = true;
             if (_levels != null) DataStorage.SavePlayedLevels(_levels);
+            DataStorage.SetCurrentLevel(CurrentLevel + 1);
+            if (skip) DataStorage.SetBossLevelPassed(false);
         }
         DataStorage.SetCurrentLevelIndex(-1, DifficultyTypes.VeryEasy);
     }

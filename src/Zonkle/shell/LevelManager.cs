@@ -39,8 +39,10 @@ public partial class LevelManager : Component
     public void ShowLevelCounter()
     {
         var interval = LevelsData.bossInterval;
-        var stage = CurrentLevel / interval + 1;
-        var step = CurrentLevel % interval;
+        // the store never hands out a negative counter; a counter set by other means must not index outside the icons either
+        var level = Math.Max(0, CurrentLevel);
+        var stage = level / interval + 1;
+        var step = level % interval;
         if (levelText != null) levelText.Text = (_isBossLevel ? stage - 1 : stage).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (nextLevelText != null) nextLevelText.Text = (_isBossLevel ? stage : stage + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (_isBossLevel)

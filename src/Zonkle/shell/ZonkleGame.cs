@@ -37,6 +37,7 @@ public static partial class ZonkleGame
         SceneManager.Register(GalleryScene, GallerySceneBuilder.Build);
         GalleryManager.RegisterDevOpen();
         if (options.Autoplay) AutoPlayer.Create();
+        SaveNotice.Create();
         SceneManager.LoadScene(LoadingScene);
     }
 
@@ -66,5 +67,7 @@ public static partial class ZonkleGame
         LevelManager.HINT_MATERIAL = null;
         DataStorage.fillBoxData = null;
         GalleryDataStorage.galleryItems = new List<GalleryItem>();
+        DataFile.ResetSession();
+        SaveNotice.ResetStatics();
     }
 }

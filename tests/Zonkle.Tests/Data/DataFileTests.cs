@@ -108,6 +108,9 @@ public class DataFileTests
             { "absurd array length", hugeArray },
             { "a gallery file instead", GalleryFile.Encode([new GalleryItem(true)]) },
             { "header only", fresh[..17] },
+            // A valid record padded past 1 MiB, and plain junk of that size.
+            { "padded past 1 MiB", [.. fresh, .. new byte[DataFile.MaxFileLength]] },
+            { "junk past 1 MiB", Enumerable.Range(0, DataFile.MaxFileLength + 1).Select(i => (byte)(i * 7)).ToArray() },
         };
     }
 

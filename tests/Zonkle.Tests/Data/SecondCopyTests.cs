@@ -1,0 +1,55 @@
+using Zonkle.Platform;
+using Zonkle.Tests.Window;
+
+namespace Zonkle.Tests.Data;
+
+/// <summary>Two copies of the game on one data folder: the second one says so and writes nothing there.</summary>
+[Collection("Statics")]
+public sealed class SecondCopyTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "zonkle-second-" + Guid.NewGuid().ToString("N"));
+
+    public SecondCopyTests() => Directory.CreateDirectory(_folder);
+
+    [Fact]
+    public void TheFolderLockIsHeldByOneHolderAndFreedWithIt()
+    {
+        Assert.Equal(DataFolderLock.Outcome.Acquired, DataFolderLock.TryAcquire(_folder, out var first));
+        Assert.Equal(DataFolderLock.Outcome.InUse, DataFolderLock.TryAcquire(_folder, out var second));
+        Assert.Null(second);
+        first!.Dispose();
+        Assert.Equal(DataFolderLock.Outcome.Acquired, DataFolderLock.TryAcquire(_folder, out var third));
+        third!.Dispose();
+    }
+
+    [SkippableFact]
+    public void ASecondWindowOnAFolderInUseTellsSoAndLeavesTheFolderAsItWas()
+    {
+        Skip.IfNot(DesktopExe.HasDisplay, "needs a display (run under xvfb-run)");
+        using (var store = new SqlitePreferencesStore(Path.Combine(_folder, SqlitePreferencesStore.FileName)))
+        {
+            store.SetInt("zonkle.gems", 77);
+            store.SetInt("zonkle.currentLevel", 3);
+        }
+        File.WriteAllBytes(Path.Combine(_folder, "levels.dat"), LevelsFile.Encode(LevelsData.CreateFresh()));
+        Assert.Equal(DataFolderLock.Outcome.Acquired, DataFolderLock.TryAcquire(_folder, out var firstCopy));
+        using var held = firstCopy;
+        var before = Snapshot();
+
+        var result = DesktopExe.Run("--data-dir", _folder, "--frames", "180", "--no-msaa", "--autoplay", "--seed", "3");
+
+        Assert.Equal(0, result.ExitCode);
+        Assert.Contains("Another copy of the game is using the data folder", result.StdErr);
+        Assert.Equal(before, Snapshot());
+    }
+
+    private List<(string Name, string Hash)> Snapshot() =>
+        Directory.GetFiles(_folder).Where(f => Path.GetFileName(f) != DataFolderLock.FileName).Order()
+            .Select(f => (Path.GetFileName(f), Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(f)))))
+            .ToList();
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
+}
