@@ -28,7 +28,7 @@ public partial class DailyRewardManager : GameScreen
     public static event Action<int>? Claimed;
 
     /// <summary>Index of the next daily reward to claim (0 to 6; 7 once all are claimed).</summary>
-    public static int LoadCurrentDay() => Math.Clamp(Prefs.GetInt(CurrentRewardDayKey, 0), 0, 7);
+    public static int LoadCurrentDay() => DataStorage.ReadInt(CurrentRewardDayKey, 0, 0, 7);
 
     public static void SaveCurrentDay(int day)
     {
