@@ -138,7 +138,8 @@ internal sealed class DesktopHost
             if (lastFrame && _options.Screenshot != null) SaveScreenshot(_options.Screenshot);
             _stats.AddWork((clock.Elapsed - workStart).TotalMilliseconds);
             Raylib.EndDrawing();
-            _stats.AddFrame((clock.Elapsed - now).TotalMilliseconds);
+            _stats.AddFrame((clock.Elapsed - now).TotalMilliseconds, renderer.MeshDraws,
+                SceneManager.Current, renderer.BoardComplete && SceneManager.Current?.Name == "Game Scene");
 
             if (lastFrame)
             {
@@ -209,11 +210,45 @@ internal sealed class DesktopHost
 /// <summary>Frame-time figures for runs with a frame count.</summary>
 internal sealed class FrameStats(int warmUp)
 {
+    // frames after a new scene in which its loading and first drawing show
+    private const int FramesAfterLoad = 20;
+
     private readonly List<double> _work = new();
     private readonly List<double> _frame = new();
+    private readonly List<double> _levelChangeWorst = new();
+    private readonly DateTime _launch = Process.GetCurrentProcess().StartTime;
+    private TimeSpan _cpuAtWarmUp;
+    private double _firstFrameMs, _firstBoardMs;
+    private int _draws, _scenes, _sinceLoad = int.MaxValue;
+    private object? _scene;
 
     public void AddWork(double ms) => _work.Add(ms);
-    public void AddFrame(double ms) => _frame.Add(ms);
+
+    public void AddFrame(double ms, int draws, object? scene, bool boardDrawn)
+    {
+        _frame.Add(ms);
+        _draws = draws;
+        if (_frame.Count == 1) _firstFrameMs = (DateTime.Now - _launch).TotalMilliseconds;
+        if (_firstBoardMs == 0 && boardDrawn) _firstBoardMs = (DateTime.Now - _launch).TotalMilliseconds;
+        if (_frame.Count == warmUp) _cpuAtWarmUp = Process.GetCurrentProcess().TotalProcessorTime;
+        if (!ReferenceEquals(scene, _scene))
+        {
+            _scene = scene;
+            // the first two scenes are start-up (loading, first level); later ones are level changes
+            if (++_scenes > 2)
+            {
+                _sinceLoad = 0;
+                _levelChangeWorst.Add(0);
+            }
+        }
+        if (_sinceLoad < FramesAfterLoad)
+        {
+            // the frame before the new scene showed did the loading: count it too
+            var worst = Math.Max(ms, _sinceLoad == 0 && _frame.Count > 1 ? _frame[^2] : 0);
+            _levelChangeWorst[^1] = Math.Max(_levelChangeWorst[^1], worst);
+            _sinceLoad++;
+        }
+    }
 
     public string Summary()
     {
@@ -221,8 +256,15 @@ internal sealed class FrameStats(int warmUp)
         var frame = _frame.Skip(Math.Min(warmUp, Math.Max(0, _frame.Count - 1))).ToList();
         using var self = Process.GetCurrentProcess();
         var mb = self.WorkingSet64 / (1024.0 * 1024.0);
-        return FormattableString.Invariant(
+        var cpu = _frame.Count > warmUp ? (self.TotalProcessorTime - _cpuAtWarmUp).TotalMilliseconds / (_frame.Count - warmUp) : 0;
+        var text = FormattableString.Invariant(
             $"frames {_work.Count}: work median {Median(work):F2} ms, worst {Max(work):F2} ms; frame median {Median(frame):F2} ms, worst {Max(frame):F2} ms (after {Math.Min(warmUp, _work.Count)} warm-up frames); resident {mb:F0} MB");
+        text += FormattableString.Invariant(
+            $"\nbench: frame median {Median(frame):F2} ms; cpu {cpu:F2} ms/frame; mesh draws {_draws}; first frame {_firstFrameMs:F0} ms; first board frame {_firstBoardMs:F0} ms");
+        if (_levelChangeWorst.Count > 0)
+            text += FormattableString.Invariant(
+                $"\nbench: level changes {_levelChangeWorst.Count}: worst frame median {Median(_levelChangeWorst):F2} ms, max {Max(_levelChangeWorst):F2} ms");
+        return text;
     }
 
     private static double Median(List<double> v)

@@ -19,6 +19,12 @@ internal sealed class Renderer : IDisposable
         _world = new WorldRenderer(_textures);
     }
 
+    /// <summary>Meshes drawn in the last frame (for the frame figures).</summary>
+    public int MeshDraws => _world.MeshDraws;
+
+    /// <summary>True when the last frame had every mesh on the GPU (a new board arrives over a few frames).</summary>
+    public bool BoardComplete => _world.MeshDraws > 0 && _world.PendingUploads == 0;
+
     public void Draw(float gameDelta)
     {
         var view = UiSystem.Viewport;

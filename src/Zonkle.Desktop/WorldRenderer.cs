@@ -66,10 +66,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private int _uploadsThisFrame;
 
+    /// <summary>Mesh draws of the last frame, and meshes left for a later frame by the upload cap.</summary>
+    public int MeshDraws { get; private set; }
+    public int PendingUploads { get; private set; }
+
     public void Draw(float gameDelta)
     {
         _frame++;
         _uploadsThisFrame = 0;
+        MeshDraws = 0;
+        PendingUploads = 0;
         var cameras = SceneManager.AllNodes()
             .Where(n => n.ActiveInHierarchy)
             .Select(n => n.GetComponent<Camera>())
@@ -222,6 +228,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var previous = map->Texture;
         if (texture is { } t) map->Texture = t;
         Raylib.DrawMesh(gpu.Value, _material, Matrix4x4.Transpose(world));
+        MeshDraws++;
         map->Texture = previous;
     }
 
@@ -248,6 +255,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SetVec4(_locColor1, color.ToVector4());
         SetVec4(_locTint, r.Tint.ToVector4());
         Raylib.DrawMesh(seam.Mesh, _material, Matrix4x4.Transpose(world));
+        MeshDraws++;
     }
 
     /// <summary>A band just inside the outline of the front faces (the faces turned to +Z), lifted a hair above them.</summary>
@@ -316,7 +324,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         if (_badMeshes.Contains(mesh.Id)) return null;
         // pieces of a new board build up from nothing, so a piece drawn a frame or two late is never seen
-        if (_uploadsThisFrame >= UploadsPerFrame) return null;
+        if (_uploadsThisFrame >= UploadsPerFrame)
+        {
+            PendingUploads++;
+            return null;
+        }
         _uploadsThisFrame++;
         var vc = mesh.Vertices.Length;
         var ic = mesh.Indices.Length - mesh.Indices.Length % 3;
