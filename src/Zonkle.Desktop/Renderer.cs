@@ -29,30 +29,44 @@ internal sealed class Renderer : IDisposable
     {
         var view = UiSystem.Viewport;
         var camera = Camera.Main;
-        Raylib.ClearBackground(BarColor);
-        // the camera's clear colour fills the canvas; a backdrop canvas usually covers it
-        var clear = camera?.ClearColor ?? new Platform.Color(0.1f, 0.1f, 0.15f);
-        Raylib.DrawRectangleRec(new Rectangle(view.X, view.Y, view.Width, view.Height), clear.Rl());
-
-        _ui.Draw(behindWorld: true);
+        if (_world.BackdropCoversWindow())
+        {
+            // the world's backdrop fills the whole window, margins included: what lies behind it is never seen
+            Raylib.ClearBackground(BarColor);
+        }
+        else
+        {
+            // the camera's clear colour fills the canvas; a backdrop canvas usually covers it
+            var clear = camera?.ClearColor ?? new Platform.Color(0.1f, 0.1f, 0.15f);
+            Raylib.ClearBackground(clear.Rl());
+            DrawMargins(view);
+            _ui.Draw(behindWorld: true);
+        }
         _world.Draw(gameDelta);
         _ui.Draw(behindWorld: false);
-        DrawBars(view);
     }
 
-    private static void DrawBars(Rect view)
+    /// <summary>
+    /// Carries the backdrop canvas's picture on into the letterbox margins: beside the canvas its
+    /// gradient runs on row for row, above and below it its end colours.
+    /// </summary>
+    private static void DrawMargins(Rect view)
     {
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
+        if (view.X <= 0.5f && view.Y <= 0.5f && view.XMax >= w - 0.5f && view.YMax >= h - 0.5f) return;
+        var backdrop = UiSystem.DrawList(behindWorld: true).OfType<UiImage>().FirstOrDefault(i =>
+            i.EffectiveAlpha > 0.99f && i.Sprite == null && i.Rect.ScreenRect is var r
+            && r.Width >= Canvas.ReferenceWidth - 1 && r.Height >= Canvas.ReferenceHeight - 1);
+        if (backdrop == null) return; // the clear colour already fills the margins
+        var top = backdrop.Color.Rl();
+        var bottom = (backdrop.GradientBottom ?? backdrop.Color).Rl();
+        if (view.Y > 0.5f) Raylib.DrawRectangleRec(new Rectangle(0, 0, w, view.Y + 1), top);
+        if (view.YMax < h - 0.5f) Raylib.DrawRectangleRec(new Rectangle(0, view.YMax - 1, w, h - view.YMax + 1), bottom);
         if (view.X > 0.5f)
         {
-            Raylib.DrawRectangleRec(new Rectangle(0, 0, view.X, h), BarColor);
-            Raylib.DrawRectangleRec(new Rectangle(view.XMax, 0, w - view.XMax + 1, h), BarColor);
-        }
-        if (view.Y > 0.5f)
-        {
-            Raylib.DrawRectangleRec(new Rectangle(0, 0, w, view.Y), BarColor);
-            Raylib.DrawRectangleRec(new Rectangle(0, view.YMax, w, h - view.YMax + 1), BarColor);
+            Raylib.DrawRectangleGradientV(0, (int)view.Y, (int)MathF.Ceiling(view.X) + 1, (int)MathF.Ceiling(view.Height), top, bottom);
+            Raylib.DrawRectangleGradientV((int)view.XMax - 1, (int)view.Y, w - (int)view.XMax + 1, (int)MathF.Ceiling(view.Height), top, bottom);
         }
     }
 
