@@ -35,20 +35,8 @@ internal sealed class DesktopHost
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        if (!_options.NoMultisampling) flags |= ConfigFlags.Msaa4xHint; // costs about 3x on software GL
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, "Zonkle");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("zonkle: the window could not be opened (is there a display?)");
-            return 1;
-        }
-        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key, not "close"
-        Raylib.SetWindowMinSize(180, 320);
-        var benchmark = _options.BenchFrames > 0;
-        Raylib.SetTargetFPS(benchmark ? 0 : 60);
-
+        // the interface font and the engine are made on workers while the window opens (neither needs it)
+        FontAtlas.Prepare(AssetPaths.Resolve(UiText.DefaultFont), UiRenderer.FontBaseSize, UiRenderer.Codepoints());
         var audio = RaylibAudio.TryOpen();
         Audio.Backend = audio;
 
@@ -68,13 +56,29 @@ internal sealed class DesktopHost
             DeveloperKeys = _options.DeveloperKeys,
             Open = _options.Open,
         };
+        var starting = Task.Run(() => new Engine(config, () => ZonkleGame.Install(gameOptions)));
+
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (!_options.NoMultisampling) flags |= ConfigFlags.Msaa4xHint; // costs about 3x on software GL
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, "Zonkle");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("zonkle: the window could not be opened (is there a display?)");
+            Stop(starting, audio);
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key, not "close"
+        Raylib.SetWindowMinSize(180, 320);
+        var benchmark = _options.BenchFrames > 0;
+        Raylib.SetTargetFPS(benchmark ? 0 : 60);
 
         var exitCode = 0;
         Engine? engine = null;
         Renderer? renderer = null;
         try
         {
-            engine = new Engine(config, () => ZonkleGame.Install(gameOptions));
+            engine = starting.GetAwaiter().GetResult();
             Log.Info("Window host started: seed " + seed + ", data folder " + _dataDir);
             renderer = new Renderer();
             exitCode = Loop(engine, renderer, benchmark);
@@ -83,16 +87,33 @@ internal sealed class DesktopHost
         {
             engine?.Dispose();
             renderer?.Dispose();
-            if (audio != null)
-            {
-                Audio.UnloadAll();
-                Audio.Backend = null;
-                audio.Dispose();
-            }
+            CloseAudio(audio);
             Raylib.CloseWindow();
         }
         if (_options.Frames > 0 || benchmark) Console.WriteLine(_stats.Summary());
         return exitCode;
+    }
+
+    private static void CloseAudio(RaylibAudio? audio)
+    {
+        if (audio == null) return;
+        Audio.UnloadAll();
+        Audio.Backend = null;
+        audio.Dispose();
+    }
+
+    /// <summary>Ends a start-up that found no window: the engine made meanwhile is closed again.</summary>
+    private static void Stop(Task<Engine> starting, RaylibAudio? audio)
+    {
+        try
+        {
+            starting.GetAwaiter().GetResult().Dispose();
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("zonkle: start-up failed: " + e.Message);
+        }
+        CloseAudio(audio);
     }
 
     private int Loop(Engine engine, Renderer renderer, bool benchmark)

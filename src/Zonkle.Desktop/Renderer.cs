@@ -154,3 +154,78 @@ internal sealed class TextureCache : IDisposable
         _byId.Clear();
     }
 }
+
+/// <summary>
+/// Font atlases with mipmaps made on the CPU: the driver's own take over 100 ms for a large atlas
+/// on software GL. The atlas of the interface font is rasterised on a worker while the window
+/// opens, so the first frame only uploads it.
+/// </summary>
+internal static unsafe class FontAtlas
+{
+    private static readonly Dictionary<string, Task<Prepared?>> Pending = new(StringComparer.Ordinal);
+
+    private sealed record Prepared(Image Atlas, IntPtr Glyphs, IntPtr Recs, int Count, int BaseSize);
+
+    private const int Padding = 4;
+
+    /// <summary>Starts rasterising a font's atlas on a worker (no GPU involved).</summary>
+    public static void Prepare(string path, int baseSize, int[] codepoints)
+    {
+        lock (Pending)
+        {
+            if (!Pending.ContainsKey(path)) Pending[path] = Task.Run(() => Rasterise(path, baseSize, codepoints));
+        }
+    }
+
+    /// <summary>The font at a path with its mipmapped texture, or one with no glyphs when the file cannot be read.</summary>
+    public static Font Load(string path, int baseSize, int[] codepoints)
+    {
+        Task<Prepared?>? task;
+        lock (Pending)
+        {
+            if (Pending.Remove(path, out task) && task.Result is { } p && p.BaseSize != baseSize) task = null;
+        }
+        var prepared = task != null ? task.Result : Rasterise(path, baseSize, codepoints);
+        if (prepared == null) return default;
+        var atlas = prepared.Atlas;
+        var font = new Font
+        {
+            BaseSize = prepared.BaseSize,
+            GlyphCount = prepared.Count,
+            GlyphPadding = Padding,
+            Texture = Raylib.LoadTextureFromImage(atlas),
+            Recs = (Rectangle*)prepared.Recs,
+            Glyphs = (GlyphInfo*)prepared.Glyphs,
+        };
+        Raylib.UnloadImage(atlas);
+        return font;
+    }
+
+    private static Prepared? Rasterise(string path, int baseSize, int[] codepoints)
+    {
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        fixed (byte* bytes = data)
+        fixed (int* points = codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(bytes, data.Length, baseSize, points, codepoints.Length, FontType.Default);
+            if (glyphs == null) return null;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, baseSize, Padding, 0);
+            if (!Raylib.IsImageValid(atlas))
+            {
+                Raylib.UnloadFontData(glyphs, codepoints.Length);
+                return null;
+            }
+            Raylib.ImageMipmaps(ref atlas);
+            return new Prepared(atlas, (IntPtr)glyphs, (IntPtr)recs, codepoints.Length, baseSize);
+        }
+    }
+}
