@@ -224,8 +224,51 @@ internal static unsafe class FontAtlas
                 Raylib.UnloadFontData(glyphs, codepoints.Length);
                 return null;
             }
-            Raylib.ImageMipmaps(ref atlas);
+            BoxMipmaps(ref atlas);
             return new Prepared(atlas, (IntPtr)glyphs, (IntPtr)recs, codepoints.Length, baseSize);
         }
+    }
+
+    /// <summary>Each level the average of four texels of the one above, as a GPU's own mipmaps are (a sharper filter softens outlined text).</summary>
+    private static void BoxMipmaps(ref Image image)
+    {
+        const int texel = 2; // the atlas is grey and alpha
+        if (image.Format != PixelFormat.UncompressedGrayAlpha || image.Mipmaps > 1)
+        {
+            if (image.Mipmaps <= 1) Raylib.ImageMipmaps(ref image);
+            return;
+        }
+        var levels = new List<(int W, int H)> { (image.Width, image.Height) };
+        while (levels[^1] is var (w, h) && (w > 1 || h > 1)) levels.Add((Math.Max(1, w / 2), Math.Max(1, h / 2)));
+        long total = levels.Sum(l => (long)l.W * l.H * texel);
+        var data = (byte*)Raylib.MemAlloc((uint)total);
+        var first = (long)image.Width * image.Height * texel;
+        Buffer.MemoryCopy(image.Data, data, total, first);
+        var prev = data;
+        var next = data + first;
+        for (var i = 1; i < levels.Count; i++)
+        {
+            var (pw, ph) = levels[i - 1];
+            var (w, h) = levels[i];
+            for (var y = 0; y < h; y++)
+            {
+                int y0 = Math.Min(2 * y, ph - 1), y1 = Math.Min(2 * y + 1, ph - 1);
+                for (var x = 0; x < w; x++)
+                {
+                    int x0 = Math.Min(2 * x, pw - 1), x1 = Math.Min(2 * x + 1, pw - 1);
+                    for (var c = 0; c < texel; c++)
+                    {
+                        var sum = prev[(y0 * pw + x0) * texel + c] + prev[(y0 * pw + x1) * texel + c]
+                            + prev[(y1 * pw + x0) * texel + c] + prev[(y1 * pw + x1) * texel + c];
+                        next[(y * w + x) * texel + c] = (byte)((sum + 2) / 4);
+                    }
+                }
+            }
+            prev = next;
+            next += (long)w * h * texel;
+        }
+        Raylib.MemFree(image.Data);
+        image.Data = data;
+        image.Mipmaps = levels.Count;
     }
 }

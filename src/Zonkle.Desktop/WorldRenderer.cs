@@ -154,7 +154,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // the backdrop first, over the whole window: it fills the letterbox margins too
         if (_backdrops.Count > 0)
         {
-            Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             Rlgl.DisableDepthTest();
             foreach (var e in _backdrops) DrawBackdrop(e, frame, canvas);
         }
@@ -377,15 +376,62 @@ internal sealed unsafe class WorldRenderer : IDisposable
         MeshDraws++;
     }
 
+    // an opaque backdrop is drawn once into a picture and copied each frame until what it shows changes
+    private RenderTexture2D _backdropPicture;
+    private BackdropKey? _backdropKey;
+
+    private readonly record struct BackdropKey(PMaterial Material, Vector4 Top, Vector4 Bottom, Vector4 Pattern, float PatternKind,
+        float Time, Vector4 Tint, Matrix4x4 World, Matrix4x4 ViewProjection, Viewport Canvas, int Width, int Height);
+
     private void DrawBackdrop(in Entry e, in FrameUniforms frame, Viewport canvas)
+    {
+        var m = e.Renderer.Material!;
+        var tint = e.Renderer.Tint.ToVector4();
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        var opaque = !m.Transparent && tint.W >= 0.999f && m.GetColor("top", m.Color).A >= 0.999f && m.GetColor("bottom", m.Color).A >= 0.999f;
+        if (!opaque)
+        {
+            Rlgl.Viewport(0, 0, width, height);
+            DrawBackdropPass(e, frame, canvas, width, height);
+            return;
+        }
+        var pattern = m.GetFloat("pattern");
+        // the rays turn slowly: a new picture every half second moves them well under a pixel
+        var time = pattern > 2.5f ? MathF.Floor((float)GameTime.Time * 2) / 2 : 0;
+        var key = new BackdropKey(m, m.GetColor("top", m.Color).ToVector4(), m.GetColor("bottom", m.Color).ToVector4(),
+            m.GetColor("patternColor", Platform.Color.Clear).ToVector4(), pattern, time, tint, e.World, frame.ViewProjection, canvas, width, height);
+        if (_backdropKey != key)
+        {
+            if (_backdropPicture.Id == 0 || _backdropPicture.Texture.Width != width || _backdropPicture.Texture.Height != height)
+            {
+                if (_backdropPicture.Id != 0) Raylib.UnloadRenderTexture(_backdropPicture);
+                _backdropPicture = Raylib.LoadRenderTexture(width, height);
+            }
+            Raylib.BeginTextureMode(_backdropPicture);
+            Rlgl.Viewport(0, 0, width, height);
+            DrawBackdropPass(e, frame, canvas, width, height, time);
+            Raylib.EndTextureMode();
+            _backdropKey = key;
+        }
+        // a plain copy, as cheap per pixel as any flat fill
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(_backdropPicture.Texture, new Rectangle(0, 0, width, -height),
+            new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        MeshDraws++;
+    }
+
+    private void DrawBackdropPass(in Entry e, in FrameUniforms frame, Viewport canvas, int width, int height, float? time = null)
     {
         var p = _environment!;
         var r = e.Renderer;
         var m = r.Material!;
         var tint = r.Tint.ToVector4();
-        var opaque = !m.Transparent && tint.W >= 0.999f && m.GetColor("top", m.Color).A >= 0.999f && m.GetColor("bottom", m.Color).A >= 0.999f;
         Begin(p, frame);
         SetMaterial(p, m, Shaders.Environment);
+        if (time is { } t)
+            p.Set(p.Params, new Vector4(m.GetFloat("scale", 1), m.GetFloat("speed", 1), m.GetFloat("gloss", 0.5f), t));
         p.Set(p.Tint, tint);
         p.Set(p.BoundsMin, r.Mesh!.BoundsMin);
         p.Set(p.BoundsMax, r.Mesh.BoundsMax);
@@ -396,9 +442,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         Rlgl.SetUniformMatrix(p.ViewProj, Matrix4x4.Transpose(frame.ViewProjection));
         Rlgl.SetUniformMatrix(p.Model, Matrix4x4.Transpose(e.World));
-        float width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
-        p.Set(p.WindowToCanvas, new Vector4(width / canvas.W, height / canvas.H,
-            (width - 2 * canvas.X) / canvas.W - 1, (height - 2 * canvas.Y) / canvas.H - 1));
+        p.Set(p.WindowToCanvas, new Vector4(width / (float)canvas.W, height / (float)canvas.H,
+            (width - 2f * canvas.X) / canvas.W - 1, (height - 2f * canvas.Y) / canvas.H - 1));
+        var opaque = tint.W >= 0.999f && !m.Transparent;
         if (opaque) Rlgl.DisableColorBlend();
         Rlgl.DisableBackfaceCulling();
         if (Rlgl.EnableVertexArray(_screenQuad.VaoId))
@@ -618,6 +664,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _seams.Clear();
         _effects.Dispose();
         if (_ready) Raylib.UnloadMesh(_screenQuad);
+        if (_backdropPicture.Id != 0) Raylib.UnloadRenderTexture(_backdropPicture);
         foreach (var p in _lit) p?.Dispose();
         _flat?.Dispose();
         _environment?.Dispose();
