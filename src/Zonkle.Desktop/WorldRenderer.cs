@@ -70,11 +70,37 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return p;
     }
 
-    /// <summary>Compiles the programs of every surface style and has the rasteriser build each once, so no board's first frame waits for it.</summary>
-    public void WarmUp(int style)
+    // programs still to be made ready, one per frame from the first: a style first met on a board
+    // would otherwise cost its compile and the rasteriser's code generation in that board's frame
+    private int _warmUpNext = -1;
+
+    private void WarmUpStep()
     {
-        if (!_ready || style < 0 || style > Shaders.Textured) return;
-        LitProgram(style);
+        if (_warmUpNext > Shaders.Textured) return;
+        var p = _warmUpNext < 0 ? _flat : LitProgram(_warmUpNext);
+        _warmUpNext++;
+        if (p == null) return;
+        // a speck at the canvas centre, in each state the program is drawn in; the backdrop or the splash covers it
+        var tiny = new FrameUniforms(Matrix4x4.CreateScale(0.0005f), DefaultLightDirection, Vector4.One, Vector3.UnitZ);
+        var speck = new GpuMesh { Mesh = _screenQuad };
+        Rlgl.EnableDepthTest();
+        foreach (var blended in new[] { false, true })
+        {
+            if (blended) Rlgl.EnableColorBlend();
+            else Rlgl.DisableColorBlend();
+            foreach (var depthWrites in new[] { true, false })
+            {
+                if (depthWrites) Rlgl.EnableDepthMask();
+                else Rlgl.DisableDepthMask();
+                Begin(p, tiny);
+                DrawMesh(p, speck, Matrix4x4.Identity, tiny);
+                MeshDraws--;
+                End();
+            }
+        }
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
     }
 
     /// <summary>Number of meshes living on the GPU (for the frame summary).</summary>
@@ -83,7 +109,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>New meshes sent to the GPU per frame: a fresh board arrives over a few frames instead of one long one.</summary>
     public const int UploadsPerFrame = 32;
 
-    private int _uploadsThisFrame;
+    /// <summary>Uploads in the frame that also loaded a new scene, which is the longest of a level change.</summary>
+    public const int UploadsInLoadFrame = 8;
+
+    private int _uploadsThisFrame, _uploadLimit = UploadsPerFrame;
+    private object? _scene;
 
     /// <summary>Mesh draws of the last frame, and meshes left for a later frame by the upload cap.</summary>
     public int MeshDraws { get; private set; }
@@ -118,12 +148,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         _frame++;
         _uploadsThisFrame = 0;
+        _uploadLimit = ReferenceEquals(_scene, SceneManager.Current) ? UploadsPerFrame : UploadsInLoadFrame;
+        _scene = SceneManager.Current;
         MeshDraws = 0;
         PendingUploads = 0;
         var cameras = Cameras();
         _effects.Simulate(gameDelta);
         if (_ready)
         {
+            Rlgl.DrawRenderBatchActive();
+            WarmUpStep();
             foreach (var camera in cameras) DrawThrough(camera);
         }
         FreeUnused();
@@ -468,7 +502,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             if (seam != null) Raylib.UnloadMesh(seam.Mesh);
             _seams.Remove(mesh.Id);
-            if (_uploadsThisFrame >= UploadsPerFrame) return;
+            if (_uploadsThisFrame >= _uploadLimit) return;
             _uploadsThisFrame++;
             var built = BuildSeams(mesh);
             if (built == null) return;
@@ -559,7 +593,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         if (_badMeshes.Contains(mesh.Id)) return null;
         // pieces of a new board build up from nothing, so a piece drawn a frame or two late is never seen
-        if (_uploadsThisFrame >= UploadsPerFrame)
+        if (_uploadsThisFrame >= _uploadLimit)
         {
             PendingUploads++;
             return null;
