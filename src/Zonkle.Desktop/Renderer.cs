@@ -29,6 +29,8 @@ internal sealed class Renderer : IDisposable
     {
         var view = UiSystem.Viewport;
         var camera = Camera.Main;
+        var behind = Backdrop(UiSystem.DrawList(behindWorld: true));
+        var front = Backdrop(UiSystem.DrawList(behindWorld: false));
         if (_world.BackdropCoversWindow())
         {
             // the world's backdrop fills the whole window, margins included: what lies behind it is never seen
@@ -39,34 +41,49 @@ internal sealed class Renderer : IDisposable
             // the camera's clear colour fills the canvas; a backdrop canvas usually covers it
             var clear = camera?.ClearColor ?? new Platform.Color(0.1f, 0.1f, 0.15f);
             Raylib.ClearBackground(clear.Rl());
-            DrawMargins(view);
+            if (behind != null) DrawMargins(view, behind);
             _ui.Draw(behindWorld: true);
         }
         _world.Draw(gameDelta);
+        // a screen that covers the canvas covers the margins too; it is drawn over the pixel they reach in
+        if (front != null) DrawMargins(view, front);
         _ui.Draw(behindWorld: false);
     }
 
+    /// <summary>The top-most opaque flat picture that covers the whole canvas, if any: what the margins carry on.</summary>
+    private static UiImage? Backdrop(List<UiGraphic> list)
+    {
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            if (list[i] is not UiImage { Sprite: null, Shape: ImageShape.Rectangle } image || image.EffectiveAlpha < 0.99f) continue;
+            if (image.Color.A < 0.99f || (image.GradientBottom is { } gb && gb.A < 0.99f) || image.FillAmount < 1) continue;
+            var r = image.Rect.ScreenRect;
+            if (r.X <= 1 && r.Y <= 1 && r.XMax >= Canvas.ReferenceWidth - 1 && r.YMax >= Canvas.ReferenceHeight - 1 && image.Rect.Rotation == 0)
+                return image;
+        }
+        return null;
+    }
+
     /// <summary>
-    /// Carries the backdrop canvas's picture on into the letterbox margins: beside the canvas its
+    /// Carries a canvas-covering picture on into the letterbox margins: beside the canvas its
     /// gradient runs on row for row, above and below it its end colours.
     /// </summary>
-    private static void DrawMargins(Rect view)
+    private static void DrawMargins(Rect view, UiImage backdrop)
     {
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
         if (view.X <= 0.5f && view.Y <= 0.5f && view.XMax >= w - 0.5f && view.YMax >= h - 0.5f) return;
-        var backdrop = UiSystem.DrawList(behindWorld: true).OfType<UiImage>().FirstOrDefault(i =>
-            i.EffectiveAlpha > 0.99f && i.Sprite == null && i.Rect.ScreenRect is var r
-            && r.Width >= Canvas.ReferenceWidth - 1 && r.Height >= Canvas.ReferenceHeight - 1);
-        if (backdrop == null) return; // the clear colour already fills the margins
         var top = backdrop.Color.Rl();
         var bottom = (backdrop.GradientBottom ?? backdrop.Color).Rl();
-        if (view.Y > 0.5f) Raylib.DrawRectangleRec(new Rectangle(0, 0, w, view.Y + 1), top);
-        if (view.YMax < h - 0.5f) Raylib.DrawRectangleRec(new Rectangle(0, view.YMax - 1, w, h - view.YMax + 1), bottom);
+        // the margins reach a pixel into the canvas, which the picture then covers: no seam at a fractional edge
+        const int overlap = 1;
+        if (view.Y > 0.5f) Raylib.DrawRectangleRec(new Rectangle(0, 0, w, view.Y + overlap), top);
+        if (view.YMax < h - 0.5f) Raylib.DrawRectangleRec(new Rectangle(0, view.YMax - overlap, w, h - view.YMax + overlap), bottom);
         if (view.X > 0.5f)
         {
-            Raylib.DrawRectangleGradientV(0, (int)view.Y, (int)MathF.Ceiling(view.X) + 1, (int)MathF.Ceiling(view.Height), top, bottom);
-            Raylib.DrawRectangleGradientV((int)view.XMax - 1, (int)view.Y, w - (int)view.XMax + 1, (int)MathF.Ceiling(view.Height), top, bottom);
+            Raylib.DrawRectangleGradientV(0, (int)view.Y, (int)MathF.Floor(view.X) + overlap, (int)MathF.Ceiling(view.Height), top, bottom);
+            var right = (int)MathF.Ceiling(view.XMax) - overlap;
+            Raylib.DrawRectangleGradientV(right, (int)view.Y, w - right, (int)MathF.Ceiling(view.Height), top, bottom);
         }
     }
 
