@@ -70,16 +70,28 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return p;
     }
 
-    // programs still to be made ready, one per frame from the first: a style first met on a board
-    // would otherwise cost its compile and the rasteriser's code generation in that board's frame
+    // programs are made ready while no world is on screen (the splash), as many as fit in a few
+    // milliseconds per frame: a style first met on a board would otherwise cost its compile and the
+    // rasteriser's code generation in that board's frame. With a cold shader cache one compile can
+    // take a few hundred milliseconds; what the splash leaves over is compiled at first use.
     private int _warmUpNext = -1;
+    private bool _worldSeen;
+    private const double WarmUpBudgetMs = 8;
 
-    private void WarmUpStep()
+    private void WarmUp()
     {
-        if (_warmUpNext > Shaders.Textured) return;
-        var p = _warmUpNext < 0 ? _flat : LitProgram(_warmUpNext);
-        _warmUpNext++;
-        if (p == null) return;
+        if (_worldSeen) return;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (_warmUpNext <= Shaders.Textured && clock.Elapsed.TotalMilliseconds < WarmUpBudgetMs)
+        {
+            var p = _warmUpNext < 0 ? _flat : LitProgram(_warmUpNext);
+            _warmUpNext++;
+            if (p != null) WarmUp(p);
+        }
+    }
+
+    private void WarmUp(Program p)
+    {
         // a speck at the canvas centre, in each state the program is drawn in; the backdrop or the splash covers it
         var tiny = new FrameUniforms(Matrix4x4.CreateScale(0.0005f), DefaultLightDirection, Vector4.One, Vector3.UnitZ);
         var speck = new GpuMesh { Mesh = _screenQuad };
@@ -157,7 +169,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (_ready)
         {
             Rlgl.DrawRenderBatchActive();
-            WarmUpStep();
+            WarmUp();
             foreach (var camera in cameras) DrawThrough(camera);
         }
         FreeUnused();
@@ -202,8 +214,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _opaque.Sort(static (a, b) => a.Program != b.Program ? a.Program.CompareTo(b.Program)
             : a.Renderer.Material != b.Renderer.Material ? RuntimeHelpers.GetHashCode(a.Renderer.Material).CompareTo(RuntimeHelpers.GetHashCode(b.Renderer.Material))
             : b.Depth.CompareTo(a.Depth));
-        Rlgl.DisableColorBlend();
-        foreach (var e in _opaque) DrawEntry(e, frame, shadow: false);
+        // a picture may carry its own see-through texels, so textured pieces keep blending
+        var blending = true;
+        foreach (var e in _opaque)
+        {
+            var blend = e.Style == Shaders.Textured;
+            if (blend != blending)
+            {
+                if (blend) Rlgl.EnableColorBlend();
+                else Rlgl.DisableColorBlend();
+                blending = blend;
+            }
+            DrawEntry(e, frame, shadow: false);
+        }
         Rlgl.EnableColorBlend();
 
         // seams and shadows in one flat program
@@ -218,7 +241,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         offset.Z = -0.35f;
         var shift = Matrix4x4.CreateTranslation(offset);
         foreach (var e in _opaque)
-            if (e.Renderer.CastShadows) DrawEntry(e with { World = e.World * shift, Program = FlatProgram }, frame, shadow: true);
+            if (e.Renderer.CastShadows && e.Style != Shaders.Environment) DrawEntry(e with { World = e.World * shift, Program = FlatProgram }, frame, shadow: true);
 
         _transparent.Sort(static (a, b) => a.Depth.CompareTo(b.Depth)); // farthest (most negative view z) first
         foreach (var e in _transparent) DrawEntry(e, frame, shadow: false);
@@ -302,6 +325,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
         }
         _backdrops.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        _worldSeen |= _opaque.Count + _transparent.Count + _backdrops.Count > 0;
     }
 
     // ---- drawing with the programs directly: one bind per program, uniforms only when they change ----
