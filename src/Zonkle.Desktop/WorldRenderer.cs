@@ -60,12 +60,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.UploadMesh(ref _screenQuad, false);
     }
 
-    /// <summary>The lit program of a surface style, compiled on first use (each style's compile costs a few milliseconds).</summary>
+    /// <summary>The lit program of a surface style, compiled on first use; a style that does not compile is drawn classic.</summary>
     private Program? LitProgram(int style)
     {
         if (_lit[style] is { } known) return known;
         var p = Program.Load("style " + style, Shaders.Vertex, Shaders.LitFragment(style));
-        if (p == null && style != Shaders.Classic) return LitProgram(Shaders.Classic);
+        if (p == null && style != Shaders.Classic) p = LitProgram(Shaders.Classic);
         _lit[style] = p;
         return p;
     }
@@ -142,6 +142,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             {
                 if (c is not MeshRenderer { Mesh: { } mesh, Material: { } m } r || !r.IsActiveAndEnabled) continue;
                 if (Shaders.StyleOf(m.Shader) != Shaders.Environment || !IsFlatBackdrop(mesh)) continue;
+                if (mesh.Vertices.Length == 0 || mesh.Indices.Length < 3 || m.Color.A <= 0.002f) continue; // not drawn at all
                 if (!m.Transparent && m.GetColor("top", m.Color).A >= 0.999f && m.GetColor("bottom", m.Color).A >= 0.999f && r.Tint.A >= 0.999f)
                     return Cameras().Count > 0;
             }
@@ -723,7 +724,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _effects.Dispose();
         if (_ready) Raylib.UnloadMesh(_screenQuad);
         if (_backdropPicture.Id != 0) Raylib.UnloadRenderTexture(_backdropPicture);
-        foreach (var p in _lit) p?.Dispose();
+        foreach (var p in _lit.OfType<Program>().Distinct()) p.Dispose();
         _flat?.Dispose();
         _environment?.Dispose();
         _environmentMesh?.Dispose();
