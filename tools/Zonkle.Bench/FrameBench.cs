@@ -28,10 +28,13 @@ internal static partial class FrameBench
 
     // ---- the side-by-side command ----
 
-    private sealed record Figures(double FrameMs, double CpuMs, double Draws, double FirstFrameMs, double FirstBoardMs);
+    private sealed record Figures(double FrameMs, double CpuMs, double Draws, double FirstFrameMs, double FirstBoardMs, double WorkMs);
 
     [GeneratedRegex(@"bench: frame median (?<f>[\d.]+) ms; cpu (?<c>[\d.]+) ms/frame; mesh draws (?<d>[\d.]+); first frame (?<s>[\d.]+) ms; first board frame (?<b>[\d.]+) ms")]
     private static partial Regex FiguresLine();
+
+    [GeneratedRegex(@"work median (?<w>[\d.]+) ms")]
+    private static partial Regex WorkLine();
 
     [GeneratedRegex(@"bench: level changes (?<n>\d+): worst frame median (?<m>[\d.]+) ms, max (?<x>[\d.]+) ms")]
     private static partial Regex LevelLine();
@@ -70,7 +73,8 @@ internal static partial class FrameBench
                         Console.Error.WriteLine("frame: no figures from the " + (isGame ? "game" : "bare loop") + ":\n" + output);
                         return 1;
                     }
-                    var f = new Figures(D(m, "f"), D(m, "c"), D(m, "d"), D(m, "s"), D(m, "b"));
+                    var w = WorkLine().Match(output);
+                    var f = new Figures(D(m, "f"), D(m, "c"), D(m, "d"), D(m, "s"), D(m, "b"), w.Success ? D(w, "w") : 0);
                     (isGame ? gameRuns : bareRuns).Add(f);
                     Console.WriteLine(string.Create(Inv,
                         $"round {round + 1} {(isGame ? "game" : "bare"),-4}: frame median {f.FrameMs,6:F2} ms, cpu {f.CpuMs,6:F1} ms/frame, mesh draws {f.Draws,4:F0}, first frame {f.FirstFrameMs,4:F0} ms, first board frame {f.FirstBoardMs,4:F0} ms"));
@@ -82,6 +86,7 @@ internal static partial class FrameBench
             Console.WriteLine(string.Create(Inv, $"  {"",-26}{"game",10}{"bare",10}{"ratio",8}"));
             Row("frame median (ms)", g.FrameMs, b.FrameMs);
             Row("cpu per frame, all threads", g.CpuMs, b.CpuMs);
+            Row("main thread before swap", g.WorkMs, b.WorkMs);
             Row("mesh draws per frame", g.Draws, b.Draws);
             Row("launch to first frame (ms)", g.FirstFrameMs, b.FirstFrameMs);
             Row("launch to board drawn (ms)", g.FirstBoardMs, b.FirstBoardMs);
@@ -110,7 +115,7 @@ internal static partial class FrameBench
             return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
         }
         return new Figures(Med(runs.Select(r => r.FrameMs)), Med(runs.Select(r => r.CpuMs)), Med(runs.Select(r => r.Draws)),
-            Med(runs.Select(r => r.FirstFrameMs)), Med(runs.Select(r => r.FirstBoardMs)));
+            Med(runs.Select(r => r.FirstFrameMs)), Med(runs.Select(r => r.FirstBoardMs)), Med(runs.Select(r => r.WorkMs)));
     }
 
     private static void Row(string name, double game, double bare) =>
@@ -260,6 +265,7 @@ internal static partial class FrameBench
 
         var clock = Stopwatch.StartNew();
         var times = new List<double>();
+        var work = new List<double>();
         double firstFrame = 0;
         TimeSpan cpuStart = default;
         var draws = 0;
@@ -306,6 +312,7 @@ internal static partial class FrameBench
                 Raylib.ExportImage(image, Path.GetFullPath(args[si + 1]));
                 Raylib.UnloadImage(image);
             }
+            if (frame >= WarmUp) work.Add((clock.Elapsed - start).TotalMilliseconds);
             Raylib.EndDrawing();
             if (frame == 0) firstFrame = (DateTime.Now - launch).TotalMilliseconds;
             if (frame >= WarmUp) times.Add((clock.Elapsed - start).TotalMilliseconds);
@@ -319,7 +326,9 @@ internal static partial class FrameBench
         Raylib.UnloadShader(flat);
         Raylib.CloseWindow();
         times.Sort();
+        work.Sort();
         var median = times.Count == 0 ? 0 : times[times.Count / 2];
+        Console.WriteLine(string.Create(Inv, $"frames {frames}: work median {(work.Count == 0 ? 0 : work[work.Count / 2]):F2} ms"));
         // the board is whole in the first frame: the model is loaded before it
         Console.WriteLine(string.Create(Inv,
             $"bench: frame median {median:F2} ms; cpu {cpu:F2} ms/frame; mesh draws {draws}; first frame {firstFrame:F0} ms; first board frame {firstFrame:F0} ms"));
