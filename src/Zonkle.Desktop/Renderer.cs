@@ -29,8 +29,9 @@ internal sealed class Renderer : IDisposable
     {
         var view = UiSystem.Viewport;
         var camera = Camera.Main;
-        var behind = Backdrop(UiSystem.DrawList(behindWorld: true));
-        var front = Backdrop(UiSystem.DrawList(behindWorld: false));
+        var margins = view.X > 0.5f || view.Y > 0.5f || view.XMax < Raylib.GetScreenWidth() - 0.5f || view.YMax < Raylib.GetScreenHeight() - 0.5f;
+        var behind = margins ? Backdrop(UiSystem.DrawList(behindWorld: true)) : null;
+        var front = margins ? Backdrop(UiSystem.DrawList(behindWorld: false)) : null;
         if (_world.BackdropCoversWindow())
         {
             // the world's backdrop fills the whole window, margins included: what lies behind it is never seen

@@ -11,8 +11,18 @@ internal static class Shaders
     public const int Classic = 0, Gradient = 1, Wood = 2, Leather = 3, Granite = 4, Copper = 5,
         Clouds = 6, Colors = 7, Waves = 8, Textured = 9, Environment = 10, Shadow = 11, Unlit = 12, Seam = 13;
 
-    /// <summary>Style of a material's shader name; unknown names are lit classic.</summary>
-    public static int StyleOf(string shader) => shader.ToLowerInvariant() switch
+    private static readonly Dictionary<string, int> Styles = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>Style of a material's shader name; unknown names are lit classic. Asked for every piece every frame, so remembered.</summary>
+    public static int StyleOf(string shader)
+    {
+        if (Styles.TryGetValue(shader, out var style)) return style;
+        style = Parse(shader);
+        Styles[shader] = style;
+        return style;
+    }
+
+    private static int Parse(string shader) => shader.ToLowerInvariant() switch
     {
         "gradient" => Gradient,
         "wood" => Wood,

@@ -180,6 +180,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private void DrawThrough(Camera camera)
     {
         _pass++;
+        _cull = CullUnknown; // raylib's own drawing may have changed it
         var view = camera.View;
         var projection = camera.Projection;
         var cameraPos = camera.Node.Position;
@@ -249,6 +250,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         End();
 
         Rlgl.DisableBackfaceCulling(); // particles and trails are drawn from either side
+        _cull = CullUnknown;
         _effects.Draw(view, cameraPos);
 
         Rlgl.DrawRenderBatchActive();
@@ -416,19 +418,26 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
+    private const int CullUnknown = -1, CullNone = 0, CullBack = 1, CullFront = 2;
+    private int _cull = CullUnknown;
+
     private void DrawMesh(Program p, GpuMesh gpu, Matrix4x4 world, in FrameUniforms frame)
     {
         if (p.Mvp >= 0) Rlgl.SetUniformMatrix(p.Mvp, Matrix4x4.Transpose(world * frame.ViewProjection));
         if (p.Model >= 0) Rlgl.SetUniformMatrix(p.Model, Matrix4x4.Transpose(world));
         if (p.Normal >= 0 && Matrix4x4.Invert(world, out var inverse)) Rlgl.SetUniformMatrix(p.Normal, inverse);
         // a closed mesh hides its back faces; a mirrored one turns its winding over
-        var cull = gpu.Closed;
-        if (cull)
+        var cull = !gpu.Closed ? CullNone : world.GetDeterminant() < 0 ? CullFront : CullBack;
+        if (cull != _cull)
         {
-            Rlgl.EnableBackfaceCulling();
-            Rlgl.SetCullFace(world.GetDeterminant() < 0 ? 0 : 1);
+            if (cull == CullNone) Rlgl.DisableBackfaceCulling();
+            else
+            {
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.SetCullFace(cull == CullFront ? 0 : 1);
+            }
+            _cull = cull;
         }
-        else Rlgl.DisableBackfaceCulling();
         if (!Rlgl.EnableVertexArray(gpu.Mesh.VaoId)) return;
         if (gpu.Mesh.Indices != null) Rlgl.DrawVertexArrayElements(0, gpu.Mesh.TriangleCount * 3, null);
         else Rlgl.DrawVertexArray(0, gpu.Mesh.VertexCount);
@@ -506,6 +515,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var opaque = tint.W >= 0.999f && !m.Transparent;
         if (opaque) Rlgl.DisableColorBlend();
         Rlgl.DisableBackfaceCulling();
+        _cull = CullNone;
         if (Rlgl.EnableVertexArray(_screenQuad.VaoId))
         {
             Rlgl.DrawVertexArrayElements(0, 6, null);
