@@ -35,20 +35,8 @@ internal sealed class DesktopHost
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        if (!_options.NoMultisampling) flags |= ConfigFlags.Msaa4xHint; // costs about 3x on software GL
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, "Zonkle");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("zonkle: the window could not be opened (is there a display?)");
-            return 1;
-        }
-        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key, not "close"
-        Raylib.SetWindowMinSize(180, 320);
-        var benchmark = _options.BenchFrames > 0;
-        Raylib.SetTargetFPS(benchmark ? 0 : 60);
-
+        // the interface font and the engine are made on workers while the window opens (neither needs it)
+        FontAtlas.Prepare(AssetPaths.Resolve(UiText.DefaultFont), UiRenderer.FontBaseSize, UiRenderer.Codepoints());
         var audio = RaylibAudio.TryOpen();
         Audio.Backend = audio;
 
@@ -75,28 +63,40 @@ internal sealed class DesktopHost
             DeveloperKeys = _options.DeveloperKeys,
             Open = _options.Open,
         };
+        var starting = Task.Run(() => new Engine(config, () => ZonkleGame.Install(gameOptions)));
+
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (!_options.NoMultisampling) flags |= ConfigFlags.Msaa4xHint; // costs about 3x on software GL
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, "Zonkle");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("zonkle: the window could not be opened (is there a display?)");
+            Stop(starting, audio);
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key, not "close"
+        Raylib.SetWindowMinSize(180, 320);
+        var benchmark = _options.BenchFrames > 0;
+        Raylib.SetTargetFPS(benchmark ? 0 : 60);
 
         var exitCode = 0;
         Engine? engine = null;
         Renderer? renderer = null;
         try
         {
-            engine = new Engine(config, () => ZonkleGame.Install(gameOptions));
+            engine = starting.GetAwaiter().GetResult();
             Log.Info("Window host started: seed " + seed + ", data folder " + _dataDir);
             WireDesktopServices();
             renderer = new Renderer();
+            CodeWarmUp.Start();
             exitCode = Loop(engine, renderer, benchmark);
         }
         finally
         {
             engine?.Dispose();
             renderer?.Dispose();
-            if (audio != null)
-            {
-                Audio.UnloadAll();
-                Audio.Backend = null;
-                audio.Dispose();
-            }
+            CloseAudio(audio);
             Raylib.CloseWindow();
         }
         if (_options.Frames > 0 || benchmark) Console.WriteLine(_stats.Summary());
@@ -121,6 +121,28 @@ internal sealed class DesktopHost
         if (_reminders == null || GameTime.RealTime < _nextReminderCheck) return;
         _nextReminderCheck = GameTime.RealTime + 60;
         _reminders.DeliverDue(Clock.Now);
+    }
+
+    private static void CloseAudio(RaylibAudio? audio)
+    {
+        if (audio == null) return;
+        Audio.UnloadAll();
+        Audio.Backend = null;
+        audio.Dispose();
+    }
+
+    /// <summary>Ends a start-up that found no window: the engine made meanwhile is closed again.</summary>
+    private static void Stop(Task<Engine> starting, RaylibAudio? audio)
+    {
+        try
+        {
+            starting.GetAwaiter().GetResult().Dispose();
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("zonkle: start-up failed: " + e.Message);
+        }
+        CloseAudio(audio);
     }
 
     private int Loop(Engine engine, Renderer renderer, bool benchmark)
@@ -167,7 +189,8 @@ internal sealed class DesktopHost
             if (lastFrame && _options.Screenshot != null) SaveScreenshot(_options.Screenshot);
             _stats.AddWork((clock.Elapsed - workStart).TotalMilliseconds);
             Raylib.EndDrawing();
-            _stats.AddFrame((clock.Elapsed - now).TotalMilliseconds);
+            _stats.AddFrame((clock.Elapsed - now).TotalMilliseconds, renderer.MeshDraws,
+                SceneManager.Current, renderer.BoardComplete && SceneManager.Current?.Name == "Game Scene");
 
             if (lastFrame)
             {
@@ -239,14 +262,91 @@ internal sealed class DesktopHost
     }
 }
 
+/// <summary>
+/// Compiles the game's and the physics' code on a low-priority worker after start-up, so the
+/// first hammer smash or explosion of a run does not stop to compile what it calls.
+/// </summary>
+internal static class CodeWarmUp
+{
+    public static void Start()
+    {
+        var thread = new Thread(Run) { IsBackground = true, Priority = ThreadPriority.Lowest, Name = "code warm-up" };
+        thread.Start();
+    }
+
+    private static void Run()
+    {
+        var assemblies = new[] { typeof(Engine).Assembly, typeof(ZonkleGame).Assembly }
+            .Concat(typeof(Engine).Assembly.GetReferencedAssemblies().Where(a => a.Name == "Jitter2").Select(System.Reflection.Assembly.Load));
+        const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic
+            | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly;
+        foreach (var assembly in assemblies)
+        {
+            Type[] types;
+            try { types = assembly.GetTypes(); }
+            catch (System.Reflection.ReflectionTypeLoadException e) { types = e.Types.OfType<Type>().ToArray(); }
+            foreach (var type in types)
+            {
+                if (type.ContainsGenericParameters) continue;
+                foreach (var method in type.GetMethods(all).Cast<System.Reflection.MethodBase>().Concat(type.GetConstructors(all)))
+                {
+                    if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() == null) continue;
+                    try
+                    {
+                        System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                    }
+                    catch (Exception e) when (e is ArgumentException or BadImageFormatException or InvalidOperationException or NotSupportedException or TypeLoadException or MissingMethodException)
+                    {
+                        // a method the runtime cannot compile ahead stays for its first call
+                    }
+                }
+            }
+        }
+    }
+}
+
 /// <summary>Frame-time figures for runs with a frame count.</summary>
 internal sealed class FrameStats(int warmUp)
 {
+    // frames after a new scene in which its loading and first drawing show
+    private const int FramesAfterLoad = 20;
+
     private readonly List<double> _work = new();
     private readonly List<double> _frame = new();
+    private readonly List<double> _levelChangeWorst = new();
+    private readonly DateTime _launch = Process.GetCurrentProcess().StartTime;
+    private TimeSpan _cpuAtWarmUp;
+    private double _firstFrameMs, _firstBoardMs;
+    private int _draws, _scenes, _sinceLoad = int.MaxValue;
+    private object? _scene;
 
     public void AddWork(double ms) => _work.Add(ms);
-    public void AddFrame(double ms) => _frame.Add(ms);
+
+    public void AddFrame(double ms, int draws, object? scene, bool boardDrawn)
+    {
+        _frame.Add(ms);
+        _draws = draws;
+        if (_frame.Count == 1) _firstFrameMs = (DateTime.Now - _launch).TotalMilliseconds;
+        if (_firstBoardMs == 0 && boardDrawn) _firstBoardMs = (DateTime.Now - _launch).TotalMilliseconds;
+        if (_frame.Count == warmUp) _cpuAtWarmUp = Process.GetCurrentProcess().TotalProcessorTime;
+        if (!ReferenceEquals(scene, _scene))
+        {
+            _scene = scene;
+            // the first two scenes are start-up (loading, first level); later ones are level changes
+            if (++_scenes > 2)
+            {
+                _sinceLoad = 0;
+                _levelChangeWorst.Add(0);
+            }
+        }
+        if (_sinceLoad < FramesAfterLoad)
+        {
+            // the frame before the new scene showed did the loading: count it too
+            var worst = Math.Max(ms, _sinceLoad == 0 && _frame.Count > 1 ? _frame[^2] : 0);
+            _levelChangeWorst[^1] = Math.Max(_levelChangeWorst[^1], worst);
+            _sinceLoad++;
+        }
+    }
 
     public string Summary()
     {
@@ -254,8 +354,15 @@ internal sealed class FrameStats(int warmUp)
         var frame = _frame.Skip(Math.Min(warmUp, Math.Max(0, _frame.Count - 1))).ToList();
         using var self = Process.GetCurrentProcess();
         var mb = self.WorkingSet64 / (1024.0 * 1024.0);
-        return FormattableString.Invariant(
+        var cpu = _frame.Count > warmUp ? (self.TotalProcessorTime - _cpuAtWarmUp).TotalMilliseconds / (_frame.Count - warmUp) : 0;
+        var text = FormattableString.Invariant(
             $"frames {_work.Count}: work median {Median(work):F2} ms, worst {Max(work):F2} ms; frame median {Median(frame):F2} ms, worst {Max(frame):F2} ms (after {Math.Min(warmUp, _work.Count)} warm-up frames); resident {mb:F0} MB");
+        text += FormattableString.Invariant(
+            $"\nbench: frame median {Median(frame):F2} ms; cpu {cpu:F2} ms/frame; mesh draws {_draws}; first frame {_firstFrameMs:F0} ms; first board frame {_firstBoardMs:F0} ms");
+        if (_levelChangeWorst.Count > 0)
+            text += FormattableString.Invariant(
+                $"\nbench: level changes {_levelChangeWorst.Count}: worst frame median {Median(_levelChangeWorst):F2} ms, max {Max(_levelChangeWorst):F2} ms");
+        return text;
     }
 
     private static double Median(List<double> v)

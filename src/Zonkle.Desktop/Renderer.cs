@@ -19,34 +19,72 @@ internal sealed class Renderer : IDisposable
         _world = new WorldRenderer(_textures);
     }
 
+    /// <summary>Meshes drawn in the last frame (for the frame figures).</summary>
+    public int MeshDraws => _world.MeshDraws;
+
+    /// <summary>True when the last frame had every mesh on the GPU (a new board arrives over a few frames).</summary>
+    public bool BoardComplete => _world.MeshDraws > 0 && _world.PendingUploads == 0;
+
     public void Draw(float gameDelta)
     {
         var view = UiSystem.Viewport;
         var camera = Camera.Main;
-        Raylib.ClearBackground(BarColor);
-        // the camera's clear colour fills the canvas; a backdrop canvas usually covers it
-        var clear = camera?.ClearColor ?? new Platform.Color(0.1f, 0.1f, 0.15f);
-        Raylib.DrawRectangleRec(new Rectangle(view.X, view.Y, view.Width, view.Height), clear.Rl());
-
-        _ui.Draw(behindWorld: true);
+        var margins = view.X > 0.5f || view.Y > 0.5f || view.XMax < Raylib.GetScreenWidth() - 0.5f || view.YMax < Raylib.GetScreenHeight() - 0.5f;
+        var behind = margins ? Backdrop(UiSystem.DrawList(behindWorld: true)) : null;
+        var front = margins ? Backdrop(UiSystem.DrawList(behindWorld: false)) : null;
+        if (_world.BackdropCoversWindow())
+        {
+            // the world's backdrop fills the whole window, margins included: what lies behind it is never seen
+            Raylib.ClearBackground(BarColor);
+        }
+        else
+        {
+            // the camera's clear colour fills the canvas; a backdrop canvas usually covers it
+            var clear = camera?.ClearColor ?? new Platform.Color(0.1f, 0.1f, 0.15f);
+            Raylib.ClearBackground(clear.Rl());
+            if (behind != null) DrawMargins(view, behind);
+            _ui.Draw(behindWorld: true);
+        }
         _world.Draw(gameDelta);
+        // a screen that covers the canvas covers the margins too; it is drawn over the pixel they reach in
+        if (front != null) DrawMargins(view, front);
         _ui.Draw(behindWorld: false);
-        DrawBars(view);
     }
 
-    private static void DrawBars(Rect view)
+    /// <summary>The top-most opaque flat picture that covers the whole canvas, if any: what the margins carry on.</summary>
+    private static UiImage? Backdrop(List<UiGraphic> list)
+    {
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            if (list[i] is not UiImage { Sprite: null, Shape: ImageShape.Rectangle } image || image.EffectiveAlpha < 0.99f) continue;
+            if (image.Color.A < 0.99f || (image.GradientBottom is { } gb && gb.A < 0.99f) || image.FillAmount < 1) continue;
+            var r = image.Rect.ScreenRect;
+            if (r.X <= 1 && r.Y <= 1 && r.XMax >= Canvas.ReferenceWidth - 1 && r.YMax >= Canvas.ReferenceHeight - 1 && image.Rect.Rotation == 0)
+                return image;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Carries a canvas-covering picture on into the letterbox margins: beside the canvas its
+    /// gradient runs on row for row, above and below it its end colours.
+    /// </summary>
+    private static void DrawMargins(Rect view, UiImage backdrop)
     {
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
+        if (view.X <= 0.5f && view.Y <= 0.5f && view.XMax >= w - 0.5f && view.YMax >= h - 0.5f) return;
+        var top = backdrop.Color.Rl();
+        var bottom = (backdrop.GradientBottom ?? backdrop.Color).Rl();
+        // the margins reach a pixel into the canvas, which the picture then covers: no seam at a fractional edge
+        const int overlap = 1;
+        if (view.Y > 0.5f) Raylib.DrawRectangleRec(new Rectangle(0, 0, w, view.Y + overlap), top);
+        if (view.YMax < h - 0.5f) Raylib.DrawRectangleRec(new Rectangle(0, view.YMax - overlap, w, h - view.YMax + overlap), bottom);
         if (view.X > 0.5f)
         {
-            Raylib.DrawRectangleRec(new Rectangle(0, 0, view.X, h), BarColor);
-            Raylib.DrawRectangleRec(new Rectangle(view.XMax, 0, w - view.XMax + 1, h), BarColor);
-        }
-        if (view.Y > 0.5f)
-        {
-            Raylib.DrawRectangleRec(new Rectangle(0, 0, w, view.Y), BarColor);
-            Raylib.DrawRectangleRec(new Rectangle(0, view.YMax, w, h - view.YMax + 1), BarColor);
+            Raylib.DrawRectangleGradientV(0, (int)view.Y, (int)MathF.Floor(view.X) + overlap, (int)MathF.Ceiling(view.Height), top, bottom);
+            var right = (int)MathF.Ceiling(view.XMax) - overlap;
+            Raylib.DrawRectangleGradientV(right, (int)view.Y, w - right, (int)MathF.Ceiling(view.Height), top, bottom);
         }
     }
 
@@ -132,5 +170,123 @@ internal sealed class TextureCache : IDisposable
         foreach (var e in _byId.Values) Raylib.UnloadTexture(e.Texture);
         _byPath.Clear();
         _byId.Clear();
+    }
+}
+
+/// <summary>
+/// Font atlases with mipmaps made on the CPU: the driver's own take over 100 ms for a large atlas
+/// on software GL. The atlas of the interface font is rasterised on a worker while the window
+/// opens, so the first frame only uploads it.
+/// </summary>
+internal static unsafe class FontAtlas
+{
+    private static readonly Dictionary<string, Task<Prepared?>> Pending = new(StringComparer.Ordinal);
+
+    private sealed record Prepared(Image Atlas, IntPtr Glyphs, IntPtr Recs, int Count, int BaseSize);
+
+    private const int Padding = 4;
+
+    /// <summary>Starts rasterising a font's atlas on a worker (no GPU involved).</summary>
+    public static void Prepare(string path, int baseSize, int[] codepoints)
+    {
+        lock (Pending)
+        {
+            if (!Pending.ContainsKey(path)) Pending[path] = Task.Run(() => Rasterise(path, baseSize, codepoints));
+        }
+    }
+
+    /// <summary>The font at a path with its mipmapped texture, or one with no glyphs when the file cannot be read.</summary>
+    public static Font Load(string path, int baseSize, int[] codepoints)
+    {
+        Task<Prepared?>? task;
+        lock (Pending)
+        {
+            if (Pending.Remove(path, out task) && task.Result is { } p && p.BaseSize != baseSize) task = null;
+        }
+        var prepared = task != null ? task.Result : Rasterise(path, baseSize, codepoints);
+        if (prepared == null) return default;
+        var atlas = prepared.Atlas;
+        var font = new Font
+        {
+            BaseSize = prepared.BaseSize,
+            GlyphCount = prepared.Count,
+            GlyphPadding = Padding,
+            Texture = Raylib.LoadTextureFromImage(atlas),
+            Recs = (Rectangle*)prepared.Recs,
+            Glyphs = (GlyphInfo*)prepared.Glyphs,
+        };
+        Raylib.UnloadImage(atlas);
+        return font;
+    }
+
+    private static Prepared? Rasterise(string path, int baseSize, int[] codepoints)
+    {
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        fixed (byte* bytes = data)
+        fixed (int* points = codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(bytes, data.Length, baseSize, points, codepoints.Length, FontType.Default);
+            if (glyphs == null) return null;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, baseSize, Padding, 0);
+            if (!Raylib.IsImageValid(atlas))
+            {
+                Raylib.UnloadFontData(glyphs, codepoints.Length);
+                return null;
+            }
+            BoxMipmaps(ref atlas);
+            return new Prepared(atlas, (IntPtr)glyphs, (IntPtr)recs, codepoints.Length, baseSize);
+        }
+    }
+
+    /// <summary>Each level the average of four texels of the one above, as a GPU's own mipmaps are (a sharper filter softens outlined text).</summary>
+    private static void BoxMipmaps(ref Image image)
+    {
+        const int texel = 2; // the atlas is grey and alpha
+        if (image.Format != PixelFormat.UncompressedGrayAlpha || image.Mipmaps > 1)
+        {
+            if (image.Mipmaps <= 1) Raylib.ImageMipmaps(ref image);
+            return;
+        }
+        var levels = new List<(int W, int H)> { (image.Width, image.Height) };
+        while (levels[^1] is var (w, h) && (w > 1 || h > 1)) levels.Add((Math.Max(1, w / 2), Math.Max(1, h / 2)));
+        long total = levels.Sum(l => (long)l.W * l.H * texel);
+        var data = (byte*)Raylib.MemAlloc((uint)total);
+        var first = (long)image.Width * image.Height * texel;
+        Buffer.MemoryCopy(image.Data, data, total, first);
+        var prev = data;
+        var next = data + first;
+        for (var i = 1; i < levels.Count; i++)
+        {
+            var (pw, ph) = levels[i - 1];
+            var (w, h) = levels[i];
+            for (var y = 0; y < h; y++)
+            {
+                int y0 = Math.Min(2 * y, ph - 1), y1 = Math.Min(2 * y + 1, ph - 1);
+                for (var x = 0; x < w; x++)
+                {
+                    int x0 = Math.Min(2 * x, pw - 1), x1 = Math.Min(2 * x + 1, pw - 1);
+                    for (var c = 0; c < texel; c++)
+                    {
+                        var sum = prev[(y0 * pw + x0) * texel + c] + prev[(y0 * pw + x1) * texel + c]
+                            + prev[(y1 * pw + x0) * texel + c] + prev[(y1 * pw + x1) * texel + c];
+                        next[(y * w + x) * texel + c] = (byte)((sum + 2) / 4);
+                    }
+                }
+            }
+            prev = next;
+            next += (long)w * h * texel;
+        }
+        Raylib.MemFree(image.Data);
+        image.Data = data;
+        image.Mipmaps = levels.Count;
     }
 }

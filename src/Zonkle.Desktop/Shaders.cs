@@ -1,17 +1,28 @@
 namespace Zonkle.Desktop;
 
 /// <summary>
-/// The one lit program every material uses; the material's shader name picks a surface style.
-/// Procedural looks work in the mesh's own coordinates, normalised by its bounds, so a pattern
-/// stays on a piece while it moves.
+/// The world's programs: one per surface style, compiled from one lit source with the style defined,
+/// so a software rasteriser never pays for the looks a piece does not wear; a flat program for
+/// shadows and seams; the backdrop, drawn once over the whole window. Procedural looks work in the
+/// mesh's own coordinates, normalised by its bounds, so a pattern stays on a piece while it moves.
 /// </summary>
 internal static class Shaders
 {
     public const int Classic = 0, Gradient = 1, Wood = 2, Leather = 3, Granite = 4, Copper = 5,
         Clouds = 6, Colors = 7, Waves = 8, Textured = 9, Environment = 10, Shadow = 11, Unlit = 12, Seam = 13;
 
-    /// <summary>Style of a material's shader name; unknown names are lit classic.</summary>
-    public static int StyleOf(string shader) => shader.ToLowerInvariant() switch
+    private static readonly Dictionary<string, int> Styles = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>Style of a material's shader name; unknown names are lit classic. Asked for every piece every frame, so remembered.</summary>
+    public static int StyleOf(string shader)
+    {
+        if (Styles.TryGetValue(shader, out var style)) return style;
+        style = Parse(shader);
+        Styles[shader] = style;
+        return style;
+    }
+
+    private static int Parse(string shader) => shader.ToLowerInvariant() switch
     {
         "gradient" => Gradient,
         "wood" => Wood,
@@ -49,14 +60,13 @@ internal static class Shaders
         }
         """;
 
-    public const string Fragment = """
-        #version 330
+    // the body every lit program shares; STYLE is defined in front of it, so each program keeps only its own look
+    private const string FragmentBody = """
         in vec3 fragWorld;
         in vec3 fragNormal;
         in vec2 fragUV;
         in vec3 fragLocal;
         uniform sampler2D texture0;
-        uniform int uStyle;
         uniform vec4 uColor1;
         uniform vec4 uColor2;
         uniform vec4 uColor3;
@@ -114,29 +124,9 @@ internal static class Shaders
             float specular = 1.0;
             float metal = uEffects.z;
 
-            if (uStyle == 11) { finalColor = vec4(0.08, 0.04, 0.16, uColor1.a * uTint.a); return; }
-            if (uStyle == 13) { finalColor = vec4(uColor1.rgb, uColor1.a * uTint.a); return; }
-            if (uStyle == 10)
-            {
-                // backdrop: vertical gradient with a faint pattern, unlit
-                vec4 c = mix(uColor2, uColor1, height);
-                vec2 uv = vec2(fragLocal.x - uBoundsMin.x, fragLocal.y - uBoundsMin.y) / size.y;
-                float pattern = uEffects.w;
-                float m = 0.0;
-                if (pattern > 0.5 && pattern < 1.5) m = step(0.5, fract((uv.x + uv.y) * 14.0));
-                else if (pattern > 1.5 && pattern < 2.5) m = 1.0 - smoothstep(0.10, 0.13, length(fract(uv * 22.0) - 0.5));
-                else if (pattern > 2.5)
-                {
-                    vec2 d = uv - vec2(0.5 * size.x / size.y, 0.62);
-                    m = step(0.5, fract(atan(d.y, d.x) / 6.2831853 * 16.0 + time * 0.01));
-                }
-                c.rgb = mix(c.rgb, uColor3.rgb, m * uColor3.a * 0.6);
-                finalColor = vec4(c.rgb * uTint.rgb, c.a * uTint.a);
-                return;
-            }
-
-            if (uStyle == 1) base = mix(uColor2, uColor1, height);
-            else if (uStyle == 2)
+            #if STYLE == 1
+            base = mix(uColor2, uColor1, height);
+            #elif STYLE == 2
             {
                 vec3 p = q * 3.0 * scale;
                 float grain = fbm(p * vec3(1.0, 6.0, 1.0) * 2.0);
@@ -146,7 +136,7 @@ internal static class Shaders
                 base.rgb *= 0.9 + 0.2 * noise(p * 40.0);
                 specular = 0.5;
             }
-            else if (uStyle == 3)
+            #elif STYLE == 3
             {
                 vec3 p = q * 18.0 * scale;
                 float cells = fbm(p);
@@ -155,7 +145,7 @@ internal static class Shaders
                 base.rgb *= 0.88 + 0.12 * pores;
                 specular = 0.45;
             }
-            else if (uStyle == 4)
+            #elif STYLE == 4
             {
                 vec3 p = q * 14.0 * scale;
                 float n = fbm(p);
@@ -164,7 +154,7 @@ internal static class Shaders
                 base = mix(base, uColor3, step(0.82, speck));
                 base.rgb *= 0.92 + 0.16 * noise(p * 25.0);
             }
-            else if (uStyle == 5)
+            #elif STYLE == 5
             {
                 vec3 p = q * 5.0 * scale;
                 float n = fbm(p);
@@ -172,28 +162,29 @@ internal static class Shaders
                 metal = 1.0;
                 gloss = max(gloss, 0.75);
             }
-            else if (uStyle == 6)
+            #elif STYLE == 6
             {
                 vec3 p = q * 3.0 * scale + vec3(time * speed * 0.15, 0.0, time * speed * 0.05);
                 float n = fbm(p);
                 base = mix(uColor1, uColor2, smoothstep(0.4, 0.75, n));
             }
-            else if (uStyle == 7)
+            #elif STYLE == 7
             {
                 float t = time * speed * 0.5 + q.x * 2.0 * scale + q.y * 1.3 * scale;
                 float a = 0.5 + 0.5 * sin(t);
                 float b = 0.5 + 0.5 * sin(t * 0.7 + 2.1);
                 base = mix(mix(uColor1, uColor2, a), uColor3, b * 0.6);
             }
-            else if (uStyle == 8)
+            #elif STYLE == 8
             {
                 float w = sin((q.y * 9.0 + sin(q.x * 6.0 + time * speed) * 0.6) * scale - time * speed * 1.5);
                 base = mix(uColor1, uColor2, smoothstep(-0.35, 0.35, w));
             }
-            else if (uStyle == 9)
+            #elif STYLE == 9
             {
                 base = texture(texture0, fragUV) * uColor1;
             }
+            #endif
 
             // silhouette (a dark cut-out) and gold (a glossy metal) are blends the game animates
             vec4 gold = vec4(1.0, 0.78, 0.25, base.a);
@@ -222,6 +213,84 @@ internal static class Shaders
             float silhouette = clamp(uEffects.x, 0.0, 1.0);
             color = mix(color, vec3(0.13, 0.1, 0.22) + rim * 0.2, silhouette);
             finalColor = vec4(color, base.a);
+        }
+        """;
+
+    /// <summary>The lit program's source for one surface style (Classic … Textured).</summary>
+    public static string LitFragment(int style) =>
+        "#version 330\n#define STYLE " + style.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n" + FragmentBody;
+
+    /// <summary>Shadows and seams: one colour, no light.</summary>
+    public const string FlatFragment = """
+        #version 330
+        uniform vec4 uColor1;
+        uniform vec4 uTint;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(uColor1.rgb, uColor1.a * uTint.a); }
+        """;
+
+    /// <summary>
+    /// The backdrop seen through the camera, as one quad over the whole window: each corner's ray
+    /// meets the backdrop's front face, and since that face is flat, perspective-correct
+    /// interpolation of the corners' points gives every pixel's point exactly. The look is the one
+    /// the box had, and it reaches on into the letterbox margins.
+    /// </summary>
+    public const string ScreenVertex = """
+        #version 330
+        in vec3 vertexPosition;    // a corner of the window, in clip coordinates
+        uniform mat4 uInvViewProj; // clip space of the canvas to world
+        uniform mat4 uViewProj;
+        uniform mat4 uInvModel;    // world to the backdrop's own space
+        uniform vec4 uWindowToCanvas; // canvas clip coordinates = window clip coordinates * xy + zw
+        uniform vec3 uBoundsMax;
+        uniform mat4 matModel;
+        out vec3 fragLocal;
+        void main()
+        {
+            vec2 ndc = vertexPosition.xy * uWindowToCanvas.xy + uWindowToCanvas.zw;
+            vec4 a = uInvViewProj * vec4(ndc, 0.0, 1.0);
+            vec4 b = uInvViewProj * vec4(ndc, 0.5, 1.0);
+            vec3 o = (uInvModel * vec4(a.xyz / a.w, 1.0)).xyz;
+            vec3 d = (uInvModel * vec4(b.xyz / b.w, 1.0)).xyz - o;
+            float t = abs(d.z) > 1e-6 ? (uBoundsMax.z - o.z) / d.z : 0.0;
+            fragLocal = o + d * max(t, 0.0);
+            float w = max((uViewProj * (matModel * vec4(fragLocal, 1.0))).w, 1e-3);
+            gl_Position = vec4(vertexPosition.xy * w, 0.0, w);
+        }
+        """;
+
+    /// <summary>The backdrop's look (a vertical gradient with a faint pattern, unlit) at a point of its own space.</summary>
+    public const string EnvironmentFragment = """
+        #version 330
+        in vec3 fragLocal;
+        uniform vec4 uColor1;
+        uniform vec4 uColor2;
+        uniform vec4 uColor3;
+        uniform vec4 uTint;
+        uniform vec4 uParams;
+        uniform vec4 uEffects;
+        uniform vec3 uBoundsMin;
+        uniform vec3 uBoundsMax;
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec3 size = max(uBoundsMax - uBoundsMin, vec3(1e-4));
+            float height = clamp((fragLocal.y - uBoundsMin.y) / size.y, 0.0, 1.0);
+            float time = uParams.w;
+            vec4 c = mix(uColor2, uColor1, height);
+            vec2 uv = vec2(fragLocal.x - uBoundsMin.x, fragLocal.y - uBoundsMin.y) / size.y;
+            float pattern = uEffects.w;
+            float m = 0.0;
+            if (pattern > 0.5 && pattern < 1.5) m = step(0.5, fract((uv.x + uv.y) * 14.0));
+            else if (pattern > 1.5 && pattern < 2.5) m = 1.0 - smoothstep(0.10, 0.13, length(fract(uv * 22.0) - 0.5));
+            else if (pattern > 2.5)
+            {
+                vec2 dd = uv - vec2(0.5 * size.x / size.y, 0.62);
+                m = step(0.5, fract(atan(dd.y, dd.x) / 6.2831853 * 16.0 + time * 0.01));
+            }
+            c.rgb = mix(c.rgb, uColor3.rgb, m * uColor3.a * 0.6);
+            finalColor = vec4(c.rgb * uTint.rgb, c.a * uTint.a);
         }
         """;
 }

@@ -9,7 +9,7 @@ namespace Zonkle.Desktop;
 internal sealed class UiRenderer : IDisposable
 {
     // glyphs are rasterised large and mipmapped, so small and large texts both stay sharp
-    private const int FontBaseSize = 112;
+    internal const int FontBaseSize = 112;
     private const int Segments = 20;
 
     private readonly TextureCache _textures;
@@ -311,11 +311,9 @@ internal sealed class UiRenderer : IDisposable
         var full = AssetPaths.Resolve(assetPath);
         if (File.Exists(full))
         {
-            var codepoints = Codepoints();
-            var font = Raylib.LoadFontEx(full, FontBaseSize, codepoints, codepoints.Length);
+            var font = FontAtlas.Load(full, FontBaseSize, Codepoints());
             if (font.GlyphCount > 0)
             {
-                Raylib.GenTextureMipmaps(ref font.Texture);
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 result = font;
             }
@@ -329,7 +327,7 @@ internal sealed class UiRenderer : IDisposable
         return result;
     }
 
-    private static int[] Codepoints()
+    internal static int[] Codepoints()
     {
         var list = new List<int>();
         for (var c = 32; c < 127; c++) list.Add(c);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Zonkle.Platform;
 using PMesh = Zonkle.Platform.Mesh;
@@ -9,53 +10,109 @@ namespace Zonkle.Desktop;
 
 /// <summary>
 /// Draws every active mesh renderer through each active camera, lit by the scene's light, with a
-/// soft drop shadow behind opaque pieces, then particles and trails. Meshes are uploaded once per
-/// version and freed when nothing has drawn them for a while.
+/// soft drop shadow behind opaque pieces, then particles and trails. The backdrop is one pass over
+/// the whole window; pieces are drawn grouped by program and material, closed meshes with their
+/// back faces culled, opaque ones without blending. Meshes are uploaded once per version and freed
+/// when nothing has drawn them for a while.
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
     private const int FramesBeforeFree = 90;
     private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(-0.3f, -0.5f, -0.8f));
+    // one layer as dark as the two (front and back) that were drawn when nothing was culled
+    private static readonly Vector4 ShadowColor = new(0.08f, 0.04f, 0.16f, 0.45f);
 
     private readonly TextureCache _textures;
     private readonly Dictionary<int, GpuMesh> _meshes = new();
     private readonly HashSet<int> _badMeshes = new();
-    private readonly List<(MeshRenderer Renderer, Matrix4x4 World, float Depth)> _opaque = new();
-    private readonly List<(MeshRenderer Renderer, Matrix4x4 World, float Depth)> _transparent = new();
+    private readonly List<Entry> _opaque = new();
+    private readonly List<Entry> _transparent = new();
+    private readonly List<Entry> _backdrops = new();
     private readonly Effects _effects;
-    private readonly Shader _shader;
-    private Raylib_cs.Material _material;
+    private readonly Program?[] _lit = new Program?[Shaders.Textured + 1];
+    private readonly Program? _flat;
+    private readonly Program? _environment;
+    private readonly Program? _environmentMesh;
+    private RlMesh _screenQuad;
     private readonly bool _ready;
-    private int _frame;
+    private int _frame, _pass;
 
-    private readonly int _locStyle, _locColor1, _locColor2, _locColor3, _locTint, _locParams, _locEffects,
-        _locBoundsMin, _locBoundsMax, _locLightDir, _locLightColor, _locCameraPos;
+    private readonly record struct Entry(MeshRenderer Renderer, Matrix4x4 World, float Depth, int Style, int Program);
 
     public WorldRenderer(TextureCache textures)
     {
         _textures = textures;
         _effects = new Effects();
-        _shader = Raylib.LoadShaderFromMemory(Shaders.Vertex, Shaders.Fragment);
-        _ready = Raylib.IsShaderValid(_shader);
+        _flat = Program.Load("flat", Shaders.Vertex, Shaders.FlatFragment);
+        _environment = Program.Load("backdrop", Shaders.ScreenVertex, Shaders.EnvironmentFragment);
+        _environmentMesh = Program.Load("backdrop mesh", Shaders.Vertex, Shaders.EnvironmentFragment);
+        _ready = _flat != null && _environment != null && _environmentMesh != null && LitProgram(Shaders.Classic) != null;
         if (!_ready)
         {
-            Log.Warning("The world shader did not compile; the 3D world is not drawn");
+            Log.Warning("The world shaders did not compile; the 3D world is not drawn");
             return;
         }
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
-        _locStyle = Raylib.GetShaderLocation(_shader, "uStyle");
-        _locColor1 = Raylib.GetShaderLocation(_shader, "uColor1");
-        _locColor2 = Raylib.GetShaderLocation(_shader, "uColor2");
-        _locColor3 = Raylib.GetShaderLocation(_shader, "uColor3");
-        _locTint = Raylib.GetShaderLocation(_shader, "uTint");
-        _locParams = Raylib.GetShaderLocation(_shader, "uParams");
-        _locEffects = Raylib.GetShaderLocation(_shader, "uEffects");
-        _locBoundsMin = Raylib.GetShaderLocation(_shader, "uBoundsMin");
-        _locBoundsMax = Raylib.GetShaderLocation(_shader, "uBoundsMax");
-        _locLightDir = Raylib.GetShaderLocation(_shader, "uLightDir");
-        _locLightColor = Raylib.GetShaderLocation(_shader, "uLightColor");
-        _locCameraPos = Raylib.GetShaderLocation(_shader, "uCameraPos");
+        _screenQuad = new RlMesh(4, 2);
+        _screenQuad.AllocVertices();
+        _screenQuad.AllocIndices();
+        new[] { new Vector3(-1, -1, 0), new Vector3(1, -1, 0), new Vector3(1, 1, 0), new Vector3(-1, 1, 0) }.AsSpan().CopyTo(_screenQuad.VerticesAs<Vector3>());
+        new ushort[] { 0, 1, 2, 0, 2, 3 }.AsSpan().CopyTo(_screenQuad.IndicesAs<ushort>());
+        Raylib.UploadMesh(ref _screenQuad, false);
+    }
+
+    /// <summary>The lit program of a surface style, compiled on first use; a style that does not compile is drawn classic.</summary>
+    private Program? LitProgram(int style)
+    {
+        if (_lit[style] is { } known) return known;
+        var p = Program.Load("style " + style, Shaders.Vertex, Shaders.LitFragment(style));
+        if (p == null && style != Shaders.Classic) p = LitProgram(Shaders.Classic);
+        _lit[style] = p;
+        return p;
+    }
+
+    // programs are made ready while no world is on screen (the splash), as many as fit in a few
+    // milliseconds per frame: a style first met on a board would otherwise cost its compile and the
+    // rasteriser's code generation in that board's frame. With a cold shader cache one compile can
+    // take a few hundred milliseconds; what the splash leaves over is compiled at first use.
+    private int _warmUpNext = -1;
+    private bool _worldSeen;
+    private const double WarmUpBudgetMs = 8;
+
+    private void WarmUp()
+    {
+        if (_worldSeen) return;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (_warmUpNext <= Shaders.Textured && clock.Elapsed.TotalMilliseconds < WarmUpBudgetMs)
+        {
+            var p = _warmUpNext < 0 ? _flat : LitProgram(_warmUpNext);
+            _warmUpNext++;
+            if (p != null) WarmUp(p);
+        }
+    }
+
+    private void WarmUp(Program p)
+    {
+        // a speck at the canvas centre, in each state the program is drawn in; the backdrop or the splash covers it
+        var tiny = new FrameUniforms(Matrix4x4.CreateScale(0.0005f), DefaultLightDirection, Vector4.One, Vector3.UnitZ);
+        var speck = new GpuMesh { Mesh = _screenQuad };
+        Rlgl.EnableDepthTest();
+        foreach (var blended in new[] { false, true })
+        {
+            if (blended) Rlgl.EnableColorBlend();
+            else Rlgl.DisableColorBlend();
+            foreach (var depthWrites in new[] { true, false })
+            {
+                if (depthWrites) Rlgl.EnableDepthMask();
+                else Rlgl.DisableDepthMask();
+                Begin(p, tiny);
+                DrawMesh(p, speck, Matrix4x4.Identity, tiny);
+                MeshDraws--;
+                End();
+            }
+        }
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
     }
 
     /// <summary>Number of meshes living on the GPU (for the frame summary).</summary>
@@ -64,22 +121,57 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>New meshes sent to the GPU per frame: a fresh board arrives over a few frames instead of one long one.</summary>
     public const int UploadsPerFrame = 32;
 
-    private int _uploadsThisFrame;
+    /// <summary>Uploads in the frame that also loaded a new scene, which is the longest of a level change.</summary>
+    public const int UploadsInLoadFrame = 8;
+
+    private int _uploadsThisFrame, _uploadLimit = UploadsPerFrame;
+    private object? _scene;
+
+    /// <summary>Mesh draws of the last frame, and meshes left for a later frame by the upload cap.</summary>
+    public int MeshDraws { get; private set; }
+    public int PendingUploads { get; private set; }
+
+    /// <summary>True when an opaque backdrop covers the whole window this frame, so nothing behind it needs drawing.</summary>
+    public bool BackdropCoversWindow()
+    {
+        if (!_ready) return false;
+        foreach (var n in SceneManager.AllNodes())
+        {
+            if (!n.ActiveInHierarchy) continue;
+            foreach (var c in n.Components)
+            {
+                if (c is not MeshRenderer { Mesh: { } mesh, Material: { } m } r || !r.IsActiveAndEnabled) continue;
+                if (Shaders.StyleOf(m.Shader) != Shaders.Environment || !IsFlatBackdrop(mesh)) continue;
+                if (mesh.Vertices.Length == 0 || mesh.Indices.Length < 3 || m.Color.A <= 0.002f) continue; // not drawn at all
+                if (!m.Transparent && m.GetColor("top", m.Color).A >= 0.999f && m.GetColor("bottom", m.Color).A >= 0.999f && r.Tint.A >= 0.999f)
+                    return Cameras().Count > 0;
+            }
+        }
+        return false;
+    }
+
+    private static List<Camera> Cameras() => SceneManager.AllNodes()
+        .Where(n => n.ActiveInHierarchy)
+        .Select(n => n.GetComponent<Camera>())
+        .Where(c => c != null && c.IsActiveAndEnabled)
+        .OrderByDescending(c => c!.IsMain ? 0 : 1)
+        .ToList()!;
 
     public void Draw(float gameDelta)
     {
         _frame++;
         _uploadsThisFrame = 0;
-        var cameras = SceneManager.AllNodes()
-            .Where(n => n.ActiveInHierarchy)
-            .Select(n => n.GetComponent<Camera>())
-            .Where(c => c != null && c.IsActiveAndEnabled)
-            .OrderByDescending(c => c!.IsMain ? 0 : 1)
-            .ToList();
+        _uploadLimit = ReferenceEquals(_scene, SceneManager.Current) ? UploadsPerFrame : UploadsInLoadFrame;
+        _scene = SceneManager.Current;
+        MeshDraws = 0;
+        PendingUploads = 0;
+        var cameras = Cameras();
         _effects.Simulate(gameDelta);
         if (_ready)
         {
-            foreach (var camera in cameras) DrawThrough(camera!);
+            Rlgl.DrawRenderBatchActive();
+            WarmUp();
+            foreach (var camera in cameras) DrawThrough(camera);
         }
         FreeUnused();
         _textures.EndFrame();
@@ -87,6 +179,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private void DrawThrough(Camera camera)
     {
+        _pass++;
+        _cull = CullUnknown; // raylib's own drawing may have changed it
         var view = camera.View;
         var projection = camera.Projection;
         var cameraPos = camera.Node.Position;
@@ -96,25 +190,51 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelview = Rlgl.GetMatrixModelview();
-        SetViewport();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        Rlgl.DisableBackfaceCulling();
+        var canvas = CanvasViewport();
 
         var light = FindLight();
         var lightDir = light != null ? Vector3.Normalize(light.Direction) : DefaultLightDirection;
         var lightColor = light != null
             ? new Vector4(light.Color.R * light.Intensity, light.Color.G * light.Intensity, light.Color.B * light.Intensity, light.Ambient)
             : new Vector4(1, 1, 1, 0.35f);
-        SetVec3(_locLightDir, lightDir);
-        SetVec4(_locLightColor, lightColor);
-        SetVec3(_locCameraPos, cameraPos);
+        var frame = new FrameUniforms(view * projection, lightDir, lightColor, cameraPos);
 
-        foreach (var (r, world, _) in _opaque) DrawRenderer(r, world, shadow: false);
-        foreach (var (r, world, _) in _opaque)
-            if (r.SeamColor is { } seam) DrawSeams(r, world, seam);
+        // the backdrop first, over the whole window: it fills the letterbox margins too
+        if (_backdrops.Count > 0)
+        {
+            Rlgl.DisableDepthTest();
+            foreach (var e in _backdrops) DrawBackdrop(e, frame, canvas);
+        }
+
+        Rlgl.Viewport(canvas.X, canvas.Y, canvas.W, canvas.H);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+
+        // opaque pieces: no blending, grouped by program and material, nearest first within a group
+        _opaque.Sort(static (a, b) => a.Program != b.Program ? a.Program.CompareTo(b.Program)
+            : a.Renderer.Material != b.Renderer.Material ? RuntimeHelpers.GetHashCode(a.Renderer.Material).CompareTo(RuntimeHelpers.GetHashCode(b.Renderer.Material))
+            : b.Depth.CompareTo(a.Depth));
+        // a picture may carry its own see-through texels, so textured pieces keep blending
+        var blending = true;
+        foreach (var e in _opaque)
+        {
+            var blend = e.Style == Shaders.Textured;
+            if (blend != blending)
+            {
+                if (blend) Rlgl.EnableColorBlend();
+                else Rlgl.DisableColorBlend();
+                blending = blend;
+            }
+            DrawEntry(e, frame, shadow: false);
+        }
+        Rlgl.EnableColorBlend();
+
+        // seams and shadows in one flat program
+        Begin(_flat!, frame);
+        foreach (var e in _opaque)
+            if (e.Renderer.SeamColor is { } seam) DrawSeams(e.Renderer, e.World, seam, frame);
 
         // drop shadows sit just behind the pieces, offset away from the light: visible in the gaps
         Rlgl.DisableDepthMask();
@@ -122,29 +242,34 @@ internal sealed unsafe class WorldRenderer : IDisposable
         offset = offset.LengthSquared() > 1e-4f ? Vector3.Normalize(offset) * 0.16f : new Vector3(0.1f, -0.12f, 0);
         offset.Z = -0.35f;
         var shift = Matrix4x4.CreateTranslation(offset);
-        foreach (var (r, world, _) in _opaque)
-            if (r.CastShadows && Shaders.StyleOf(r.Material!.Shader) != Shaders.Environment)
-                DrawRenderer(r, world * shift, shadow: true);
-        Rlgl.EnableDepthMask();
+        foreach (var e in _opaque)
+            if (e.Renderer.CastShadows && e.Style != Shaders.Environment) DrawEntry(e with { World = e.World * shift, Program = FlatProgram }, frame, shadow: true);
 
-        _transparent.Sort((a, b) => a.Depth.CompareTo(b.Depth)); // farthest (most negative view z) first
-        Rlgl.DisableDepthMask();
-        foreach (var (r, world, _) in _transparent) DrawRenderer(r, world, shadow: false);
+        _transparent.Sort(static (a, b) => a.Depth.CompareTo(b.Depth)); // farthest (most negative view z) first
+        foreach (var e in _transparent) DrawEntry(e, frame, shadow: false);
+        End();
 
+        Rlgl.DisableBackfaceCulling(); // particles and trails are drawn from either side
+        _cull = CullUnknown;
         _effects.Draw(view, cameraPos);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelview);
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
-    private static void SetViewport()
+    private readonly record struct FrameUniforms(Matrix4x4 ViewProjection, Vector3 LightDir, Vector4 LightColor, Vector3 CameraPos);
+
+    private readonly record struct Viewport(int X, int Y, int W, int H);
+
+    /// <summary>The canvas area of the window, in framebuffer pixels with a bottom-left origin.</summary>
+    private static Viewport CanvasViewport()
     {
-        // the canvas area of the window, in framebuffer pixels with a bottom-left origin
         var v = UiSystem.Viewport;
         var sx = Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth());
         var sy = Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight());
@@ -152,7 +277,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var w = (int)MathF.Round(v.Width * sx);
         var h = (int)MathF.Round(v.Height * sy);
         var yTop = (int)MathF.Round(v.Y * sy);
-        Rlgl.Viewport(x, Raylib.GetRenderHeight() - yTop - h, w, h);
+        return new Viewport(x, Raylib.GetRenderHeight() - yTop - h, Math.Max(1, w), Math.Max(1, h));
     }
 
     private static Light? FindLight()
@@ -166,10 +291,21 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return null;
     }
 
+    private const int FlatProgram = -1;
+    private const int BackdropMeshProgram = -2;
+
+    /// <summary>A backdrop drawn as one window pass must be a flat slab facing the camera (the environment box).</summary>
+    private static bool IsFlatBackdrop(PMesh mesh)
+    {
+        var size = mesh.BoundsMax - mesh.BoundsMin;
+        return size.Z <= 0.05f * MathF.Min(size.X, size.Y);
+    }
+
     private void Collect(Matrix4x4 view)
     {
         _opaque.Clear();
         _transparent.Clear();
+        _backdrops.Clear();
         foreach (var n in SceneManager.AllNodes())
         {
             if (!n.ActiveInHierarchy) continue;
@@ -179,76 +315,252 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 if (mesh.Vertices.Length == 0 || mesh.Indices.Length < 3) continue;
                 if (r.Tint.A <= 0.002f || material.Color.A * r.Tint.A <= 0.002f) continue;
                 var world = n.WorldMatrix;
+                var style = Shaders.StyleOf(material.Shader);
+                if (style == Shaders.Textured && (material.MainTexture == null || _textures.FromTexture(material.MainTexture) == null))
+                    style = Shaders.Classic; // a figure material that holds only its colour
+                if (style == Shaders.Unlit) style = Shaders.Classic; // drawn lit, as it always was
                 var centre = Vector3.Transform(Vector3.Transform(mesh.BoundsCenter, world), view);
-                var entry = (r, world, centre.Z);
-                if (material.Transparent || material.Color.A < 0.999f || r.Tint.A < 0.999f) _transparent.Add(entry);
+                var program = style == Shaders.Environment ? BackdropMeshProgram : style;
+                var entry = new Entry(r, world, centre.Z, style, program);
+                if (style == Shaders.Environment && IsFlatBackdrop(mesh)) _backdrops.Add(entry);
+                else if (material.Transparent || material.Color.A < 0.999f || r.Tint.A < 0.999f) _transparent.Add(entry);
                 else _opaque.Add(entry);
             }
         }
+        _backdrops.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        _worldSeen |= _opaque.Count + _transparent.Count + _backdrops.Count > 0;
     }
 
-    private void DrawRenderer(MeshRenderer r, Matrix4x4 world, bool shadow)
+    // ---- drawing with the programs directly: one bind per program, uniforms only when they change ----
+
+    private Program? _current;
+    private object? _currentMaterial;
+    private Vector4 _currentTint;
+    private bool _currentShadow;
+
+    private Program? ProgramOf(int program) => program switch
     {
+        FlatProgram => _flat,
+        BackdropMeshProgram => _environmentMesh,
+        _ => LitProgram(program),
+    };
+
+    private void Begin(Program p, in FrameUniforms frame)
+    {
+        if (_current == p) return;
+        _current = p;
+        _currentMaterial = null;
+        Rlgl.EnableShader(p.Id);
+        if (p.Pass != _pass)
+        {
+            p.Pass = _pass;
+            p.Set(p.LightDir, frame.LightDir);
+            p.Set(p.LightColor, frame.LightColor);
+            p.Set(p.CameraPos, frame.CameraPos);
+        }
+    }
+
+    private void End()
+    {
+        if (_current == null) return;
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        _current = null;
+        _currentMaterial = null;
+    }
+
+    private void DrawEntry(in Entry e, in FrameUniforms frame, bool shadow)
+    {
+        var r = e.Renderer;
         var gpu = Upload(r.Mesh!);
         if (gpu == null) return;
+        var p = ProgramOf(e.Program);
+        if (p == null) return;
+        Begin(p, frame);
         var m = r.Material!;
-        var style = shadow ? Shaders.Shadow : Shaders.StyleOf(m.Shader);
-        var texture = default(Texture2D?);
-        if (style == Shaders.Textured)
+        var tint = r.Tint.ToVector4();
+        if (!ReferenceEquals(_currentMaterial, m) || _currentTint != tint || _currentShadow != shadow)
         {
-            texture = m.MainTexture != null ? _textures.FromTexture(m.MainTexture) : null;
-            if (texture == null) style = Shaders.Classic; // a figure material that holds only its colour
+            _currentMaterial = m;
+            _currentTint = tint;
+            _currentShadow = shadow;
+            if (shadow) p.Set(p.Color1, ShadowColor);
+            else SetMaterial(p, m, e.Style);
+            p.Set(p.Tint, tint);
         }
-        SetInt(_locStyle, style);
+        p.Set(p.BoundsMin, r.Mesh!.BoundsMin);
+        p.Set(p.BoundsMax, r.Mesh.BoundsMax);
+        DrawMesh(p, gpu, e.World, frame);
+    }
+
+    private void SetMaterial(Program p, PMaterial m, int style)
+    {
         var color1 = m.Color;
         var color2 = m.Colors.TryGetValue("color2", out var c2) ? c2 : Darker(color1);
         var color3 = m.Colors.TryGetValue("color3", out var c3) ? c3 : color2;
-        SetVec4(_locColor1, shadow ? new Vector4(0, 0, 0, 0.26f) : color1.ToVector4());
-        SetVec4(_locColor2, color2.ToVector4());
-        SetVec4(_locColor3, color3.ToVector4());
         if (style == Shaders.Environment)
         {
-            SetVec4(_locColor1, m.GetColor("top", m.Color).ToVector4());
-            SetVec4(_locColor2, m.GetColor("bottom", m.Color).ToVector4());
-            SetVec4(_locColor3, m.GetColor("patternColor", Platform.Color.Clear).ToVector4());
+            color1 = m.GetColor("top", m.Color);
+            color2 = m.GetColor("bottom", m.Color);
+            color3 = m.GetColor("patternColor", Platform.Color.Clear);
         }
-        SetVec4(_locTint, r.Tint.ToVector4());
-        SetVec4(_locParams, new Vector4(m.GetFloat("scale", 1), m.GetFloat("speed", 1), m.GetFloat("gloss", 0.5f), (float)GameTime.Time));
-        SetVec4(_locEffects, new Vector4(m.GetFloat("_silhouetteValue"), m.GetFloat("_goldValue"), m.GetFloat("_metallic"), m.GetFloat("pattern")));
-        SetVec3(_locBoundsMin, r.Mesh!.BoundsMin);
-        SetVec3(_locBoundsMax, r.Mesh.BoundsMax);
+        p.Set(p.Color1, color1.ToVector4());
+        p.Set(p.Color2, color2.ToVector4());
+        p.Set(p.Color3, color3.ToVector4());
+        p.Set(p.Params, new Vector4(m.GetFloat("scale", 1), m.GetFloat("speed", 1), m.GetFloat("gloss", 0.5f), (float)GameTime.Time));
+        p.Set(p.Effects, new Vector4(m.GetFloat("_silhouetteValue"), m.GetFloat("_goldValue"), m.GetFloat("_metallic"), m.GetFloat("pattern")));
+        if (style == Shaders.Textured && m.MainTexture != null && _textures.FromTexture(m.MainTexture) is { } t)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(t.Id);
+            p.SetSampler(p.Texture0, 0);
+        }
+    }
 
-        var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
-        var previous = map->Texture;
-        if (texture is { } t) map->Texture = t;
-        Raylib.DrawMesh(gpu.Value, _material, Matrix4x4.Transpose(world));
-        map->Texture = previous;
+    private const int CullUnknown = -1, CullNone = 0, CullBack = 1, CullFront = 2;
+    private int _cull = CullUnknown;
+
+    private void DrawMesh(Program p, GpuMesh gpu, Matrix4x4 world, in FrameUniforms frame)
+    {
+        if (p.Mvp >= 0) Rlgl.SetUniformMatrix(p.Mvp, Matrix4x4.Transpose(world * frame.ViewProjection));
+        if (p.Model >= 0) Rlgl.SetUniformMatrix(p.Model, Matrix4x4.Transpose(world));
+        if (p.Normal >= 0 && Matrix4x4.Invert(world, out var inverse)) Rlgl.SetUniformMatrix(p.Normal, inverse);
+        // a closed mesh hides its back faces; a mirrored one turns its winding over
+        var cull = !gpu.Closed ? CullNone : world.GetDeterminant() < 0 ? CullFront : CullBack;
+        if (cull != _cull)
+        {
+            if (cull == CullNone) Rlgl.DisableBackfaceCulling();
+            else
+            {
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.SetCullFace(cull == CullFront ? 0 : 1);
+            }
+            _cull = cull;
+        }
+        if (!Rlgl.EnableVertexArray(gpu.Mesh.VaoId)) return;
+        if (gpu.Mesh.Indices != null) Rlgl.DrawVertexArrayElements(0, gpu.Mesh.TriangleCount * 3, null);
+        else Rlgl.DrawVertexArray(0, gpu.Mesh.VertexCount);
+        MeshDraws++;
+    }
+
+    // an opaque backdrop is drawn once into a picture and copied each frame until what it shows changes
+    private RenderTexture2D _backdropPicture;
+    private BackdropKey? _backdropKey;
+
+    private readonly record struct BackdropKey(PMaterial Material, Vector4 Top, Vector4 Bottom, Vector4 Pattern, float PatternKind,
+        float Time, Vector4 Tint, Matrix4x4 World, Matrix4x4 ViewProjection, Viewport Canvas, int Width, int Height);
+
+    private void DrawBackdrop(in Entry e, in FrameUniforms frame, Viewport canvas)
+    {
+        var m = e.Renderer.Material!;
+        var tint = e.Renderer.Tint.ToVector4();
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        var opaque = !m.Transparent && tint.W >= 0.999f && m.GetColor("top", m.Color).A >= 0.999f && m.GetColor("bottom", m.Color).A >= 0.999f;
+        if (!opaque)
+        {
+            Rlgl.Viewport(0, 0, width, height);
+            DrawBackdropPass(e, frame, canvas, width, height);
+            return;
+        }
+        var pattern = m.GetFloat("pattern");
+        // the rays turn slowly: a new picture every half second moves them well under a pixel
+        var time = pattern > 2.5f ? MathF.Floor((float)GameTime.Time * 2) / 2 : 0;
+        var key = new BackdropKey(m, m.GetColor("top", m.Color).ToVector4(), m.GetColor("bottom", m.Color).ToVector4(),
+            m.GetColor("patternColor", Platform.Color.Clear).ToVector4(), pattern, time, tint, e.World, frame.ViewProjection, canvas, width, height);
+        if (_backdropKey != key)
+        {
+            if (_backdropPicture.Id == 0 || _backdropPicture.Texture.Width != width || _backdropPicture.Texture.Height != height)
+            {
+                if (_backdropPicture.Id != 0) Raylib.UnloadRenderTexture(_backdropPicture);
+                _backdropPicture = Raylib.LoadRenderTexture(width, height);
+            }
+            Raylib.BeginTextureMode(_backdropPicture);
+            Rlgl.Viewport(0, 0, width, height);
+            DrawBackdropPass(e, frame, canvas, width, height, time);
+            Raylib.EndTextureMode();
+            _backdropKey = key;
+        }
+        // a plain copy, as cheap per pixel as any flat fill
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(_backdropPicture.Texture, new Rectangle(0, 0, width, -height),
+            new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        MeshDraws++;
+    }
+
+    private void DrawBackdropPass(in Entry e, in FrameUniforms frame, Viewport canvas, int width, int height, float? time = null)
+    {
+        var p = _environment!;
+        var r = e.Renderer;
+        var m = r.Material!;
+        var tint = r.Tint.ToVector4();
+        Begin(p, frame);
+        SetMaterial(p, m, Shaders.Environment);
+        if (time is { } t)
+            p.Set(p.Params, new Vector4(m.GetFloat("scale", 1), m.GetFloat("speed", 1), m.GetFloat("gloss", 0.5f), t));
+        p.Set(p.Tint, tint);
+        p.Set(p.BoundsMin, r.Mesh!.BoundsMin);
+        p.Set(p.BoundsMax, r.Mesh.BoundsMax);
+        if (Matrix4x4.Invert(frame.ViewProjection, out var invViewProjection) && Matrix4x4.Invert(e.World, out var invModel))
+        {
+            Rlgl.SetUniformMatrix(p.InvViewProj, Matrix4x4.Transpose(invViewProjection));
+            Rlgl.SetUniformMatrix(p.InvModel, Matrix4x4.Transpose(invModel));
+        }
+        Rlgl.SetUniformMatrix(p.ViewProj, Matrix4x4.Transpose(frame.ViewProjection));
+        Rlgl.SetUniformMatrix(p.Model, Matrix4x4.Transpose(e.World));
+        p.Set(p.WindowToCanvas, new Vector4(width / (float)canvas.W, height / (float)canvas.H,
+            (width - 2f * canvas.X) / canvas.W - 1, (height - 2f * canvas.Y) / canvas.H - 1));
+        var opaque = tint.W >= 0.999f && !m.Transparent;
+        if (opaque) Rlgl.DisableColorBlend();
+        Rlgl.DisableBackfaceCulling();
+        _cull = CullNone;
+        if (Rlgl.EnableVertexArray(_screenQuad.VaoId))
+        {
+            Rlgl.DrawVertexArrayElements(0, 6, null);
+            MeshDraws++;
+        }
+        if (opaque) Rlgl.EnableColorBlend();
+        End();
     }
 
     /// <summary>Seam width on each side of a shared edge, in model units (about 1.3 px at 540 × 960).</summary>
     public const float SeamWidth = 0.017f;
 
-    private readonly Dictionary<int, (RlMesh Mesh, int Version, int LastUsed)> _seams = new();
+    private readonly Dictionary<int, GpuMesh> _seams = new();
 
-    private void DrawSeams(MeshRenderer r, Matrix4x4 world, Platform.Color color)
+    private void DrawSeams(MeshRenderer r, Matrix4x4 world, Platform.Color color, in FrameUniforms frame)
     {
         var mesh = r.Mesh!;
         if (!_seams.TryGetValue(mesh.Id, out var seam) || seam.Version != mesh.Version)
         {
-            if (_seams.TryGetValue(mesh.Id, out var stale)) Raylib.UnloadMesh(stale.Mesh);
+            if (seam != null) Raylib.UnloadMesh(seam.Mesh);
             _seams.Remove(mesh.Id);
-            if (_uploadsThisFrame >= UploadsPerFrame) return;
+            if (_uploadsThisFrame >= _uploadLimit) return;
             _uploadsThisFrame++;
             var built = BuildSeams(mesh);
             if (built == null) return;
-            seam = (built.Value, mesh.Version, _frame);
+            seam = new GpuMesh { Mesh = built.Value, Version = mesh.Version };
+            _seams[mesh.Id] = seam;
         }
-        _seams[mesh.Id] = seam with { LastUsed = _frame };
-        SetInt(_locStyle, Shaders.Seam);
-        SetVec4(_locColor1, color.ToVector4());
-        SetVec4(_locTint, r.Tint.ToVector4());
-        Raylib.DrawMesh(seam.Mesh, _material, Matrix4x4.Transpose(world));
+        seam.LastUsed = _frame;
+        var p = _flat!;
+        Begin(p, frame);
+        var tint = r.Tint.ToVector4();
+        if (!ReferenceEquals(_currentMaterial, SeamKey) || _currentTint != tint || _currentSeam != color)
+        {
+            _currentMaterial = SeamKey;
+            _currentTint = tint;
+            _currentSeam = color;
+            p.Set(p.Color1, color.ToVector4());
+            p.Set(p.Tint, tint);
+        }
+        DrawMesh(p, seam, world, frame);
     }
+
+    private static readonly object SeamKey = new();
+    private Platform.Color _currentSeam;
 
     /// <summary>A band just inside the outline of the front faces (the faces turned to +Z), lifted a hair above them.</summary>
     private static RlMesh? BuildSeams(PMesh mesh)
@@ -302,21 +614,25 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private static Platform.Color Darker(Platform.Color c) => new(c.R * 0.7f, c.G * 0.7f, c.B * 0.7f, c.A);
 
-    private RlMesh? Upload(PMesh mesh)
+    private GpuMesh? Upload(PMesh mesh)
     {
         if (_meshes.TryGetValue(mesh.Id, out var known))
         {
             if (known.Version == mesh.Version)
             {
                 known.LastUsed = _frame;
-                return known.Mesh;
+                return known;
             }
             Raylib.UnloadMesh(known.Mesh);
             _meshes.Remove(mesh.Id);
         }
         if (_badMeshes.Contains(mesh.Id)) return null;
         // pieces of a new board build up from nothing, so a piece drawn a frame or two late is never seen
-        if (_uploadsThisFrame >= UploadsPerFrame) return null;
+        if (_uploadsThisFrame >= _uploadLimit)
+        {
+            PendingUploads++;
+            return null;
+        }
         _uploadsThisFrame++;
         var vc = mesh.Vertices.Length;
         var ic = mesh.Indices.Length - mesh.Indices.Length % 3;
@@ -341,8 +657,39 @@ internal sealed unsafe class WorldRenderer : IDisposable
         else uvs.Clear();
         mesh.Indices.AsSpan(0, ic).CopyTo(m.IndicesAs<ushort>());
         Raylib.UploadMesh(ref m, false);
-        _meshes[mesh.Id] = new GpuMesh { Mesh = m, Version = mesh.Version, LastUsed = _frame };
-        return m;
+        var gpu = new GpuMesh { Mesh = m, Version = mesh.Version, LastUsed = _frame, Closed = IsClosed(mesh.Vertices, mesh.Indices.AsSpan(0, ic)) };
+        _meshes[mesh.Id] = gpu;
+        return gpu;
+    }
+
+    /// <summary>
+    /// A mesh whose every edge (by position) is met once in each direction, wound outwards: nothing
+    /// of its inside can show, so its back faces may be culled.
+    /// </summary>
+    internal static bool IsClosed(ReadOnlySpan<Vector3> v, ReadOnlySpan<ushort> idx)
+    {
+        if (idx.Length < 12) return false;
+        var ids = new Dictionary<Vector3, int>();
+        int Id(Vector3 p)
+        {
+            var key = new Vector3(MathF.Round(p.X * 8192), MathF.Round(p.Y * 8192), MathF.Round(p.Z * 8192));
+            if (!ids.TryGetValue(key, out var id)) ids[key] = id = ids.Count;
+            return id;
+        }
+        var edges = new Dictionary<(int, int), int>();
+        var volume = 0.0;
+        for (var i = 0; i + 2 < idx.Length; i += 3)
+        {
+            Vector3 a = v[idx[i]], b = v[idx[i + 1]], c = v[idx[i + 2]];
+            volume += Vector3.Dot(a, Vector3.Cross(b, c));
+            int ia = Id(a), ib = Id(b), ic = Id(c);
+            if (ia == ib || ib == ic || ia == ic) continue; // a degenerate sliver hides nothing
+            foreach (var e in new[] { (ia, ib), (ib, ic), (ic, ia) })
+                edges[e] = edges.GetValueOrDefault(e) + 1;
+        }
+        foreach (var (e, n) in edges)
+            if (n != 1 || edges.GetValueOrDefault((e.Item2, e.Item1)) != 1) return false;
+        return volume > 0;
     }
 
     private static void ComputeNormals(PMesh mesh, Span<Vector3> normals)
@@ -378,21 +725,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
-    private void SetInt(int loc, int value)
-    {
-        if (loc >= 0) Raylib.SetShaderValue(_shader, loc, value, ShaderUniformDataType.Int);
-    }
-
-    private void SetVec3(int loc, Vector3 value)
-    {
-        if (loc >= 0) Raylib.SetShaderValue(_shader, loc, value, ShaderUniformDataType.Vec3);
-    }
-
-    private void SetVec4(int loc, Vector4 value)
-    {
-        if (loc >= 0) Raylib.SetShaderValue(_shader, loc, value, ShaderUniformDataType.Vec4);
-    }
-
     public void Dispose()
     {
         foreach (var gpu in _meshes.Values) Raylib.UnloadMesh(gpu.Mesh);
@@ -400,11 +732,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         foreach (var seam in _seams.Values) Raylib.UnloadMesh(seam.Mesh);
         _seams.Clear();
         _effects.Dispose();
-        if (_ready)
-        {
-            // the material owns the shader; its map holds only the default texture
-            Raylib.UnloadMaterial(_material);
-        }
+        if (_ready) Raylib.UnloadMesh(_screenQuad);
+        if (_backdropPicture.Id != 0) Raylib.UnloadRenderTexture(_backdropPicture);
+        foreach (var p in _lit.OfType<Program>().Distinct()) p.Dispose();
+        _flat?.Dispose();
+        _environment?.Dispose();
+        _environmentMesh?.Dispose();
     }
 
     private sealed class GpuMesh
@@ -412,5 +745,66 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public RlMesh Mesh;
         public int Version;
         public int LastUsed;
+        public bool Closed;
+    }
+
+    /// <summary>One compiled program and the places of its uniforms (−1 where the compiler dropped one).</summary>
+    private sealed class Program : IDisposable
+    {
+        private readonly Shader _shader;
+        public uint Id => _shader.Id;
+        public int Pass;
+        public readonly int Mvp, Model, Normal, Color1, Color2, Color3, Tint, Params, Effects, BoundsMin, BoundsMax,
+            LightDir, LightColor, CameraPos, Texture0, InvViewProj, InvModel, ViewProj, WindowToCanvas;
+
+        private Program(Shader shader)
+        {
+            _shader = shader;
+            int Loc(string name) => Raylib.GetShaderLocation(shader, name);
+            Mvp = Loc("mvp");
+            Model = Loc("matModel");
+            Normal = Loc("matNormal");
+            Color1 = Loc("uColor1");
+            Color2 = Loc("uColor2");
+            Color3 = Loc("uColor3");
+            Tint = Loc("uTint");
+            Params = Loc("uParams");
+            Effects = Loc("uEffects");
+            BoundsMin = Loc("uBoundsMin");
+            BoundsMax = Loc("uBoundsMax");
+            LightDir = Loc("uLightDir");
+            LightColor = Loc("uLightColor");
+            CameraPos = Loc("uCameraPos");
+            Texture0 = Loc("texture0");
+            InvViewProj = Loc("uInvViewProj");
+            InvModel = Loc("uInvModel");
+            ViewProj = Loc("uViewProj");
+            WindowToCanvas = Loc("uWindowToCanvas");
+        }
+
+        public static Program? Load(string name, string vertex, string fragment)
+        {
+            var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            if (Raylib.IsShaderValid(shader)) return new Program(shader);
+            Log.Warning("The " + name + " world program did not compile");
+            return null;
+        }
+
+        public void Set(int loc, Vector3 value)
+        {
+            if (loc >= 0) Rlgl.SetUniform(loc, &value, (int)ShaderUniformDataType.Vec3, 1);
+        }
+
+        public void Set(int loc, Vector4 value)
+        {
+            if (loc >= 0) Rlgl.SetUniform(loc, &value, (int)ShaderUniformDataType.Vec4, 1);
+        }
+
+        public void SetSampler(int loc, int slot)
+        {
+            if (loc >= 0) Rlgl.SetUniform(loc, &slot, (int)ShaderUniformDataType.Int, 1);
+        }
+
+        public void Dispose() => Raylib.UnloadShader(_shader);
     }
 }

@@ -22,6 +22,7 @@ switch (command)
     case "parse": return Parse(runs);
     case "seed": return Seed();
     case "crash": return Zonkle.Bench.CrashSoak.Run(args);
+    case "frame" or "bare-loop": return Zonkle.Bench.FrameBench.Run(command, args);
     case "all":
         var code = Load(runs) | Store();
         return code | Soak(levels);
@@ -34,6 +35,12 @@ int IntOption(string name, int fallback)
 {
     var i = Array.IndexOf(args, name);
     return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : fallback;
+}
+
+string? StringOption(string name)
+{
+    var i = Array.IndexOf(args, name);
+    return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
 }
 
 string NewDataDir() => Path.Combine(Path.GetTempPath(), "zonkle-bench-" + Guid.NewGuid().ToString("N"));
@@ -185,7 +192,15 @@ int Seed()
         DataStorage.SetBossLevelPassed(IntOption("--boss-passed", 1));
         DataStorage.SetNotificationStatus();
         DataStorage.SetLastPlayedTime(DataStorage.PackLocalTime(Clock.Now));
-        DataStorage.SetCurrentLevelIndex(-1, LevelManager.DifficultyTypes.VeryEasy);
+        // "--tier Extra2 --index 2" starts the window on that template; "--skin N" wears board skin N
+        var tier = StringOption("--tier") is { } t && Enum.TryParse<LevelManager.DifficultyTypes>(t, true, out var parsed)
+            ? parsed : (LevelManager.DifficultyTypes?)null;
+        DataStorage.SetCurrentLevelIndex(tier == null ? -1 : IntOption("--index", 0), tier ?? LevelManager.DifficultyTypes.VeryEasy);
+        if (IntOption("--skin", -1) is var skin and >= 0)
+        {
+            DataStorage.UnlockPreset(skin);
+            DataStorage.SetSelectedPreset(skin);
+        }
     }
     Console.WriteLine($"seed: {dir} at counter {level}");
     return 0;

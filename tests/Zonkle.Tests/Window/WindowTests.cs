@@ -12,7 +12,7 @@ public sealed class WindowTests : IDisposable
 
     [SkippableTheory]
     [InlineData(null, 540, 960, 120, false)]
-    [InlineData("300x600", 300, 600, 120, false)] // wider than the canvas: bars above and below
+    [InlineData("300x600", 300, 600, 120, false)] // narrower than the canvas: margins above and below
     [InlineData(null, 540, 960, 600, true)] // the bot taps through a level: pieces, effects, rewards on screen
     public void Runs_frames_then_quits_cleanly_with_a_screenshot(string? size, int width, int height, int frames, bool autoplay)
     {
@@ -40,11 +40,26 @@ public sealed class WindowTests : IDisposable
 
         if (height * 1080 > width * 1920)
         {
-            var bar = png.At(png.Width / 2, 2);
-            var canvas = png.At(png.Width / 2, png.Height / 2);
-            Assert.True(bar.R < 40 && bar.G < 40 && bar.B < 40, "expected a dark letterbox bar at the top, got " + bar);
-            Assert.NotEqual(bar, canvas);
+            // the margin above the canvas carries the backdrop on: a row in it looks like the canvas's own top row
+            var margin = (png.Height - png.Width * 1920 / 1080) / 2;
+            var above = RowAverage(png, 2);
+            var inside = RowAverage(png, margin + 3);
+            var close = Math.Abs(above.R - inside.R) < 30 && Math.Abs(above.G - inside.G) < 30 && Math.Abs(above.B - inside.B) < 30;
+            Assert.True(close, "the margin " + above + " does not continue the backdrop " + inside);
         }
+    }
+
+    private static (double R, double G, double B) RowAverage(PngPixels png, int y)
+    {
+        double r = 0, g = 0, b = 0;
+        for (var x = 0; x < png.Width; x++)
+        {
+            var c = png.At(x, y);
+            r += c.R;
+            g += c.G;
+            b += c.B;
+        }
+        return (r / png.Width, g / png.Width, b / png.Width);
     }
 
     [Theory]
