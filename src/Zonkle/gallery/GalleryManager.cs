@@ -89,6 +89,12 @@ public sealed class GalleryManager : Component
         SaveItems();
         // 4
         rowCount = Math.Max(1, (unlockedBosses + 2) / 3);
+        if (scrollSnap != null)
+        {
+            scrollSnap.PageCount = rowCount;
+            // the opening slides in from the page before the newest, not across the whole building
+            scrollSnap.SetPage(Math.Max(0, rowCount - 2));
+        }
         // 5
         SetCurrentPage(rowCount - 1);
         // 6
@@ -361,6 +367,13 @@ public sealed class GalleryManager : Component
 
     protected override void Update()
     {
+        // rows come in as the strip nears them
+        if (scrollSnap != null && scrollSnap.PageWidth > 0)
+        {
+            var at = -scrollSnap.Offset / scrollSnap.PageWidth;
+            for (var r = 0; r < rowCount && r < galleryRows.Length; r++)
+                if (!galleryRows[r].FiguresPlaced && MathF.Abs(r - at) < 1.6f) galleryRows[r].PlaceFigures();
+        }
         if (!Input.BackKeyDown) return;
         // a video on screen takes the back key first
         if (RewardedVideoOverlay.instance is { IsOpen: true } video) video.Close();

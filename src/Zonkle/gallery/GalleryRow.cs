@@ -36,6 +36,9 @@ public sealed class GalleryRow : Component
     private PuzzleObject? CurrentFigure =>
         _currentFloor >= 1 && _currentFloor <= puzzleObjects.Count ? puzzleObjects[_currentFloor - 1] : null;
 
+    /// <summary>The row's figures are on their floors (rows far from the page in view wait, to keep memory low).</summary>
+    public bool FiguresPlaced { get; private set; }
+
     public void Init(GalleryManager manager, int index)
     {
         galleryManager = manager;
@@ -43,9 +46,24 @@ public sealed class GalleryRow : Component
         var unlocked = manager.unlockedBosses;
         wallFirst?.SetActive(index == 0);
         wallLast?.SetActive(index == (unlocked - 1) / 3);
+        if (premiumRewardTemplate != null)
+        {
+            premiumReward = premiumRewardTemplate(Node);
+            premiumReward.SetInitialLook();
+        }
+        if (Math.Abs(index - (manager.rowCount - 1)) <= 1) PlaceFigures();
+    }
+
+    /// <summary>Loads and places the row's won figures, once; empty floors get their question mark.</summary>
+    public void PlaceFigures()
+    {
+        if (FiguresPlaced || galleryManager == null) return;
+        FiguresPlaced = true;
+        var manager = galleryManager;
+        var unlocked = manager.unlockedBosses;
         for (var i = 0; i < 3; i++)
         {
-            var k = i + 3 * index;
+            var k = i + 3 * _currentRow;
             var name = i < _puzzleNames.Length ? _puzzleNames[i] : null;
             var mark = i < questionMarks.Length ? questionMarks[i] : null;
             if (k < unlocked && i < _floors.Length)
@@ -70,11 +88,6 @@ public sealed class GalleryRow : Component
                 name?.Node.SetActive(false);
                 mark?.SetActive(true);
             }
-        }
-        if (premiumRewardTemplate != null)
-        {
-            premiumReward = premiumRewardTemplate(Node);
-            premiumReward.SetInitialLook();
         }
     }
 

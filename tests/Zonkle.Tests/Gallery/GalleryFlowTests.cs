@@ -263,6 +263,30 @@ public sealed class GalleryFlowTests
     }
 
     [Fact]
+    public void AFullGalleryPlacesOnlyTheRowsNearThePageInViewAndTheRestAsThePlayerPages()
+    {
+        // the newest waits to be fixed: the opening slides one page and zooms onto it
+        var items = Enumerable.Range(0, LevelsData.bossLevelCount).Select(i => new GalleryItem(i < LevelsData.bossLevelCount - 1)).ToList();
+        using var run = OpenGallery(LevelsData.bossLevelCount, items);
+        run.Host.RunSeconds(0.8f);
+        Assert.Equal(3, Gallery.galleryRows[18].CurrentFloor);
+        Assert.Equal(new[] { "FixButton" }, Shown(run));
+        Assert.Equal(18 * GallerySceneBuilder.RowSpacing, Camera.Main!.Node.Position.X, 1);
+        var rows = Gallery.galleryRows.Take(Gallery.rowCount).ToArray();
+        Assert.Equal(19, rows.Length);
+        Assert.Equal(new[] { 16, 17, 18 }, rows.Where(r => r.FiguresPlaced).Select(r => r._currentRow));
+        Assert.Equal(18, Gallery._currentRow);
+        Assert.Equal(18, Gallery.scrollSnap!.CurrentPage);
+        Assert.All(rows.Where(r => !r.FiguresPlaced), r => Assert.Empty(r.puzzleObjects));
+        TapFloor(run, 18, 3);
+        Gallery.scrollSnap!.GoToPage(10);
+        run.Host.RunSeconds(0.6f);
+        Assert.True(rows[10].FiguresPlaced && rows[9].FiguresPlaced && rows[11].FiguresPlaced);
+        Assert.Equal(3, rows[10].puzzleObjects.Count);
+        Assert.Equal("?", rows[0].questionMarks[0].GetComponent<UiText>()!.Text);
+    }
+
+    [Fact]
     public void BackKeyTwiceQuicklyLoadsTheGameOnce()
     {
         using var run = OpenGallery(1, new List<GalleryItem> { new(true) });
