@@ -172,9 +172,8 @@ internal static class GallerySceneBuilder
 
     private static Material MagnifyMaterial()
     {
-        var m = Props.Classic("Gallery Gold", Color.Hex("#FFD34D"), 0.95f, 0.95f);
-        m.SetFloat("_goldValue", 1f);
-        return m;
+        // a bright, glossy gold: the full metal blend darkens a flat figure that faces the camera to brown
+        return Props.Classic("Gallery Gold", Color.Hex("#FFC814"), 0.95f, 0.2f);
     }
 
     // ---------------------------------------------------------------- one row
