@@ -542,6 +542,8 @@ public partial class LevelManager
     {
         yield return Wait.Seconds(2);
         tapHintAnimator?.SetActive(true);
+        // the tap hint brings its own finger: the tutorial hand would stand over its words
+        if (success) handTutorial?.SetActive(false);
     }
 
     internal IEnumerator SelectionHapticFeedback()

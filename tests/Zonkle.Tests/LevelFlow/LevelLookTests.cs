@@ -113,6 +113,12 @@ public sealed class LevelLookTests
             Assert.False(Overlap(hand.GetComponent<UiRect>()!.ScreenRect, figure), "the hand lies over the figure");
             run.Host.RunSeconds(0.3f);
         }
+        // once "TAP TO SMASH!" shows with its own finger, the hand must not stand over the words
+        run.Host.RunSeconds(0.6f);
+        var words = run.Host.Get("TapHintText");
+        Assert.True(words.ActiveInHierarchy);
+        Assert.False(hand.ActiveInHierarchy && Overlap(hand.GetComponent<UiRect>()!.ScreenRect, words.GetComponent<UiRect>()!.ScreenRect),
+            "the hand covers the tap hint");
     }
 
     [Fact]
