@@ -138,6 +138,20 @@ public sealed class LevelLookTests
     }
 
     [Fact]
+    public void TheHintAndSkipIconsStayInsideTheScreen()
+    {
+        using var run = Start(counter: 2);
+        Tap(run, Decoys.First());
+        run.Host.RunSeconds(11f);
+        foreach (var (button, icon) in new[] { ("HintButton", "Bulb"), ("SkipButton", "VideoIcon") })
+        {
+            Assert.True(run.Host.Get(button).ActiveInHierarchy, button + " hidden");
+            var r = run.Host.Get(button).Find(icon)!.GetComponent<UiRect>()!.ScreenRect;
+            Assert.True(r.X >= 0 && r.XMax <= Canvas.ReferenceWidth, icon + " is cut by the screen's edge: " + r);
+        }
+    }
+
+    [Fact]
     public void TheHitPhaseShowsTheHitsLeft()
     {
         using var run = Start();
