@@ -38,8 +38,9 @@ internal static class CommandLine
           --screenshot PATH      write a PNG of the last frame before quitting
           --size WxH             window size in pixels (default 540x960)
           --autoplay             a bot plays the game
-          --dev                  makers' keys on (N next level, G gallery, A gems, K keys, S skip, F5-F8 browse puzzles, C colours,
-                                 H hold 2-5 s: skip / +50 levels / wipe, R wipe)
+          --dev                  makers' keys on (N next level, R reload, G gallery, A gems, K keys, S skip,
+                                 F5-F8 browse puzzles, C colours, W next weapon,
+                                 H hold 2-5 s: skip / +50 levels / wipe, F12 wipe)
           --no-msaa              no multisampled edges (much faster with software OpenGL)
           --bench-frames N       run N frames unthrottled and print frame-time figures
           --open NAME            with --dev: open one screen at start: collection, chest, fillbox,

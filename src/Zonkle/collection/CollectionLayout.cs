@@ -336,12 +336,13 @@ internal static class CollectionLayout
 
     private static void DrawButtons(Node card, CollectionManager manager)
     {
-        var y = -150f;
+        // the buttons stand clear above the caption under them
+        var y = -175f;
         manager.unlockClassicButton = DrawButton(card, "UnlockClassicButton", "CLASSIC", new Vector2(-235, y), Palette.Blue, manager.UnlockRandomClassic,
             out manager.unlockClassicPriceText, out manager.classicVideoPart, out manager.classicPricePart);
         manager.unlockLegendaryButton = DrawButton(card, "UnlockLegendaryButton", "LEGENDARY", new Vector2(235, y), LegendaryColor,
             manager.UnlockRandomLegendary, out manager.unlockLegendaryPriceText, out manager.legendaryVideoPart, out manager.legendaryPricePart);
-        var hint = Ui.Text(card, "DrawHint", "Win a random skin", Ui.BottomCenter, new Vector2(0, -50), new Vector2(800, 60), 40,
+        var hint = Ui.Text(card, "DrawHint", "Win a random skin", Ui.BottomCenter, new Vector2(0, -45), new Vector2(800, 60), 40,
             Palette.PanelText.WithAlpha(0.6f));
         hint.RaycastTarget = false;
     }

@@ -52,6 +52,17 @@ public sealed class FloorLabel : Component
     public float referenceDistance = 13.5f;
     public float minFontSize = 22f;
 
+    /// <summary>Opacity when shown (a question mark is half see-through).</summary>
+    public float alpha = 1f;
+
+    /// <summary>
+    /// The floor this label belongs to (1-3, 0 for none) and the camera that zooms onto floors: while
+    /// the camera is close on one floor, the labels of the others stay hidden, since they would stand
+    /// half off the view, over the title or through the control panel.
+    /// </summary>
+    public GalleryCameraRig? rig;
+    public int floor;
+
     protected override void LateUpdate()
     {
         var cam = Camera.Main;
@@ -60,7 +71,7 @@ public sealed class FloorLabel : Component
         var world = target.Position + offset;
         var depth = Vector3.Dot(world - cam.Node.Position, cam.Forward);
         var text = Node.GetComponent<UiText>();
-        if (depth <= cam.Near)
+        if (depth <= cam.Near || (floor > 0 && rig is { Floor: > 0 } && rig.Floor != floor))
         {
             if (text != null) text.Color = text.Color.WithAlpha(0);
             return;
@@ -71,7 +82,7 @@ public sealed class FloorLabel : Component
         if (text != null)
         {
             text.FontSize = Math.Max(minFontSize, baseFontSize * referenceDistance / depth);
-            text.Color = text.Color.WithAlpha(text.FontSize <= minFontSize + 0.5f ? 0.85f : 1f);
+            text.Color = text.Color.WithAlpha(alpha * (text.FontSize <= minFontSize + 0.5f ? 0.85f : 1f));
         }
     }
 }

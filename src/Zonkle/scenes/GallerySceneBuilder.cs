@@ -51,7 +51,7 @@ internal static class GallerySceneBuilder
 
         var building = new Node("Building");
         var rows = new GalleryRow[(LevelsData.bossLevelCount + 2) / 3];
-        for (var r = 0; r < rows.Length; r++) rows[r] = Row(building, labels, r);
+        for (var r = 0; r < rows.Length; r++) rows[r] = Row(building, labels, rig, r);
         gallery.galleryRows = rows;
         taps.Tapped += screen => TapFloor(gallery, screen);
 
@@ -62,7 +62,10 @@ internal static class GallerySceneBuilder
         var title = Ui.Text(hud, "Title", "GALLERY", Ui.TopCenter, new Vector2(0, 110), new Vector2(700, 120), 96);
         title.Shadow = true;
         title.OutlineColor = Color.Hex("#3B2A78");
-        var count = Ui.Text(hud, "Count", "", Ui.TopCenter, new Vector2(0, 205), new Vector2(700, 70), 46, Color.White.WithAlpha(0.85f));
+        // outlined like the title: it stands over the roof's light trim when the camera zooms
+        var count = Ui.Text(hud, "Count", "", Ui.TopCenter, new Vector2(0, 205), new Vector2(700, 70), 46, Color.White);
+        count.Shadow = true;
+        count.OutlineColor = Color.Hex("#3B2A78");
         manager.AddComponent(new GalleryCountText { text = count });
         var exit = Ui.Button(hud, "ExitButton", "", Ui.TopLeft, new Vector2(100, 110), new Vector2(124, 124), new Color(1, 1, 1, 0.25f),
             gallery.ExitGallery, shape: ImageShape.Circle);
@@ -169,14 +172,13 @@ internal static class GallerySceneBuilder
 
     private static Material MagnifyMaterial()
     {
-        var m = Props.Classic("Gallery Gold", Color.Hex("#FFD34D"), 0.95f, 0.95f);
-        m.SetFloat("_goldValue", 1f);
-        return m;
+        // a bright, glossy gold: the full metal blend darkens a flat figure that faces the camera to brown
+        return Props.Classic("Gallery Gold", Color.Hex("#FFC814"), 0.95f, 0.2f);
     }
 
     // ---------------------------------------------------------------- one row
 
-    private static GalleryRow Row(Node building, Node labels, int index)
+    private static GalleryRow Row(Node building, Node labels, GalleryCameraRig rig, int index)
     {
         var root = new Node("Row " + index, building) { LocalPosition = new Vector3(index * RowSpacing, 0, 0) };
         var wallColor = RowWallColors[index % RowWallColors.Length];
@@ -230,9 +232,9 @@ internal static class GallerySceneBuilder
             var baseNode = new Node("Floor " + f, root) { LocalPosition = new Vector3(0, y + 0.2f + PlinthHeight, 0) };
             floors[i] = new Node("Figure Anchor", baseNode);
             var plate = Block(root, "Name Plate " + f, new Vector3(0, y + 0.36f, Depth / 2 - 0.55f), new Vector3(1.9f, 0.32f, 0.06f), gold, collide: false);
-            names[i] = Label(labels, "Name " + index + "." + f, plate, new Vector3(0, 0, 0.1f), 40, Color.Hex("#4A2A10"));
+            names[i] = Label(labels, "Name " + index + "." + f, plate, new Vector3(0, 0, 0.1f), 40, Color.Hex("#4A2A10"), rig, f);
             var markTarget = new Node("Question Anchor " + f, root) { LocalPosition = new Vector3(0, y + 1.6f, 0) };
-            var mark = Label(labels, "QuestionMark " + index + "." + f, markTarget, Vector3.Zero, 150, Color.White.WithAlpha(0.55f));
+            var mark = Label(labels, "QuestionMark " + index + "." + f, markTarget, Vector3.Zero, 150, Color.White, rig, f, 0.55f);
             mark.Text = "?";
             mark.Shadow = true;
             marks[i] = mark.Node;
@@ -251,10 +253,15 @@ internal static class GallerySceneBuilder
         return row;
     }
 
-    private static UiText Label(Node labels, string name, Node target, Vector3 offset, float size, Color color)
+    private static UiText Label(Node labels, string name, Node target, Vector3 offset, float size, Color color, GalleryCameraRig rig, int floor,
+        float alpha = 1f)
     {
-        var t = Ui.Text(labels, name, "", Ui.TopLeft, Vector2.Zero, new Vector2(420, 160), size, color);
-        t.Node.AddComponent(new FloorLabel { target = target, offset = offset, baseFontSize = size, referenceDistance = 13.5f, minFontSize = size * 0.5f });
+        var t = Ui.Text(labels, name, "", Ui.TopLeft, Vector2.Zero, new Vector2(420, 160), size, color.WithAlpha(alpha));
+        t.Node.AddComponent(new FloorLabel
+        {
+            target = target, offset = offset, baseFontSize = size, referenceDistance = 13.5f, minFontSize = size * 0.5f, alpha = alpha, rig = rig,
+            floor = floor,
+        });
         return t;
     }
 

@@ -125,7 +125,8 @@ internal static class GameSceneHud
     {
         var hint = Ui.Button(hud, "HintButton", "", Ui.BottomLeft, new Vector2(190, -170), new Vector2(290, 150), Color.Hex("#FFB020"),
             level.RequestHintRewardedAd);
-        var bulb = Ui.Image(hint.Node, "Bulb", new Vector2(0, 0.5f), new Vector2(-10, -40), new Vector2(90, 90), Color.White);
+        // the corner badges lean out of their buttons but stay inside the screen
+        var bulb = Ui.Image(hint.Node, "Bulb", new Vector2(0, 0.5f), new Vector2(12, -40), new Vector2(90, 90), Color.White);
         bulb.Sprite = "Icons/hint.png";
         bulb.RaycastTarget = false;
         var label = Ui.Text(hint.Node, "HintButtonText", "HINT", Ui.Center, Vector2.Zero, new Vector2(250, 130), 50);
@@ -139,7 +140,7 @@ internal static class GameSceneHud
 
         var skip = Ui.Button(hud, "SkipButton", "SKIP", Ui.BottomRight, new Vector2(-190, -170), new Vector2(290, 150), Color.Hex("#8E5CF7"),
             level.RequestSkipLevelRewardedAd, 54);
-        var video = Ui.Image(skip.Node, "VideoIcon", new Vector2(1, 0.5f), new Vector2(10, -40), new Vector2(84, 84), Color.White);
+        var video = Ui.Image(skip.Node, "VideoIcon", new Vector2(1, 0.5f), new Vector2(-12, -40), new Vector2(84, 84), Color.White);
         video.Sprite = VideoIcon;
         video.RaycastTarget = false;
         ButtonAnimator(skip.Node);

@@ -297,7 +297,10 @@ public partial class LevelManager
             // a fast finger jumps between samples: every point of the way is reached, in order
             var from = down || _lastHeldPointer is not { } last ? pointer : last;
             var steps = Math.Clamp((int)MathF.Ceiling(Vector2.Distance(from, pointer) / StrokeStep), 1, MaxStrokeSteps);
-            for (var i = down ? steps : 1; i <= steps && !success && !DisableInput; i++)
+            // a finger held still reaches nothing new: the piece it pressed rises toward the camera,
+            // and near its edge the same point would then lie over the neighbour
+            var still = !down && from == pointer;
+            for (var i = down ? steps : 1; i <= steps && !still && !success && !DisableInput; i++)
                 ReachPoint(Vector2.Lerp(from, pointer, i / (float)steps));
             if (trailObject != null && !trailObject.IsDestroyed && gameCamera != null)
                 trailObject.Node.Position = gameCamera.ScreenToWorldPoint(pointer, 10);
@@ -538,6 +541,8 @@ public partial class LevelManager
     {
         yield return Wait.Seconds(2);
         tapHintAnimator?.SetActive(true);
+        // the tap hint brings its own finger: the tutorial hand would stand over its words
+        if (success) handTutorial?.SetActive(false);
     }
 
     internal IEnumerator SelectionHapticFeedback()

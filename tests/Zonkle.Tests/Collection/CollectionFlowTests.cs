@@ -44,6 +44,17 @@ public sealed class CollectionFlowTests
     private static bool Interactable(UiButton? b) => b!.Interactable;
 
     [Fact]
+    public void TheDrawCaptionIsNotCoveredByTheDrawButtons()
+    {
+        using var run = Start();
+        Open(run);
+        static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+        var caption = run.Host.Find("DrawHint")!.GetComponent<UiRect>()!.ScreenRect;
+        foreach (var b in new[] { Cm.unlockClassicButton!, Cm.unlockLegendaryButton! })
+            Assert.False(Overlap(b.Node.GetComponent<UiRect>()!.ScreenRect, caption), b.Node.Name + " covers the caption");
+    }
+
+    [Fact]
     public void AFreshInstallOwnsTheStartingItemsAndOffersBothVideoDraws()
     {
         using var run = Start();

@@ -101,6 +101,28 @@ public sealed class GalleryFlowTests
     }
 
     [Fact]
+    public void WhileAFloorIsZoomedTheOtherFloorsLabelsStayHidden()
+    {
+        // the question marks of floors 2 and 3 used to stand over the title and through the control panel
+        using var run = OpenGallery(1);
+        run.Host.RunSeconds(0.6f);
+        float Alpha(string name) => run.Host.Find(name)!.GetComponent<UiText>()!.Color.A;
+        Assert.Equal(1, Gallery.CurrentRow!.CurrentFloor);
+        Assert.True(Alpha("Name 0.1") > 0.5f);
+        Assert.Equal(0f, Alpha("QuestionMark 0.2"));
+        Assert.Equal(0f, Alpha("QuestionMark 0.3"));
+
+        TapFloor(run, 0, 1);
+        Assert.Equal(0, Gallery.CurrentRow.CurrentFloor);
+        Assert.InRange(Alpha("QuestionMark 0.2"), 0.4f, 0.6f);
+        Assert.True(Alpha("Name 0.1") > 0.5f);
+
+        TapFloor(run, 0, 4);
+        Assert.Equal(0f, Alpha("QuestionMark 0.3"));
+        Assert.Equal(0f, Alpha("Name 0.1"));
+    }
+
+    [Fact]
     public void FourthBossIsAppendedAndTheLeftBrokenThirdRepairsItself()
     {
         var stored = new List<GalleryItem> { new(true), new(true), new(false) };

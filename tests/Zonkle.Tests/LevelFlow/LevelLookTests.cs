@@ -113,6 +113,12 @@ public sealed class LevelLookTests
             Assert.False(Overlap(hand.GetComponent<UiRect>()!.ScreenRect, figure), "the hand lies over the figure");
             run.Host.RunSeconds(0.3f);
         }
+        // once "TAP TO SMASH!" shows with its own finger, the hand must not stand over the words
+        run.Host.RunSeconds(0.6f);
+        var words = run.Host.Get("TapHintText");
+        Assert.True(words.ActiveInHierarchy);
+        Assert.False(hand.ActiveInHierarchy && Overlap(hand.GetComponent<UiRect>()!.ScreenRect, words.GetComponent<UiRect>()!.ScreenRect),
+            "the hand covers the tap hint");
     }
 
     [Fact]
@@ -128,6 +134,20 @@ public sealed class LevelLookTests
         {
             var r = slot.GetComponent<UiRect>()!.ScreenRect;
             Assert.True(r.X >= 8 && r.XMax <= Canvas.ReferenceWidth - 8, slot.Name + " is cut by the screen's edge: " + r);
+        }
+    }
+
+    [Fact]
+    public void TheHintAndSkipIconsStayInsideTheScreen()
+    {
+        using var run = Start(counter: 2);
+        Tap(run, Decoys.First());
+        run.Host.RunSeconds(11f);
+        foreach (var (button, icon) in new[] { ("HintButton", "Bulb"), ("SkipButton", "VideoIcon") })
+        {
+            Assert.True(run.Host.Get(button).ActiveInHierarchy, button + " hidden");
+            var r = run.Host.Get(button).Find(icon)!.GetComponent<UiRect>()!.ScreenRect;
+            Assert.True(r.X >= 0 && r.XMax <= Canvas.ReferenceWidth, icon + " is cut by the screen's edge: " + r);
         }
     }
 

@@ -249,6 +249,48 @@ public sealed class LevelMendsTests
     }
 
     [Fact]
+    public void AFingerHeldStillNearAnEdgeTogglesOnlyThePieceItPressed()
+    {
+        // a selected piece rises toward the camera; near its edge the finger then lies over the
+        // neighbour, which a still finger used to toggle too (one tap, two pieces)
+        using var run = Start(counter: 2);
+        var cam = Level.gameCamera!;
+        PuzzleShape? PieceAt(Vector2 p) =>
+            Physics.Raycast(cam.ScreenPointToRay(p), out var hit) ? hit.Node.GetComponent<PuzzleShape>() : null;
+        var size = Input.ScreenSize;
+        (PuzzleShape Piece, Vector2 Point)? found = null;
+        foreach (var piece in Puzzle.PuzzleShapes.Take(12))
+        {
+            var coarse = new List<Vector2>();
+            for (var y = 0f; y < size.Y; y += 6)
+                for (var x = 0f; x < size.X; x += 6)
+                    if (PieceAt(new Vector2(x, y)) == piece) coarse.Add(new Vector2(x, y));
+            if (coarse.Count == 0) continue;
+            var before = new List<Vector2>();
+            for (var y = coarse.Min(p => p.Y) - 8; y <= coarse.Max(p => p.Y) + 8; y += 1)
+                for (var x = coarse.Min(p => p.X) - 8; x <= coarse.Max(p => p.X) + 8; x += 1)
+                    if (PieceAt(new Vector2(x, y)) == piece) before.Add(new Vector2(x, y));
+            piece.ToggleSelected(piece.Node.Position);
+            run.Host.RunSeconds(0.3f);
+            var moved = before.FirstOrDefault(p => PieceAt(p) is { } other && other != piece);
+            piece.ToggleSelected(piece.Node.Position);
+            run.Host.RunSeconds(0.3f);
+            if (moved == default) continue;
+            found = (piece, moved);
+            break;
+        }
+        Assert.True(found.HasValue, "no edge point changes piece when a piece rises");
+        var (pressed, point) = found!.Value;
+        Assert.All(Puzzle.PuzzleShapes, p => Assert.False(p.isSelected));
+
+        run.Host.PointerDown(point);
+        run.Host.RunSeconds(0.5f);
+        run.Host.PointerUp(point);
+        run.Host.RunSeconds(0.3f);
+        Assert.Equal(new[] { pressed }, Puzzle.PuzzleShapes.Where(p => p.isSelected));
+    }
+
+    [Fact]
     public void AFastStrokeReachesEveryPieceTheSlowStrokeReaches()
     {
         var slow = Stroke(samples: 200);
