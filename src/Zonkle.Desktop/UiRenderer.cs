@@ -241,14 +241,15 @@ internal sealed class UiRenderer : IDisposable
         var shrink = layout.Width > 1 ? rect.Width / (layout.Width * UiSystem.CanvasScale) : 1;
         var size = text.FontSize * UiSystem.CanvasScale * shrink;
         size = MathF.Max(size, 1);
-        var lines = Layout(font, text.Text, rect.Width, ref size, rect.Height);
+        var lines = CachedLayout(font, text.Text, rect.Width, ref size, rect.Height, out var widths);
         var lineHeight = size * 1.12f;
         var total = lineHeight * lines.Count;
         var y = rect.Y + (rect.Height - total) / 2 + (lineHeight - size) / 2;
         var color = text.Color.Rl(alpha);
-        foreach (var line in lines)
+        for (var li = 0; li < lines.Count; li++)
         {
-            var w = Raylib.MeasureTextEx(font, line, size, 0).X;
+            var line = lines[li];
+            var w = widths[li];
             var x = text.Align switch
             {
                 TextAlign.Left => rect.X,
@@ -262,15 +263,39 @@ internal sealed class UiRenderer : IDisposable
             {
                 var o = text.OutlineWidth * UiSystem.CanvasScale;
                 var outline = oc.Rl(alpha);
-                for (var i = 0; i < 8; i++)
+                // a thin outline is closed by its four diagonals; thicker ones need all eight directions
+                var steps = o < 2.5f ? 4 : 8;
+                for (var i = 0; i < steps; i++)
                 {
-                    var a = i * MathF.PI / 4;
+                    var a = steps == 4 ? MathF.PI / 4 + i * MathF.PI / 2 : i * MathF.PI / 4;
                     Raylib.DrawTextEx(font, line, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, size, 0, outline);
                 }
             }
             Raylib.DrawTextEx(font, line, pos, size, 0, color);
             y += lineHeight;
         }
+    }
+
+    private readonly record struct LayoutKey(uint FontTexture, string Text, float Width, float Size, float Height);
+
+    private readonly Dictionary<LayoutKey, (List<string> Lines, float Size, float[] Widths)> _layouts = new();
+
+    // the same texts are laid out every frame: measure them once per size and box
+    private List<string> CachedLayout(Font font, string text, float width, ref float size, float height, out float[] widths)
+    {
+        var key = new LayoutKey(font.Texture.Id, text, MathF.Round(width, 1), MathF.Round(size, 2), MathF.Round(height, 1));
+        if (!_layouts.TryGetValue(key, out var entry))
+        {
+            if (_layouts.Count > 4096) _layouts.Clear();
+            var fitted = size;
+            var lines = Layout(font, text, width, ref fitted, height);
+            var measured = new float[lines.Count];
+            for (var i = 0; i < lines.Count; i++) measured[i] = Raylib.MeasureTextEx(font, lines[i], fitted, 0).X;
+            _layouts[key] = entry = (lines, fitted, measured);
+        }
+        size = entry.Size;
+        widths = entry.Widths;
+        return entry.Lines;
     }
 
     /// <summary>Breaks at newlines and between words to fit the width; shrinks the size when it still does not fit.</summary>
