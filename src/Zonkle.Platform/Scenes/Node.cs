@@ -219,12 +219,22 @@ public sealed class Node
         return null;
     }
 
+    /// <summary>
+    /// This node and everything below it, parents before children. Each node's children are taken when
+    /// the node is reached, so nodes may be added or removed while the walk goes on. One explicit stack
+    /// instead of nested iterators: the renderer and the UI walk the whole scene several times a frame.
+    /// </summary>
     public IEnumerable<Node> SelfAndDescendants()
     {
-        yield return this;
-        foreach (var child in _children.ToArray())
-            foreach (var n in child.SelfAndDescendants())
-                yield return n;
+        var stack = new Stack<Node>();
+        stack.Push(this);
+        while (stack.Count > 0)
+        {
+            var n = stack.Pop();
+            yield return n;
+            var children = n._children;
+            for (var i = children.Count - 1; i >= 0; i--) stack.Push(children[i]);
+        }
     }
 
     public string PathName => _parent == null ? Name : _parent.PathName + "/" + Name;
