@@ -133,6 +133,7 @@ public sealed class NineBoxes : GameScreen
             _isWeaponPrize = true;
             _weaponPrize = weapons[Rng.Range(0, weapons.Count)];
             if (bestPrizeImage != null) RewardPictures.ShowWeapon(bestPrizeImage, bestPrizeCaption, _weaponPrize.weaponName);
+            ShowWeaponModel(_weaponPrize.weaponName);
         }
         else if (boards.Count == 0)
         {
@@ -154,6 +155,26 @@ public sealed class NineBoxes : GameScreen
             Log.Info("selected board: " + _boardPrize.ThemeName);
             if (bestPrizeImage != null) RewardPictures.ShowSkin(bestPrizeImage, bestPrizeCaption, _boardPrize.ThemeName);
         }
+    }
+
+    /// <summary>The weapon itself, turning where its picture would be (the picture stays as its stand-in).</summary>
+    public Node? prizeModel;
+
+    private void ShowWeaponModel(WeaponNames weapon)
+    {
+        var cam = roomCamera ?? Camera.Main;
+        if (cam == null || bestPrizeImage == null || giftBoxes.Length == 0 || !AssetPaths.Exists("Weapons/" + weapon + ".glb")) return;
+        var distance = Vector3.Distance(cam.Node.Position, giftBoxes[0].Node.Position);
+        var screen = UiSystem.CanvasToScreen(bestPrizeImage.Rect.ScreenRect.Center);
+        // world units that the picture's height covers at that distance
+        var perPixel = 2 * distance * MathF.Tan(cam.FieldOfView * MathF.PI / 360f) / Math.Max(1f, UiSystem.Viewport.Height);
+        var height = bestPrizeImage.Rect.ScreenRect.Height * UiSystem.CanvasScale * perPixel;
+        prizeModel = new Node("Best Prize Model") { Position = cam.ScreenToWorldPoint(screen, distance) };
+        prizeModel.AddComponent<Spin>().degreesPerSecond = 60;
+        var model = WeaponModels.CreateDisplay(weapon, prizeModel);
+        model.LocalPosition = new Vector3(0, -height * 0.5f, 0);
+        model.LocalScale = new Vector3(height / 2.5f);
+        bestPrizeImage.Color = Color.White.WithAlpha(0);
     }
 
     private static IEnumerator PlayFallAfter(float seconds)
@@ -237,6 +258,7 @@ public sealed class NineBoxes : GameScreen
             AudioManager.instance?.PlayTopPrize();
             HapticFeedbackManager.instance?.Notification(NotificationFeedbackType.Error);
             _bestRewardCollected = true;
+            prizeModel?.SetActive(false);
             _giveBestPrizeAtKey = 0;
             DataStorage.SetLastBestPrizeOpened(_nineBoxCount);
         }

@@ -169,4 +169,23 @@ public sealed class ChestRoomTests
         Assert.Empty(GameScreenManager.instance!.screenList);
         Assert.True(run.Host.RunUntil(() => SceneManager.LoadCount > loads, 3));
     }
+
+    [Fact]
+    public void AWeaponBestPrizeTurnsAsItsOwnModelUntilItIsWon()
+    {
+        using var run = Start();
+        OwnEverything(exceptWeapons: new[] { WeaponNames.Wrench });
+        var room = OpenRoom(run);
+        Assert.True(room._isWeaponPrize);
+        var model = room.prizeModel!;
+        Assert.True(model.ActiveInHierarchy);
+        Assert.NotEmpty(model.GetComponentsInChildren<MeshRenderer>());
+        var turn = model.LocalRotation;
+        run.Host.RunSeconds(0.5f);
+        Assert.NotEqual(turn, model.LocalRotation);
+        TapBox(run, room, room.giftBoxes.Single(b => b.IsTopPrize));
+        run.Host.RunSeconds(0.8f);
+        Assert.True(DataStorage.IsWeaponUnlocked((int)WeaponNames.Wrench));
+        Assert.False(model.ActiveSelf);
+    }
 }
