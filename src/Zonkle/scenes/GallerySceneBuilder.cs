@@ -460,7 +460,8 @@ internal static class WeaponModels
             Log.Info("Gallery reward " + weapon + " has no model yet (" + e.Message + "); showing the hammer");
             model = Props.Hammer(parent);
         }
-        model.LocalPosition = new Vector3(0, 1.2f, 0);
+        // the handle end stands just above the plinth
+        model.LocalPosition = new Vector3(0, 0.6f, 0);
         model.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.5f);
         model.LocalScale = new Vector3(0.75f);
         return model;

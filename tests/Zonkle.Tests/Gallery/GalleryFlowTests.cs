@@ -372,6 +372,31 @@ public sealed class GalleryFlowTests
         Assert.True(GalleryRewards.Rows.Length <= (LevelsData.bossLevelCount + 2) / 3);
     }
 
+    [Fact]
+    public void EveryPremiumWeaponStandsJustAboveItsPlinth()
+    {
+        var items = Enumerable.Range(0, 30).Select(_ => new GalleryItem(true)).ToList();
+        using var run = OpenGallery(30, items);
+        run.Host.RunSeconds(0.6f);
+        foreach (var row in Gallery.galleryRows.Take(Gallery.rowCount))
+        {
+            if (row.premiumReward is not { rewardType: RewardType.WeaponSkin } reward) continue;
+            var floorTop = reward.Node.Position.Y;
+            var lowest = float.MaxValue;
+            foreach (var r in reward.Node.GetComponentsInChildren<MeshRenderer>())
+            {
+                var m = r.Node.WorldMatrix;
+                var (a, b) = (r.Mesh!.BoundsMin, r.Mesh.BoundsMax);
+                for (var i = 0; i < 8; i++)
+                {
+                    var c = new Vector3((i & 1) == 0 ? a.X : b.X, (i & 2) == 0 ? a.Y : b.Y, (i & 4) == 0 ? a.Z : b.Z);
+                    lowest = Math.Min(lowest, Vector3.Transform(c, m).Y);
+                }
+            }
+            Assert.InRange(lowest - floorTop, 0f, 1.2f);
+        }
+    }
+
     [Theory]
     [InlineData("A CAT", "CAT")]
     [InlineData("AN OWL", "OWL")]
