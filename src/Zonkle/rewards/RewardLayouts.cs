@@ -283,7 +283,11 @@ internal static class RewardLayouts
 
         var buttons = Ui.Canvas("Bonus Reward Canvas", 31);
         level.claim5xButtonBonus = Button(buttons, "Claim5xButtonBonus", "CLAIM 5X", new Vector2(0, -720), new Vector2(600, 170), Palette.Green, bonus.Request5xReward, video: true, anchor: Ui.Center, y: 240);
-        level.noThanksButtonBonus = Button(buttons, "NoThanksButtonBonus", "no thanks", Vector2.Zero, new Vector2(420, 110), Color.Black.WithAlpha(0.18f), bonus.NoThanks, anchor: Ui.Center, y: 430);
+        // the same dark pill and outlined label as the level's refusal: a faint one vanished on the pale bonus backdrop
+        level.noThanksButtonBonus = Button(buttons, "NoThanksButtonBonus", "no thanks", Vector2.Zero, new Vector2(420, 110), new Color(0.12f, 0.06f, 0.22f, 0.62f), bonus.NoThanks, anchor: Ui.Center, y: 430);
+        var noLabel = level.noThanksButtonBonus.Node.GetComponentInChildren<UiText>(includeInactive: true)!;
+        noLabel.OutlineColor = new Color(0.12f, 0.06f, 0.22f, 0.9f);
+        noLabel.OutlineWidth = 3;
         _ = camera;
         return bonus;
     }
