@@ -141,7 +141,8 @@ internal static class RewardLayouts
         amount.OutlineWidth = 6;
         var label = amount.Node.AddComponent(new WorldLabel { target = node, offset = new Vector3(0, 1.0f, 0), camera = camera });
         var amountAnim = amount.Node.AddComponent<Animator>();
-        amountAnim.OnTrigger("show").Scale(amount.Node, 0.3f, 1f, 0.35f).Add(0, 0.8f, t => label.offset = new Vector3(0, 0.8f + 0.75f * t, 0));
+        // the amount rises only to its own box's top: higher, it sat over the box in the row above
+        amountAnim.OnTrigger("show").Scale(amount.Node, 0.3f, 1f, 0.35f).Add(0, 0.8f, t => label.offset = new Vector3(0, 0.5f + 0.5f * t, 0));
         amount.Node.SetActive(false);
 
         var prize = Ui.Node(canvas, name + " Prize", Ui.TopLeft, Vector2.Zero, new Vector2(230, 230));
