@@ -409,12 +409,19 @@ internal static class RewardLayouts
         var rate = root.AddComponent(new RateReviewManager { panel = root });
         rate.panelAnimator = Ui.ShowHideAnimator(root, card.Node, group);
         Ui.Text(card.Node, "Title", "ENJOYING ZONKLE?", Ui.TopCenter, new Vector2(0, 110), new Vector2(820, 100), 72, Palette.PanelText);
+        void RateAndClose()
+        {
+            rate.RequestRateReview();
+            rate.Close();
+        }
+        // the stars look like a rating, so a tap on any of them rates as the button does
         for (var i = 0; i < 5; i++)
         {
-            var star = Ui.Image(card.Node, "Star" + i, Ui.TopCenter, new Vector2(-260 + 130 * i, 260), new Vector2(110, 110), Gold, ImageShape.Circle);
-            star.Shadow = true;
-            star.RaycastTarget = false;
-            Ui.Image(star.Node, "Gem", Ui.Center, Vector2.Zero, new Vector2(70, 70), Color.White).Sprite = GameSceneHud.GemIcon;
+            var star = Ui.Button(card.Node, "Star" + i, "", Ui.TopCenter, new Vector2(-260 + 130 * i, 260), new Vector2(110, 110), Gold, RateAndClose,
+                shape: ImageShape.Circle);
+            var gem = Ui.Image(star.Node, "Gem", Ui.Center, Vector2.Zero, new Vector2(70, 70), Color.White);
+            gem.Sprite = GameSceneHud.GemIcon;
+            gem.RaycastTarget = false;
         }
         Ui.Text(card.Node, "Message", "A rating in the store helps us\nmake more puzzles.", Ui.TopCenter, new Vector2(0, 410), new Vector2(800, 140), 46,
             Palette.PanelText.WithAlpha(0.8f));
@@ -427,11 +434,7 @@ internal static class RewardLayouts
         Ui.Image(off.Node, "Knob", new Vector2(0, 0.5f), new Vector2(42, 0), new Vector2(70, 70), Color.White, ImageShape.Circle);
         rate.remindMeToggle = track.Node.AddComponent(new UiToggle { OnGraphic = on.Node, OffGraphic = off.Node });
         rate.remindMeToggle.SetIsOnWithoutNotify(true);
-        Ui.Button(card.Node, "RateButton", "RATE", Ui.BottomCenter, new Vector2(0, -110), new Vector2(420, 140), Palette.Accent, () =>
-        {
-            rate.RequestRateReview();
-            rate.Close();
-        }, 64);
+        Ui.Button(card.Node, "RateButton", "RATE", Ui.BottomCenter, new Vector2(0, -110), new Vector2(420, 140), Palette.Accent, RateAndClose, 64);
         Ui.Button(card.Node, "CloseButton", "X", Ui.TopRight, new Vector2(-70, 70), new Vector2(96, 96), Palette.Red, rate.Close, 52, ImageShape.Circle);
         return rate;
     }
