@@ -15,6 +15,8 @@ internal static class AchievementsLayout
     {
         var canvas = Ui.Canvas("Achievements Canvas", 42);
         var (root, card, group) = Ui.Modal(canvas, "AchievementsPanel", new Vector2(1000, 1680));
+        // a little lower than the middle: the gem counter above stays in sight while rewards are collected
+        card.Rect.AnchoredPosition = new Vector2(0, 60);
         var band = Ui.Image(card.Node, "Band", Ui.TopCenter, new Vector2(0, 80), new Vector2(1000, 160), Color.Hex("#F2A33A"), ImageShape.Rounded, 56);
         band.RaycastTarget = false;
         var trophy = Ui.Image(band.Node, "Trophy", new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(110, 110), Color.White);

@@ -315,6 +315,9 @@ public partial class CollectionManager : GameScreen
         }
         if (f.IsClassic) DataStorage.IncreaseClassicUnlocks();
         else DataStorage.IncreaseLegendaryUnlocks();
+        // the draw plays out where the player can see it (the buttons are under every page)
+        var page = f.IsClassic ? CollectionTable.ClassicPage : CollectionTable.LegendaryPage;
+        if (pageScroll != null && pageScroll.CurrentPage != page) pageScroll.GoToPage(page);
         if (candidates.Count == 1)
         {
             UnlockSkin(candidates[0]);

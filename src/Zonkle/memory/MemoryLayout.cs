@@ -43,7 +43,8 @@ internal static class MemoryLayout
         generator.hintText = hint.Node;
 
         // its own banner under the top bar; the level's bonus caption gives way to it
-        var banner = Ui.Text(canvas, "MemoryBonusText", "MEMORY BONUS", Ui.TopCenter, new Vector2(0, 225), new Vector2(900, 110), 84,
+        // (at 84 its last letter ran under the keys pill on the right)
+        var banner = Ui.Text(canvas, "MemoryBonusText", "MEMORY BONUS", Ui.TopCenter, new Vector2(0, 225), new Vector2(900, 110), 74,
             Color.Hex("#7CF5C8"));
         banner.Shadow = true;
         banner.OutlineColor = Color.Hex("#2D2A4A");

@@ -141,7 +141,8 @@ internal static class RewardLayouts
         amount.OutlineWidth = 6;
         var label = amount.Node.AddComponent(new WorldLabel { target = node, offset = new Vector3(0, 1.0f, 0), camera = camera });
         var amountAnim = amount.Node.AddComponent<Animator>();
-        amountAnim.OnTrigger("show").Scale(amount.Node, 0.3f, 1f, 0.35f).Add(0, 0.8f, t => label.offset = new Vector3(0, 0.8f + 0.75f * t, 0));
+        // the amount rises only to its own box's top: higher, it sat over the box in the row above
+        amountAnim.OnTrigger("show").Scale(amount.Node, 0.3f, 1f, 0.35f).Add(0, 0.8f, t => label.offset = new Vector3(0, 0.5f + 0.5f * t, 0));
         amount.Node.SetActive(false);
 
         var prize = Ui.Node(canvas, name + " Prize", Ui.TopLeft, Vector2.Zero, new Vector2(230, 230));
@@ -283,7 +284,11 @@ internal static class RewardLayouts
 
         var buttons = Ui.Canvas("Bonus Reward Canvas", 31);
         level.claim5xButtonBonus = Button(buttons, "Claim5xButtonBonus", "CLAIM 5X", new Vector2(0, -720), new Vector2(600, 170), Palette.Green, bonus.Request5xReward, video: true, anchor: Ui.Center, y: 240);
-        level.noThanksButtonBonus = Button(buttons, "NoThanksButtonBonus", "no thanks", Vector2.Zero, new Vector2(420, 110), Color.Black.WithAlpha(0.18f), bonus.NoThanks, anchor: Ui.Center, y: 430);
+        // the same dark pill and outlined label as the level's refusal: a faint one vanished on the pale bonus backdrop
+        level.noThanksButtonBonus = Button(buttons, "NoThanksButtonBonus", "no thanks", Vector2.Zero, new Vector2(420, 110), new Color(0.12f, 0.06f, 0.22f, 0.62f), bonus.NoThanks, anchor: Ui.Center, y: 430);
+        var noLabel = level.noThanksButtonBonus.Node.GetComponentInChildren<UiText>(includeInactive: true)!;
+        noLabel.OutlineColor = new Color(0.12f, 0.06f, 0.22f, 0.9f);
+        noLabel.OutlineWidth = 3;
         _ = camera;
         return bonus;
     }
@@ -404,12 +409,19 @@ internal static class RewardLayouts
         var rate = root.AddComponent(new RateReviewManager { panel = root });
         rate.panelAnimator = Ui.ShowHideAnimator(root, card.Node, group);
         Ui.Text(card.Node, "Title", "ENJOYING ZONKLE?", Ui.TopCenter, new Vector2(0, 110), new Vector2(820, 100), 72, Palette.PanelText);
+        void RateAndClose()
+        {
+            rate.RequestRateReview();
+            rate.Close();
+        }
+        // the stars look like a rating, so a tap on any of them rates as the button does
         for (var i = 0; i < 5; i++)
         {
-            var star = Ui.Image(card.Node, "Star" + i, Ui.TopCenter, new Vector2(-260 + 130 * i, 260), new Vector2(110, 110), Gold, ImageShape.Circle);
-            star.Shadow = true;
-            star.RaycastTarget = false;
-            Ui.Image(star.Node, "Gem", Ui.Center, Vector2.Zero, new Vector2(70, 70), Color.White).Sprite = GameSceneHud.GemIcon;
+            var star = Ui.Button(card.Node, "Star" + i, "", Ui.TopCenter, new Vector2(-260 + 130 * i, 260), new Vector2(110, 110), Gold, RateAndClose,
+                shape: ImageShape.Circle);
+            var gem = Ui.Image(star.Node, "Gem", Ui.Center, Vector2.Zero, new Vector2(70, 70), Color.White);
+            gem.Sprite = GameSceneHud.GemIcon;
+            gem.RaycastTarget = false;
         }
         Ui.Text(card.Node, "Message", "A rating in the store helps us\nmake more puzzles.", Ui.TopCenter, new Vector2(0, 410), new Vector2(800, 140), 46,
             Palette.PanelText.WithAlpha(0.8f));
@@ -422,11 +434,7 @@ internal static class RewardLayouts
         Ui.Image(off.Node, "Knob", new Vector2(0, 0.5f), new Vector2(42, 0), new Vector2(70, 70), Color.White, ImageShape.Circle);
         rate.remindMeToggle = track.Node.AddComponent(new UiToggle { OnGraphic = on.Node, OffGraphic = off.Node });
         rate.remindMeToggle.SetIsOnWithoutNotify(true);
-        Ui.Button(card.Node, "RateButton", "RATE", Ui.BottomCenter, new Vector2(0, -110), new Vector2(420, 140), Palette.Accent, () =>
-        {
-            rate.RequestRateReview();
-            rate.Close();
-        }, 64);
+        Ui.Button(card.Node, "RateButton", "RATE", Ui.BottomCenter, new Vector2(0, -110), new Vector2(420, 140), Palette.Accent, RateAndClose, 64);
         Ui.Button(card.Node, "CloseButton", "X", Ui.TopRight, new Vector2(-70, 70), new Vector2(96, 96), Palette.Red, rate.Close, 52, ImageShape.Circle);
         return rate;
     }

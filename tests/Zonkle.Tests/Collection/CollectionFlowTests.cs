@@ -109,6 +109,23 @@ public sealed class CollectionFlowTests
         Assert.False(Cm.allThemes[0].selectedFrame!.Node.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(true, CollectionTable.WeaponPage, CollectionTable.ClassicPage)]
+    [InlineData(false, CollectionTable.WeaponPage, CollectionTable.LegendaryPage)]
+    [InlineData(false, CollectionTable.ClassicPage, CollectionTable.LegendaryPage)]
+    public void ADrawTappedUnderAnotherPagePlaysOutOnItsOwnFamilysPage(bool classic, int from, int shown)
+    {
+        using var run = Start();
+        Open(run);
+        ShowPage(run, from);
+        run.Host.Tap((classic ? Cm.unlockClassicButton : Cm.unlockLegendaryButton)!.Node);
+        run.Host.RunSeconds(0.5f);
+        Assert.Equal(shown, Cm.pageScroll!.CurrentPage);
+        run.Host.RunSeconds(1.5f);
+        Assert.Single(classic ? Cm.classicThemes : Cm.legendaryThemes, t => t.isUnLocked);
+        Assert.Equal(shown, Cm.pageScroll.CurrentPage);
+    }
+
     [Fact]
     public void AFamilyWithOneCandidateUnlocksAtOnceWithoutFlashes()
     {

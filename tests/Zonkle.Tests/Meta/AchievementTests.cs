@@ -70,6 +70,18 @@ public sealed class AchievementTests
     }
 
     [Fact]
+    public void TheOpenPanelLeavesTheGemCounterInSightForItsPayments()
+    {
+        using var run = At();
+        OpenPanel(run);
+        run.Host.RunSeconds(0.6f);
+        var card = SceneManager.Find("AchievementsPanel")!.FindDeep("Card")!.GetComponent<UiRect>()!.ScreenRect;
+        var counter = GemAmount.instance!.gemAmountText!.Node.Parent!.GetComponent<UiRect>()!.ScreenRect;
+        Assert.True(card.Y >= counter.YMax, $"the panel top {card.Y} covers the gem counter down to {counter.YMax}");
+        Assert.True(card.YMax <= Canvas.ReferenceHeight, "the panel runs off the screen");
+    }
+
+    [Fact]
     public void TappingTheNotificationHidesItAtOnce()
     {
         using var run = At(() => DataStorage.SetAchievementProgressSteps("HIT", 49));

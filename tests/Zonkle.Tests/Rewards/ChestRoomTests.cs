@@ -1,3 +1,4 @@
+using System.Numerics;
 using Zonkle.Platform;
 using static Zonkle.Tests.Rewards.RewardRun;
 
@@ -42,6 +43,28 @@ public sealed class ChestRoomTests
         Assert.True(room.giftBoxes.Single(b => b.IsTopPrize).bestPrizeLocation!.ActiveSelf);
         Assert.True(run.Host.RunUntil(() => SceneManager.LoadCount > loads, 3));
         Assert.Equal(0, DataStorage.GetLastBestPrizeOpened());
+    }
+
+    [Fact]
+    public void AnOpenedBoxShowsItsGemsOverItselfNotOverTheBoxAbove()
+    {
+        using var run = Start();
+        var room = OpenRoom(run);
+        var cam = Level.gameCamera ?? Camera.Main!;
+        // a box stands on its node: the projected node is the bottom edge of the box on screen
+        Vector2 Foot(GiftBox b) => UiSystem.ScreenToCanvas(cam.WorldToScreenPoint(b.Node.Position));
+        var lowest = room.giftBoxes.Where(b => !b.IsTopPrize).OrderByDescending(b => Foot(b).Y).Take(3).ToList();
+        foreach (var box in lowest) TapBox(run, room, box);
+        run.Host.RunSeconds(1.5f); // the amounts have finished rising
+        foreach (var box in lowest)
+        {
+            var label = box.rewardAmountText!.Node.GetComponent<UiRect>()!;
+            var above = room.giftBoxes.Where(b => Foot(b).Y < Foot(box).Y - 50 && MathF.Abs(Foot(b).X - Foot(box).X) < 100)
+                .OrderByDescending(b => Foot(b).Y).First();
+            var top = label.AnchoredPosition.Y - label.SizeDelta.Y / 2;
+            Assert.True(top > Foot(above).Y, $"the amount's top {top} reaches over the box above, whose foot is at {Foot(above).Y}");
+            Assert.True(label.AnchoredPosition.Y < Foot(box).Y, "the amount sits under its own box");
+        }
     }
 
     [Fact]

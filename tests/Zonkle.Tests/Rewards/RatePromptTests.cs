@@ -48,6 +48,19 @@ public sealed class RatePromptTests
     }
 
     [Fact]
+    public void ATapOnAStarRatesLikeTheRateButton()
+    {
+        using var run = Start();
+        PlayTo(run, 4);
+        var star = Rate.Node.SelfAndDescendants().First(n => n.Name == "Star4");
+        run.Host.Tap(star);
+        run.Host.Tap(star);
+        Assert.Single(Device.OpenedUrls);
+        Assert.True(DataStorage.GetRateReviewStatus());
+        Assert.DoesNotContain(Rate, GameScreenManager.instance!.screenList);
+    }
+
+    [Fact]
     public void ClosingWithTheSwitchOffIsAnAnswerAndTheBackKeyClosesThePrompt()
     {
         using var run = Start();
