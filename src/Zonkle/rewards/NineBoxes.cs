@@ -227,10 +227,10 @@ public sealed class NineBoxes : GameScreen
         }
     }
 
-    private static IEnumerator ShowAfter(UiButton? button, float seconds)
+    private IEnumerator ShowAfter(UiButton? button, float seconds)
     {
         yield return Wait.Seconds(seconds);
-        RewardButton.Show(button);
+        if (!_leaving) RewardButton.Show(button);
     }
 
     private IEnumerator Reveal(GiftBox box, int keyNumber)
@@ -342,10 +342,18 @@ public sealed class NineBoxes : GameScreen
         Leave();
     }
 
-    /// <summary>The back key leaves the room as its refusal does.</summary>
+    /// <summary>
+    /// The back key leaves the room as its refusal does. Keys not yet used are never thrown away: the
+    /// boxes they would open are opened on the way out, and their gems (or the best prize) are paid.
+    /// </summary>
     public override void Close()
     {
         if (_leaving) return;
+        foreach (var box in giftBoxes)
+        {
+            if (!HasKey()) break;
+            if (!box.Opened) box.OnTap();
+        }
         HideOffer();
         RewardButton.Hide(nextLevelButton);
         Leave();

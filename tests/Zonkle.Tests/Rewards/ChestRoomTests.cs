@@ -211,4 +211,23 @@ public sealed class ChestRoomTests
         Assert.True(DataStorage.IsWeaponUnlocked((int)WeaponNames.Wrench));
         Assert.False(model.ActiveSelf);
     }
+
+    [Fact]
+    public void TheBackKeyBeforeAnyBoxOpensTheBoxesItsKeysWouldOpenAndPaysThem()
+    {
+        using var run = Start();
+        // everything owned: the best prize is gems, so every box pays gems
+        OwnEverything();
+        var before = DataStorage.GetCurrentGems();
+        var room = OpenRoom(run);
+        var loads = SceneManager.LoadCount;
+        run.Host.PressBack();
+        var opened = room.giftBoxes.Where(b => b.Opened).ToList();
+        Assert.Equal(3, opened.Count);
+        run.Host.RunSeconds(0.7f);
+        var paid = opened.Sum(b => b.IsTopPrize ? room._gemPrize : b.RewardAmount);
+        Assert.Equal(before + paid, DataStorage.GetCurrentGems());
+        Assert.False(room.get3keysButton!.Node.ActiveInHierarchy);
+        Assert.True(run.Host.RunUntil(() => SceneManager.LoadCount > loads, 3));
+    }
 }
