@@ -8,20 +8,7 @@ namespace Zonkle.Tests.LevelFlow;
 [Collection("Statics")]
 public sealed class LevelLookTests
 {
-    private static GameRun Start(int counter = 0, string? remoteConfig = null)
-    {
-        var run = new GameRun(remoteConfigJson: remoteConfig).Boot();
-        if (counter != 0)
-        {
-            DataStorage.SetCurrentLevel(counter);
-            Reload(run);
-        }
-        else
-        {
-            WaitBuilt(run);
-        }
-        return run;
-    }
+    private static GameRun Start(int counter = 0, string? remoteConfig = null) => StartLevel(counter, remoteConfig);
 
     private static bool RimShown(PuzzleShape p) => p.Node.Children.Any(c => c.Name == "Selection Rim" && c.ActiveSelf);
 

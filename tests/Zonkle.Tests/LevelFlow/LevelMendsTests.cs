@@ -8,20 +8,8 @@ namespace Zonkle.Tests.LevelFlow;
 [Collection("Statics")]
 public sealed class LevelMendsTests
 {
-    private static GameRun Start(int counter = 0, string? remoteConfig = null, DevicePlatform device = DevicePlatform.Desktop, int seed = 7)
-    {
-        var run = new GameRun(remoteConfigJson: remoteConfig, device: device, seed: seed).Boot();
-        if (counter != 0)
-        {
-            DataStorage.SetCurrentLevel(counter);
-            Reload(run);
-        }
-        else
-        {
-            WaitBuilt(run);
-        }
-        return run;
-    }
+    private static GameRun Start(int counter = 0, string? remoteConfig = null, DevicePlatform device = DevicePlatform.Desktop, int seed = 7) =>
+        StartLevel(counter, remoteConfig, device, seed: seed);
 
     [Theory]
     [InlineData(true)]

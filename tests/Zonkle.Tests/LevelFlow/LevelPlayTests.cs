@@ -8,20 +8,7 @@ namespace Zonkle.Tests.LevelFlow;
 public sealed class LevelPlayTests
 {
     private static GameRun Start(int counter = 0, string? remoteConfig = null, DevicePlatform device = DevicePlatform.Desktop,
-        Action? beforeStart = null)
-    {
-        var run = new GameRun(remoteConfigJson: remoteConfig, device: device, beforeStart: beforeStart).Boot();
-        if (counter != 0)
-        {
-            DataStorage.SetCurrentLevel(counter);
-            Reload(run);
-        }
-        else
-        {
-            WaitBuilt(run);
-        }
-        return run;
-    }
+        Action? beforeStart = null) => StartLevel(counter, remoteConfig, device, beforeStart);
 
     [Fact]
     public void SelectedDecoyBlocksSuccessUntilItIsDeselected()

@@ -10,6 +10,23 @@ public static class LevelDriver
 
     public static PuzzleObject Puzzle => Level.puzzleObject ?? throw new InvalidOperationException("no puzzle");
 
+    /// <summary>A booted game on a built board, at the given counter (0: the first level as a new player meets it).</summary>
+    public static GameRun StartLevel(int counter = 0, string? remoteConfig = null, DevicePlatform device = DevicePlatform.Desktop,
+        Action? beforeStart = null, int seed = 7)
+    {
+        var run = new GameRun(remoteConfigJson: remoteConfig, device: device, beforeStart: beforeStart, seed: seed).Boot();
+        if (counter != 0)
+        {
+            DataStorage.SetCurrentLevel(counter);
+            Reload(run);
+        }
+        else
+        {
+            WaitBuilt(run);
+        }
+        return run;
+    }
+
     /// <summary>Loads the game scene again (the makers' R) with what the store holds now, and waits for the board to build up.</summary>
     public static void Reload(GameRun run)
     {
