@@ -71,7 +71,8 @@ public sealed class FloorLabel : Component
         var world = target.Position + offset;
         var depth = Vector3.Dot(world - cam.Node.Position, cam.Forward);
         var text = Node.GetComponent<UiText>();
-        if (depth <= cam.Near || (floor > 0 && rig is { Floor: > 0 } && rig.Floor != floor))
+        // a row not in use is hidden, and so are the labels over it
+        if (!target.ActiveInHierarchy || depth <= cam.Near || (floor > 0 && rig is { Floor: > 0 } && rig.Floor != floor))
         {
             if (text != null) text.Color = text.Color.WithAlpha(0);
             return;

@@ -309,6 +309,17 @@ public sealed class GalleryFlowTests
     }
 
     [Fact]
+    public void RowsNotInUseShowNoLabels()
+    {
+        using var run = OpenGallery(1, new List<GalleryItem> { new(true) });
+        run.Host.RunSeconds(0.8f);
+        Assert.False(Gallery.galleryRows[1].Node.ActiveSelf);
+        var mark = Gallery.galleryRows[1].questionMarks[0].GetComponent<UiText>()!;
+        Assert.Equal(0f, mark.Color.A);
+        Assert.True(Gallery.galleryRows[0].questionMarks[1].GetComponent<UiText>()!.Color.A > 0);
+    }
+
+    [Fact]
     public void BackKeyTwiceQuicklyLoadsTheGameOnce()
     {
         using var run = OpenGallery(1, new List<GalleryItem> { new(true) });
