@@ -69,24 +69,20 @@ internal sealed unsafe class Effects : IDisposable
         }
     }
 
-    public void Simulate(float dt)
+    /// <summary>Moves the particles of the live effects (in scene order); effects no longer live are forgotten.</summary>
+    public void Simulate(float dt, IReadOnlyList<ParticleEffect> live)
     {
         foreach (var s in _states.Values) s.Seen = false;
-        foreach (var n in SceneManager.AllNodes())
+        foreach (var fx in live)
         {
-            if (!n.ActiveInHierarchy) continue;
-            foreach (var c in n.Components)
+            if (!_states.TryGetValue(fx, out var state))
             {
-                if (c is not ParticleEffect fx || !fx.IsActiveAndEnabled) continue;
-                if (!_states.TryGetValue(fx, out var state))
-                {
-                    state = new EffectState { PlayCount = fx.PlayCount };
-                    _states[fx] = state;
-                    if (fx.IsPlaying) Emit(fx, state, fx.Burst); // it was started before we first saw it
-                }
-                state.Seen = true;
-                Step(fx, state, dt);
+                state = new EffectState { PlayCount = fx.PlayCount };
+                _states[fx] = state;
+                if (fx.IsPlaying) Emit(fx, state, fx.Burst); // it was started before we first saw it
             }
+            state.Seen = true;
+            Step(fx, state, dt);
         }
         _gone.Clear();
         foreach (var (fx, s) in _states) if (!s.Seen) _gone.Add(fx);
@@ -180,12 +176,12 @@ internal sealed unsafe class Effects : IDisposable
     }
 
     /// <summary>Draws with the world matrices already set; depth test on, depth writes off.</summary>
-    public void Draw(Matrix4x4 view, Vector3 cameraPos)
+    public void Draw(Matrix4x4 view, Vector3 cameraPos, IReadOnlyList<Trail> trails)
     {
         var right = new Vector3(view.M11, view.M21, view.M31);
         var up = new Vector3(view.M12, view.M22, view.M32);
         Rlgl.DisableDepthMask();
-        DrawTrails(cameraPos);
+        DrawTrails(cameraPos, trails);
         foreach (var (fx, state) in _states)
         {
             if (state.Particles.Count == 0) continue;
@@ -251,13 +247,11 @@ internal sealed unsafe class Effects : IDisposable
 
     private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
 
-    private void DrawTrails(Vector3 cameraPos)
+    private void DrawTrails(Vector3 cameraPos, IReadOnlyList<Trail> trails)
     {
-        foreach (var n in SceneManager.AllNodes())
+        foreach (var trail in trails)
         {
-            if (!n.ActiveInHierarchy) continue;
-            var trail = n.GetComponent<Trail>();
-            if (trail == null || !trail.IsActiveAndEnabled || trail.Points.Count < 2) continue;
+            if (trail.Points.Count < 2) continue;
             var points = trail.Points;
             Rlgl.SetTexture(_dot.Id);
             Rlgl.Begin((int)DrawMode.Quads);

@@ -29,6 +29,7 @@ internal sealed class Renderer : IDisposable
     {
         var view = UiSystem.Viewport;
         var camera = Camera.Main;
+        _world.Prepare();
         var margins = view.X > 0.5f || view.Y > 0.5f || view.XMax < Raylib.GetScreenWidth() - 0.5f || view.YMax < Raylib.GetScreenHeight() - 0.5f;
         var behind = margins ? Backdrop(UiSystem.DrawList(behindWorld: true)) : null;
         var front = margins ? Backdrop(UiSystem.DrawList(behindWorld: false)) : null;

@@ -2,9 +2,9 @@ namespace Zonkle.Desktop;
 
 /// <summary>
 /// The world's programs: one per surface style, compiled from one lit source with the style defined,
-/// so a software rasteriser never pays for the looks a piece does not wear; a flat program for
-/// shadows and seams; the backdrop, drawn once over the whole window. Procedural looks work in the
-/// mesh's own coordinates, normalised by its bounds, so a pattern stays on a piece while it moves.
+/// so a software rasteriser never pays for the looks a piece does not wear; the backdrop, drawn
+/// once over the whole window. Procedural looks work in the mesh's own coordinates, normalised by
+/// its bounds, so a pattern stays on a piece while it moves.
 /// </summary>
 internal static class Shaders
 {
@@ -219,15 +219,6 @@ internal static class Shaders
     /// <summary>The lit program's source for one surface style (Classic … Textured).</summary>
     public static string LitFragment(int style) =>
         "#version 330\n#define STYLE " + style.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n" + FragmentBody;
-
-    /// <summary>Shadows and seams: one colour, no light.</summary>
-    public const string FlatFragment = """
-        #version 330
-        uniform vec4 uColor1;
-        uniform vec4 uTint;
-        out vec4 finalColor;
-        void main() { finalColor = vec4(uColor1.rgb, uColor1.a * uTint.a); }
-        """;
 
     /// <summary>
     /// The backdrop seen through the camera, as one quad over the whole window: each corner's ray

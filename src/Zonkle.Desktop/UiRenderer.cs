@@ -15,6 +15,8 @@ internal sealed class UiRenderer : IDisposable
     private readonly TextureCache _textures;
     private readonly Dictionary<string, Font?> _fonts = new(StringComparer.Ordinal);
 
+    private readonly TextPictures _pictures = new();
+
     public UiRenderer(TextureCache textures) => _textures = textures;
 
     // the scissor of the masked strip being drawn, in window pixels
@@ -22,6 +24,7 @@ internal sealed class UiRenderer : IDisposable
 
     public void Draw(bool behindWorld)
     {
+        if (!behindWorld) _pictures.BeginFrame();
         foreach (var g in UiSystem.DrawList(behindWorld))
         {
             var alpha = g.EffectiveAlpha;
@@ -245,7 +248,6 @@ internal sealed class UiRenderer : IDisposable
         var lineHeight = size * 1.12f;
         var total = lineHeight * lines.Count;
         var y = rect.Y + (rect.Height - total) / 2 + (lineHeight - size) / 2;
-        var color = text.Color.Rl(alpha);
         for (var li = 0; li < lines.Count; li++)
         {
             var line = lines[li];
@@ -257,24 +259,47 @@ internal sealed class UiRenderer : IDisposable
                 _ => rect.X + (rect.Width - w) / 2,
             };
             var pos = new Vector2(x, y);
-            if (text.Shadow)
-                Raylib.DrawTextEx(font, line, pos + new Vector2(0, size * 0.07f), size, 0, new RlColor(30, 10, 50, (int)(110 * alpha)));
-            if (text.OutlineColor is { } oc && text.OutlineWidth > 0)
+            var outlined = text.OutlineColor is { } oc && text.OutlineWidth > 0;
+            var o = outlined ? text.OutlineWidth * UiSystem.CanvasScale : 0;
+            if ((outlined || text.Shadow))
             {
-                var o = text.OutlineWidth * UiSystem.CanvasScale;
-                var outline = oc.Rl(alpha);
-                // a thin outline is closed by its four diagonals; thicker ones need all eight directions
-                var steps = o < 2.5f ? 4 : 8;
-                for (var i = 0; i < steps; i++)
+                // a line drawn in many passes is copied from its picture once it holds still
+                var key = new TextPictures.Key(font.Texture.Id, line, MathF.Round(size, 2), text.Color.Rl(), outlined ? text.OutlineColor!.Value.Rl() : default,
+                    MathF.Round(o, 2), text.Shadow, TextPictures.Split(pos).Phase);
+                var f = font;
+                if (_pictures.TryDraw(key, pos, w, alpha, _clip, at => DrawLine(f, key.Line, at, size, key, 1f)))
                 {
-                    var a = steps == 4 ? MathF.PI / 4 + i * MathF.PI / 2 : i * MathF.PI / 4;
-                    Raylib.DrawTextEx(font, line, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, size, 0, outline);
+                    y += lineHeight;
+                    continue;
                 }
             }
-            Raylib.DrawTextEx(font, line, pos, size, 0, color);
+            DrawLine(font, line, pos, size, new TextPictures.Key(0, line, size, text.Color.Rl(), outlined ? text.OutlineColor!.Value.Rl() : default, o, text.Shadow), alpha);
             y += lineHeight;
         }
     }
+
+    /// <summary>One line with its shadow and outline, each pass at the line's strength.</summary>
+    private static void DrawLine(Font font, string line, Vector2 pos, float size, in TextPictures.Key look, float alpha)
+    {
+        if (look.Shadow)
+            Raylib.DrawTextEx(font, line, pos + new Vector2(0, size * 0.07f), size, 0, new RlColor(30, 10, 50, (int)(110 * alpha)));
+        var o = look.OutlineWidth;
+        if (o > 0)
+        {
+            var outline = Faded(look.Outline, alpha);
+            // a thin outline is closed by its four diagonals; thicker ones need all eight directions
+            var steps = o < 2.5f ? 4 : 8;
+            for (var i = 0; i < steps; i++)
+            {
+                var a = steps == 4 ? MathF.PI / 4 + i * MathF.PI / 2 : i * MathF.PI / 4;
+                Raylib.DrawTextEx(font, line, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, size, 0, outline);
+            }
+        }
+        Raylib.DrawTextEx(font, line, pos, size, 0, Faded(look.Color, alpha));
+    }
+
+    private static RlColor Faded(RlColor c, float alpha) =>
+        alpha >= 1 ? c : new RlColor(c.R, c.G, c.B, (byte)Math.Clamp(c.A * alpha + 0.5f, 0, 255));
 
     private readonly record struct LayoutKey(uint FontTexture, string Text, float Width, float Size, float Height);
 
@@ -366,6 +391,7 @@ internal sealed class UiRenderer : IDisposable
 
     public void Dispose()
     {
+        _pictures.Dispose();
         foreach (var f in _fonts.Values)
             if (f is { } font && font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
         _fonts.Clear();

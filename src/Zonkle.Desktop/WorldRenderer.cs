@@ -12,8 +12,8 @@ namespace Zonkle.Desktop;
 /// Draws every active mesh renderer through each active camera, lit by the scene's light, with a
 /// soft drop shadow behind opaque pieces, then particles and trails. The backdrop is one pass over
 /// the whole window; pieces are drawn grouped by program and material, closed meshes with their
-/// back faces culled, opaque ones without blending. Meshes are uploaded once per version and freed
-/// when nothing has drawn them for a while.
+/// back faces culled, opaque ones without blending; seams and shadows are flat batches of the whole
+/// board. Meshes are uploaded once per version and freed when nothing has drawn them for a while.
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
@@ -29,8 +29,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly List<Entry> _transparent = new();
     private readonly List<Entry> _backdrops = new();
     private readonly Effects _effects;
+    private readonly FlatBatch _batch = new();
     private readonly Program?[] _lit = new Program?[Shaders.Textured + 1];
-    private readonly Program? _flat;
     private readonly Program? _environment;
     private readonly Program? _environmentMesh;
     private RlMesh _screenQuad;
@@ -43,10 +43,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         _textures = textures;
         _effects = new Effects();
-        _flat = Program.Load("flat", Shaders.Vertex, Shaders.FlatFragment);
         _environment = Program.Load("backdrop", Shaders.ScreenVertex, Shaders.EnvironmentFragment);
         _environmentMesh = Program.Load("backdrop mesh", Shaders.Vertex, Shaders.EnvironmentFragment);
-        _ready = _flat != null && _environment != null && _environmentMesh != null && LitProgram(Shaders.Classic) != null;
+        _ready = _environment != null && _environmentMesh != null && LitProgram(Shaders.Classic) != null;
+        if (!_batch.Ready) Log.Warning("The flat batch program did not compile; seams and shadows are not drawn");
         if (!_ready)
         {
             Log.Warning("The world shaders did not compile; the 3D world is not drawn");
@@ -84,9 +84,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (_warmUpNext <= Shaders.Textured && clock.Elapsed.TotalMilliseconds < WarmUpBudgetMs)
         {
-            var p = _warmUpNext < 0 ? _flat : LitProgram(_warmUpNext);
+            if (_warmUpNext < 0) _batch.WarmUp();
+            else if (LitProgram(_warmUpNext) is { } p) WarmUp(p);
             _warmUpNext++;
-            if (p != null) WarmUp(p);
         }
     }
 
@@ -131,31 +131,77 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public int MeshDraws { get; private set; }
     public int PendingUploads { get; private set; }
 
-    /// <summary>True when an opaque backdrop covers the whole window this frame, so nothing behind it needs drawing.</summary>
-    public bool BackdropCoversWindow()
+    // what the scene holds this frame, gathered in one walk over the active nodes
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly List<ParticleEffect> _particles = new();
+    private readonly List<Trail> _trails = new();
+    private Light? _light;
+    private bool _coversWindow;
+
+    /// <summary>Gathers the frame's renderers, cameras, light and effects; the scene does not change while a frame is drawn.</summary>
+    public void Prepare()
     {
-        if (!_ready) return false;
-        foreach (var n in SceneManager.AllNodes())
+        _renderers.Clear();
+        _cameras.Clear();
+        _particles.Clear();
+        _trails.Clear();
+        _light = null;
+        _coversWindow = false;
+        foreach (var n in SceneManager.ActiveNodes())
         {
-            if (!n.ActiveInHierarchy) continue;
+            bool cameraSeen = false, lightSeen = false, trailSeen = false;
             foreach (var c in n.Components)
             {
-                if (c is not MeshRenderer { Mesh: { } mesh, Material: { } m } r || !r.IsActiveAndEnabled) continue;
-                if (Shaders.StyleOf(m.Shader) != Shaders.Environment || !IsFlatBackdrop(mesh)) continue;
-                if (mesh.Vertices.Length == 0 || mesh.Indices.Length < 3 || m.Color.A <= 0.002f) continue; // not drawn at all
-                if (!m.Transparent && m.GetColor("top", m.Color).A >= 0.999f && m.GetColor("bottom", m.Color).A >= 0.999f && r.Tint.A >= 0.999f)
-                    return Cameras().Count > 0;
+                if (c.IsDestroyed) continue;
+                switch (c)
+                {
+                    case MeshRenderer r:
+                        if (r.IsActiveAndEnabled) _renderers.Add(r);
+                        break;
+                    case Camera cam:
+                        // a node's first camera is the one it has
+                        if (!cameraSeen && cam.IsActiveAndEnabled) _cameras.Add(cam);
+                        cameraSeen = true;
+                        break;
+                    case Light l:
+                        if (!lightSeen && _light == null && l.IsActiveAndEnabled) _light = l;
+                        lightSeen = true;
+                        break;
+                    case ParticleEffect fx:
+                        if (fx.IsActiveAndEnabled) _particles.Add(fx);
+                        break;
+                    case Trail t:
+                        if (!trailSeen && t.IsActiveAndEnabled) _trails.Add(t);
+                        trailSeen = true;
+                        break;
+                }
             }
         }
-        return false;
+        // the main camera is drawn last, over any other
+        var main = _cameras.FindIndex(c => c.IsMain);
+        if (main >= 0 && _cameras.Count > 1)
+        {
+            var cams = _cameras.Where(c => !c.IsMain).Concat(_cameras.Where(c => c.IsMain)).ToList();
+            _cameras.Clear();
+            _cameras.AddRange(cams);
+        }
+        if (!_ready || _cameras.Count == 0) return;
+        foreach (var r in _renderers)
+        {
+            if (r is not { Mesh: { } mesh, Material: { } m }) continue;
+            if (Shaders.StyleOf(m.Shader) != Shaders.Environment || !IsFlatBackdrop(mesh)) continue;
+            if (mesh.Vertices.Length == 0 || mesh.Indices.Length < 3 || m.Color.A <= 0.002f) continue; // not drawn at all
+            if (!m.Transparent && m.GetColor("top", m.Color).A >= 0.999f && m.GetColor("bottom", m.Color).A >= 0.999f && r.Tint.A >= 0.999f)
+            {
+                _coversWindow = true;
+                break;
+            }
+        }
     }
 
-    private static List<Camera> Cameras() => SceneManager.AllNodes()
-        .Where(n => n.ActiveInHierarchy)
-        .Select(n => n.GetComponent<Camera>())
-        .Where(c => c != null && c.IsActiveAndEnabled)
-        .OrderByDescending(c => c!.IsMain ? 0 : 1)
-        .ToList()!;
+    /// <summary>True when an opaque backdrop covers the whole window this frame, so nothing behind it needs drawing.</summary>
+    public bool BackdropCoversWindow() => _coversWindow;
 
     public void Draw(float gameDelta)
     {
@@ -165,13 +211,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _scene = SceneManager.Current;
         MeshDraws = 0;
         PendingUploads = 0;
-        var cameras = Cameras();
-        _effects.Simulate(gameDelta);
+        _batch.BeginFrame();
+        _effects.Simulate(gameDelta, _particles);
         if (_ready)
         {
             Rlgl.DrawRenderBatchActive();
             WarmUp();
-            foreach (var camera in cameras) DrawThrough(camera);
+            foreach (var camera in _cameras) DrawThrough(camera);
+            MeshDraws += _batch.Draws;
         }
         FreeUnused();
         _textures.EndFrame();
@@ -192,7 +239,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var savedModelview = Rlgl.GetMatrixModelview();
         var canvas = CanvasViewport();
 
-        var light = FindLight();
+        var light = _light;
         var lightDir = light != null ? Vector3.Normalize(light.Direction) : DefaultLightDirection;
         var lightColor = light != null
             ? new Vector4(light.Color.R * light.Intensity, light.Color.G * light.Intensity, light.Color.B * light.Intensity, light.Ambient)
@@ -227,14 +274,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 else Rlgl.DisableColorBlend();
                 blending = blend;
             }
-            DrawEntry(e, frame, shadow: false);
+            DrawEntry(e, frame);
         }
         Rlgl.EnableColorBlend();
 
-        // seams and shadows in one flat program
-        Begin(_flat!, frame);
+        // seams, then drop shadows: flat colours, each board's worth gathered into one batch
+        End();
+        _batch.Begin(frame.ViewProjection);
         foreach (var e in _opaque)
-            if (e.Renderer.SeamColor is { } seam) DrawSeams(e.Renderer, e.World, seam, frame);
+            if (e.Renderer.SeamColor is { } seam && SeamsOf(e.Renderer.Mesh!) is { } band)
+                _batch.AddTriangles(band, e.World, FlatBatch.Pack(new Vector4(seam.R, seam.G, seam.B, seam.A * e.Renderer.Tint.A)));
+        Rlgl.DisableBackfaceCulling(); // the bands are wound either way
+        _batch.Flush();
 
         // drop shadows sit just behind the pieces, offset away from the light: visible in the gaps
         Rlgl.DisableDepthMask();
@@ -242,16 +293,28 @@ internal sealed unsafe class WorldRenderer : IDisposable
         offset = offset.LengthSquared() > 1e-4f ? Vector3.Normalize(offset) * 0.16f : new Vector3(0.1f, -0.12f, 0);
         offset.Z = -0.35f;
         var shift = Matrix4x4.CreateTranslation(offset);
+        _batch.Begin(frame.ViewProjection);
         foreach (var e in _opaque)
-            if (e.Renderer.CastShadows && e.Style != Shaders.Environment) DrawEntry(e with { World = e.World * shift, Program = FlatProgram }, frame, shadow: true);
+        {
+            if (!e.Renderer.CastShadows || e.Style == Shaders.Environment) continue;
+            var mesh = e.Renderer.Mesh!;
+            if (!_meshes.TryGetValue(mesh.Id, out var gpu) || gpu.Version != mesh.Version) continue; // its piece is not drawn yet
+            // a closed mesh shows only its outer faces; an open one both sides of each face
+            _batch.AddMesh(mesh.Vertices, mesh.Indices.AsSpan(0, gpu.Mesh.TriangleCount * 3), e.World * shift,
+                FlatBatch.Pack(ShadowColor with { W = ShadowColor.W * e.Renderer.Tint.A }), bothSides: !gpu.Closed);
+        }
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
+        _cull = CullBack;
+        _batch.Flush();
 
         _transparent.Sort(static (a, b) => a.Depth.CompareTo(b.Depth)); // farthest (most negative view z) first
-        foreach (var e in _transparent) DrawEntry(e, frame, shadow: false);
+        foreach (var e in _transparent) DrawEntry(e, frame);
         End();
 
         Rlgl.DisableBackfaceCulling(); // particles and trails are drawn from either side
         _cull = CullUnknown;
-        _effects.Draw(view, cameraPos);
+        _effects.Draw(view, cameraPos, _trails);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -280,18 +343,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return new Viewport(x, Raylib.GetRenderHeight() - yTop - h, Math.Max(1, w), Math.Max(1, h));
     }
 
-    private static Light? FindLight()
-    {
-        foreach (var n in SceneManager.AllNodes())
-        {
-            if (!n.ActiveInHierarchy) continue;
-            var l = n.GetComponent<Light>();
-            if (l != null && l.IsActiveAndEnabled) return l;
-        }
-        return null;
-    }
-
-    private const int FlatProgram = -1;
     private const int BackdropMeshProgram = -2;
 
     /// <summary>A backdrop drawn as one window pass must be a flat slab facing the camera (the environment box).</summary>
@@ -306,13 +357,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _opaque.Clear();
         _transparent.Clear();
         _backdrops.Clear();
-        foreach (var n in SceneManager.AllNodes())
+        foreach (var r in _renderers)
         {
-            if (!n.ActiveInHierarchy) continue;
-            foreach (var c in n.Components)
             {
-                if (c is not MeshRenderer { Mesh: { } mesh, Material: { } material } r || !r.IsActiveAndEnabled) continue;
+                if (r is not { Mesh: { } mesh, Material: { } material }) continue;
                 if (mesh.Vertices.Length == 0 || mesh.Indices.Length < 3) continue;
+                var n = r.Node;
                 if (r.Tint.A <= 0.002f || material.Color.A * r.Tint.A <= 0.002f) continue;
                 var world = n.WorldMatrix;
                 var style = Shaders.StyleOf(material.Shader);
@@ -336,11 +386,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private Program? _current;
     private object? _currentMaterial;
     private Vector4 _currentTint;
-    private bool _currentShadow;
 
     private Program? ProgramOf(int program) => program switch
     {
-        FlatProgram => _flat,
         BackdropMeshProgram => _environmentMesh,
         _ => LitProgram(program),
     };
@@ -370,7 +418,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _currentMaterial = null;
     }
 
-    private void DrawEntry(in Entry e, in FrameUniforms frame, bool shadow)
+    private void DrawEntry(in Entry e, in FrameUniforms frame)
     {
         var r = e.Renderer;
         var gpu = Upload(r.Mesh!);
@@ -380,13 +428,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Begin(p, frame);
         var m = r.Material!;
         var tint = r.Tint.ToVector4();
-        if (!ReferenceEquals(_currentMaterial, m) || _currentTint != tint || _currentShadow != shadow)
+        if (!ReferenceEquals(_currentMaterial, m) || _currentTint != tint)
         {
             _currentMaterial = m;
             _currentTint = tint;
-            _currentShadow = shadow;
-            if (shadow) p.Set(p.Color1, ShadowColor);
-            else SetMaterial(p, m, e.Style);
+            SetMaterial(p, m, e.Style);
             p.Set(p.Tint, tint);
         }
         p.Set(p.BoundsMin, r.Mesh!.BoundsMin);
@@ -528,42 +574,32 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Seam width on each side of a shared edge, in model units (about 1.3 px at 540 × 960).</summary>
     public const float SeamWidth = 0.017f;
 
-    private readonly Dictionary<int, GpuMesh> _seams = new();
+    private readonly Dictionary<int, SeamBand> _seams = new();
 
-    private void DrawSeams(MeshRenderer r, Matrix4x4 world, Platform.Color color, in FrameUniforms frame)
+    private sealed class SeamBand
     {
-        var mesh = r.Mesh!;
-        if (!_seams.TryGetValue(mesh.Id, out var seam) || seam.Version != mesh.Version)
-        {
-            if (seam != null) Raylib.UnloadMesh(seam.Mesh);
-            _seams.Remove(mesh.Id);
-            if (_uploadsThisFrame >= _uploadLimit) return;
-            _uploadsThisFrame++;
-            var built = BuildSeams(mesh);
-            if (built == null) return;
-            seam = new GpuMesh { Mesh = built.Value, Version = mesh.Version };
-            _seams[mesh.Id] = seam;
-        }
-        seam.LastUsed = _frame;
-        var p = _flat!;
-        Begin(p, frame);
-        var tint = r.Tint.ToVector4();
-        if (!ReferenceEquals(_currentMaterial, SeamKey) || _currentTint != tint || _currentSeam != color)
-        {
-            _currentMaterial = SeamKey;
-            _currentTint = tint;
-            _currentSeam = color;
-            p.Set(p.Color1, color.ToVector4());
-            p.Set(p.Tint, tint);
-        }
-        DrawMesh(p, seam, world, frame);
+        public Vector3[] Vertices = Array.Empty<Vector3>();
+        public int Version;
+        public int LastUsed;
     }
 
-    private static readonly object SeamKey = new();
-    private Platform.Color _currentSeam;
+    /// <summary>The seam band of a mesh in its own space (built once per version, a few per frame), or null.</summary>
+    private Vector3[]? SeamsOf(PMesh mesh)
+    {
+        if (!_seams.TryGetValue(mesh.Id, out var band) || band.Version != mesh.Version)
+        {
+            _seams.Remove(mesh.Id);
+            if (_uploadsThisFrame >= _uploadLimit) return null;
+            _uploadsThisFrame++;
+            band = new SeamBand { Vertices = BuildSeams(mesh), Version = mesh.Version };
+            _seams[mesh.Id] = band;
+        }
+        band.LastUsed = _frame;
+        return band.Vertices.Length > 0 ? band.Vertices : null;
+    }
 
     /// <summary>A band just inside the outline of the front faces (the faces turned to +Z), lifted a hair above them.</summary>
-    private static RlMesh? BuildSeams(PMesh mesh)
+    internal static Vector3[] BuildSeams(PMesh mesh)
     {
         var v = mesh.Vertices;
         var idx = mesh.Indices;
@@ -600,16 +636,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var b1 = b0 + inward * SeamWidth;
             verts.AddRange(new[] { a0, b0, b1, a0, b1, a1 });
         }
-        if (verts.Count == 0 || verts.Count > ushort.MaxValue) return null;
-        var m = new RlMesh(verts.Count, verts.Count / 3);
-        m.AllocVertices();
-        m.AllocNormals();
-        m.AllocTexCoords();
-        verts.ToArray().AsSpan().CopyTo(m.VerticesAs<Vector3>());
-        m.NormalsAs<Vector3>().Fill(Vector3.UnitZ);
-        m.TexCoordsAs<Vector2>().Clear();
-        Raylib.UploadMesh(ref m, false);
-        return m;
+        return verts.ToArray();
     }
 
     private static Platform.Color Darker(Platform.Color c) => new(c.R * 0.7f, c.G * 0.7f, c.B * 0.7f, c.A);
@@ -712,11 +739,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         if (_frame % 30 != 0) return;
         foreach (var (id, seam) in _seams.ToArray())
-        {
-            if (_frame - seam.LastUsed < FramesBeforeFree) continue;
-            Raylib.UnloadMesh(seam.Mesh);
-            _seams.Remove(id);
-        }
+            if (_frame - seam.LastUsed >= FramesBeforeFree) _seams.Remove(id);
         foreach (var (id, gpu) in _meshes.ToArray())
         {
             if (_frame - gpu.LastUsed < FramesBeforeFree) continue;
@@ -729,13 +752,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         foreach (var gpu in _meshes.Values) Raylib.UnloadMesh(gpu.Mesh);
         _meshes.Clear();
-        foreach (var seam in _seams.Values) Raylib.UnloadMesh(seam.Mesh);
         _seams.Clear();
+        _batch.Dispose();
         _effects.Dispose();
         if (_ready) Raylib.UnloadMesh(_screenQuad);
         if (_backdropPicture.Id != 0) Raylib.UnloadRenderTexture(_backdropPicture);
         foreach (var p in _lit.OfType<Program>().Distinct()) p.Dispose();
-        _flat?.Dispose();
         _environment?.Dispose();
         _environmentMesh?.Dispose();
     }

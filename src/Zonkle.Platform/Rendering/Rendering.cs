@@ -119,8 +119,16 @@ public sealed class Camera : Component
         ? Matrix4x4.CreateOrthographic(OrthographicSize * 2 * Aspect, OrthographicSize * 2, Near, Far)
         : Matrix4x4.CreatePerspectiveFieldOfView(FieldOfView * MathF.PI / 180f, Aspect, Near, Far);
 
-    public static Camera? Main =>
-        SceneManager.AllNodes().Select(n => n.GetComponent<Camera>()).FirstOrDefault(c => c != null && c.IsMain && c.IsActiveAndEnabled);
+    public static Camera? Main
+    {
+        get
+        {
+            // a live camera sits on an active node
+            foreach (var n in SceneManager.ActiveNodes())
+                if (n.GetComponent<Camera>() is { IsMain: true, IsActiveAndEnabled: true } c) return c;
+            return null;
+        }
+    }
 
     /// <summary>A ray from the camera through a window point (pixels from the bottom-left).</summary>
     public Ray ScreenPointToRay(Vector2 screen)

@@ -84,6 +84,7 @@ public sealed class Node
         if (_parent != null) _parent._children.Remove(this);
         else Scene?.RemoveRoot(this);
         _parent = parent;
+        SceneManager.TreeChanged();
         if (parent != null)
         {
             parent._children.Add(this);
@@ -115,6 +116,7 @@ public sealed class Node
         if (list == null) return;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        SceneManager.TreeChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -125,6 +127,7 @@ public sealed class Node
         if (_activeSelf == active || IsDestroyed) return;
         var was = ActiveInHierarchy;
         _activeSelf = active;
+        SceneManager.TreeChanged();
         var now = ActiveInHierarchy;
         if (was != now) PropagateActive(now);
     }
@@ -250,6 +253,7 @@ public sealed class Node
         var wasActive = ActiveInHierarchy;
         foreach (var c in _components.ToArray()) c.DestroyFromNode(wasActive);
         IsDestroyed = true;
+        SceneManager.TreeChanged();
         if (_parent != null) _parent._children.Remove(this);
         else Scene?.RemoveRoot(this);
         _children.Clear();

@@ -17,9 +17,14 @@ public sealed class Scene
     internal void AddRoot(Node n)
     {
         if (!RootList.Contains(n)) RootList.Add(n);
+        SceneManager.TreeChanged();
     }
 
-    internal void RemoveRoot(Node n) => RootList.Remove(n);
+    internal void RemoveRoot(Node n)
+    {
+        RootList.Remove(n);
+        SceneManager.TreeChanged();
+    }
 
     public Node? Find(string name)
     {
@@ -136,6 +141,7 @@ public static class SceneManager
         DestroyQueue.RemoveAll(n => n.IsDestroyed);
         var scene = new Scene(name);
         Current = scene;
+        TreeChanged();
         LoadCount++;
         GameTime.SceneLoaded();
         _building = scene;
@@ -190,6 +196,47 @@ public static class SceneManager
 
     public static IEnumerable<Node> AllNodes() =>
         (Current?.AllNodes() ?? Enumerable.Empty<Node>()).Concat(PersistentScene.AllNodes());
+
+    // the renderer, the interface and the game ask for the active nodes many times a frame, while
+    // the tree itself changes only now and then: the list is kept until a node is added, moved,
+    // switched on or off or destroyed
+    private static int _treeVersion;
+    private static int _activeVersion = -1;
+    private static List<Node> _active = new();
+
+    /// <summary>Something changed which nodes exist, where they hang or whether they are active.</summary>
+    internal static void TreeChanged() => _treeVersion++;
+
+    /// <summary>
+    /// The active nodes of the current scene, then of the kept one, parents before children (the
+    /// order of <see cref="AllNodes"/>). An inactive node's subtree is skipped as a whole. The list
+    /// is not changed afterwards, so a caller may change the tree while it walks it.
+    /// </summary>
+    public static IReadOnlyList<Node> ActiveNodes()
+    {
+        if (_activeVersion == _treeVersion) return _active;
+        var list = new List<Node>(Math.Max(16, _active.Count));
+        var stack = new Stack<Node>();
+        if (Current != null) AddActive(Current, list, stack);
+        AddActive(PersistentScene, list, stack);
+        _active = list;
+        _activeVersion = _treeVersion;
+        return list;
+    }
+
+    private static void AddActive(Scene scene, List<Node> list, Stack<Node> stack)
+    {
+        var roots = scene.RootList;
+        for (var i = roots.Count - 1; i >= 0; i--) stack.Push(roots[i]);
+        while (stack.Count > 0)
+        {
+            var n = stack.Pop();
+            if (n.IsDestroyed || !n.ActiveSelf) continue;
+            list.Add(n);
+            var children = n.Children;
+            for (var i = children.Count - 1; i >= 0; i--) stack.Push(children[i]);
+        }
+    }
 
     /// <summary>First active-or-not node with this name, current scene first.</summary>
     public static Node? Find(string name) => Current?.Find(name) ?? PersistentScene.Find(name);
@@ -260,6 +307,7 @@ public static class SceneManager
         _building = null;
         Current = null;
         PersistentScene = new Scene("DontDestroyOnLoad");
+        TreeChanged();
         LoadCount = 0;
         SceneLoaded = null;
         SceneUnloading = null;

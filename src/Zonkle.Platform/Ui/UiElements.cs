@@ -238,9 +238,8 @@ public static class UiSystem
     public static List<Canvas> Canvases()
     {
         var list = new List<Canvas>();
-        foreach (var n in SceneManager.AllNodes())
+        foreach (var n in SceneManager.ActiveNodes())
         {
-            if (!n.ActiveInHierarchy) continue;
             var c = n.GetComponent<Canvas>();
             if (c != null && c.IsActiveAndEnabled) list.Add(c);
         }

@@ -244,9 +244,9 @@ public static class Props
         Part(root, "Bow", Cached("key.bow", () =>
         {
             var b = new MeshBuilder();
-            b.Torus(0.27f, 0.075f, 40, 16, Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0.42f, 0));
+            b.Torus(0.27f, 0.075f, 28, 10, Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0.42f, 0));
             // a small jewel-like stud in the ring's middle
-            b.Sphere(0.085f, 16, 10, Matrix4x4.CreateScale(1, 1, 0.6f) * Matrix4x4.CreateTranslation(0, 0.42f, 0));
+            b.Sphere(0.085f, 12, 8, Matrix4x4.CreateScale(1, 1, 0.6f) * Matrix4x4.CreateTranslation(0, 0.42f, 0));
             return b.Build("Key Bow");
         }), gold);
         Part(root, "Shaft", Cached("key.shaft", () =>
@@ -257,15 +257,15 @@ public static class Props
                 new Vector2(0, -0.78f), new Vector2(0.06f, -0.775f), new Vector2(0.075f, -0.75f), new Vector2(0.07f, 0f),
                 new Vector2(0.1f, 0.03f), new Vector2(0.11f, 0.08f), new Vector2(0.1f, 0.13f), new Vector2(0.075f, 0.16f),
                 new Vector2(0, 0.17f),
-            }, 20, Matrix4x4.Identity);
+            }, 14, Matrix4x4.Identity);
             return b.Build("Key Shaft");
         }), gold);
         Part(root, "Bit", Cached("key.bit", () =>
         {
             var b = new MeshBuilder();
-            b.RoundedBox(new Vector3(0.14f, 0.05f, 0.035f), 0.025f, 2, Matrix4x4.CreateTranslation(0.17f, -0.68f, 0));
-            b.RoundedBox(new Vector3(0.05f, 0.09f, 0.035f), 0.025f, 2, Matrix4x4.CreateTranslation(0.27f, -0.58f, 0));
-            b.RoundedBox(new Vector3(0.1f, 0.04f, 0.035f), 0.025f, 2, Matrix4x4.CreateTranslation(0.14f, -0.48f, 0));
+            b.RoundedBox(new Vector3(0.14f, 0.05f, 0.035f), 0.025f, 1, Matrix4x4.CreateTranslation(0.17f, -0.68f, 0));
+            b.RoundedBox(new Vector3(0.05f, 0.09f, 0.035f), 0.025f, 1, Matrix4x4.CreateTranslation(0.27f, -0.58f, 0));
+            b.RoundedBox(new Vector3(0.1f, 0.04f, 0.035f), 0.025f, 1, Matrix4x4.CreateTranslation(0.14f, -0.48f, 0));
             return b.Build("Key Bit");
         }), gold);
         return root;
