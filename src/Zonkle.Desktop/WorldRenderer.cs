@@ -277,6 +277,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             DrawEntry(e, frame);
         }
         Rlgl.EnableColorBlend();
+        // the pieces are most of what the rasteriser shades: it starts on them while the rest is prepared
+        GlFlush.Now();
 
         // seams, then drop shadows: flat colours, each board's worth gathered into one batch
         End();
