@@ -44,10 +44,11 @@ internal static class CrashSoak
             using var store = new Zonkle.Platform.SqlitePreferencesStore(Path.Combine(folder, "prefs.db"));
             store.SetInt("zonkle.currentLevel", startLevel);
         }
-        // A quick bot reaches more level ends per minute; free hints keep the gem balance from falling by
-        // the bot's own spending, so that any fall of it is a loss.
+        // A quick bot reaches more level ends per minute; free hints and draws priced out of reach keep the
+        // gem balance from falling by the bot's own spending, so that any fall of it is a loss.
         var remote = Path.Combine(Path.GetTempPath(), "zonkle-crash-remote-" + Guid.NewGuid().ToString("N") + ".json");
-        File.WriteAllText(remote, "{\"autoplayTapInterval\": 0.05, \"hintPrice\": 0}");
+        File.WriteAllText(remote, "{\"autoplayTapInterval\": 0.05, \"hintPrice\": 0, \"themePrice_common\": 1000000000, "
+            + "\"themePrice_hot\": 1000000000, \"weaponPrice\": 1000000000}");
         var random = new Random(seed);
 
         Console.WriteLine("crash soak: " + rounds + " rounds on " + folder);
