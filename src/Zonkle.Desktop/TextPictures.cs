@@ -47,9 +47,6 @@ internal sealed unsafe class TextPictures : IDisposable
     private readonly List<Key> _stale = new();
     private int _frame, _madeThisFrame, _pictures;
 
-    /// <summary>How many pictures are held (for the frame figures and tests of the cap).</summary>
-    public int Pictures => _pictures;
-
     public void BeginFrame()
     {
         _frame++;
@@ -64,9 +61,8 @@ internal sealed unsafe class TextPictures : IDisposable
     /// <summary>
     /// Copies the picture of a line to a window position (whole pixels), making it when the line has
     /// been asked for long enough; false when the caller must draw the line itself this frame.
-    /// <paramref name="draw"/> draws the line at full strength at a position, as the caller would.
     /// </summary>
-    public bool TryDraw(in Key key, Vector2 position, float width, float alpha, Rectangle? clip, Action<Vector2> draw)
+    public bool TryDraw(in Key key, Font font, Vector2 position, float width, float alpha, Rectangle? clip)
     {
         if (!_entries.TryGetValue(key, out var e))
         {
@@ -80,7 +76,7 @@ internal sealed unsafe class TextPictures : IDisposable
         {
             if (_frame - e.FirstSeen < FramesBeforePicture || _madeThisFrame >= PicturesPerFrame) return false;
             if (_pictures >= MaxPictures) Evict();
-            if (!Make(e, key, width, clip, draw)) return false;
+            if (!Make(e, key, font, width, clip)) return false;
         }
         var margin = key.OutlineWidth + Pad;
         var whole = Split(position).Whole;
@@ -90,7 +86,7 @@ internal sealed unsafe class TextPictures : IDisposable
         return true;
     }
 
-    private bool Make(Entry e, in Key key, float width, Rectangle? clip, Action<Vector2> draw)
+    private bool Make(Entry e, in Key key, Font font, float width, Rectangle? clip)
     {
         // pictures are made in framebuffer pixels, so a high-density window copies them one to one
         var scale = Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth());
@@ -110,7 +106,7 @@ internal sealed unsafe class TextPictures : IDisposable
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         Rlgl.PushMatrix();
         Rlgl.Scalef(scale, scale, 1);
-        draw(new Vector2(margin, margin) + key.Phase);
+        UiRenderer.DrawLine(font, key.Line, new Vector2(margin, margin) + key.Phase, key.Size, key, 1f);
         Rlgl.PopMatrix();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();

@@ -259,27 +259,18 @@ internal sealed class UiRenderer : IDisposable
                 _ => rect.X + (rect.Width - w) / 2,
             };
             var pos = new Vector2(x, y);
-            var outlined = text.OutlineColor is { } oc && text.OutlineWidth > 0;
-            var o = outlined ? text.OutlineWidth * UiSystem.CanvasScale : 0;
-            if ((outlined || text.Shadow))
-            {
-                // a line drawn in many passes is copied from its picture once it holds still
-                var key = new TextPictures.Key(font.Texture.Id, line, MathF.Round(size, 2), text.Color.Rl(), outlined ? text.OutlineColor!.Value.Rl() : default,
-                    MathF.Round(o, 2), text.Shadow, TextPictures.Split(pos).Phase);
-                var f = font;
-                if (_pictures.TryDraw(key, pos, w, alpha, _clip, at => DrawLine(f, key.Line, at, size, key, 1f)))
-                {
-                    y += lineHeight;
-                    continue;
-                }
-            }
-            DrawLine(font, line, pos, size, new TextPictures.Key(0, line, size, text.Color.Rl(), outlined ? text.OutlineColor!.Value.Rl() : default, o, text.Shadow), alpha);
+            var outlined = text.OutlineColor is { } && text.OutlineWidth > 0;
+            var look = new TextPictures.Key(font.Texture.Id, line, MathF.Round(size, 2), text.Color.Rl(), outlined ? text.OutlineColor!.Value.Rl() : default,
+                outlined ? MathF.Round(text.OutlineWidth * UiSystem.CanvasScale, 2) : 0, text.Shadow, TextPictures.Split(pos).Phase);
+            // a line drawn in many passes is copied from its picture once it holds still
+            if (!(outlined || text.Shadow) || !_pictures.TryDraw(look, font, pos, w, alpha, _clip))
+                DrawLine(font, line, pos, size, look, alpha);
             y += lineHeight;
         }
     }
 
     /// <summary>One line with its shadow and outline, each pass at the line's strength.</summary>
-    private static void DrawLine(Font font, string line, Vector2 pos, float size, in TextPictures.Key look, float alpha)
+    internal static void DrawLine(Font font, string line, Vector2 pos, float size, in TextPictures.Key look, float alpha)
     {
         if (look.Shadow)
             Raylib.DrawTextEx(font, line, pos + new Vector2(0, size * 0.07f), size, 0, new RlColor(30, 10, 50, (int)(110 * alpha)));

@@ -179,12 +179,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
         }
         // the main camera is drawn last, over any other
-        var main = _cameras.FindIndex(c => c.IsMain);
-        if (main >= 0 && _cameras.Count > 1)
+        if (_cameras.Count > 1)
         {
-            var cams = _cameras.Where(c => !c.IsMain).Concat(_cameras.Where(c => c.IsMain)).ToList();
+            var ordered = _cameras.Where(c => !c.IsMain).Concat(_cameras.Where(c => c.IsMain)).ToList();
             _cameras.Clear();
-            _cameras.AddRange(cams);
+            _cameras.AddRange(ordered);
         }
         if (!_ready || _cameras.Count == 0) return;
         foreach (var r in _renderers)
@@ -361,23 +360,20 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _backdrops.Clear();
         foreach (var r in _renderers)
         {
-            {
-                if (r is not { Mesh: { } mesh, Material: { } material }) continue;
-                if (mesh.Vertices.Length == 0 || mesh.Indices.Length < 3) continue;
-                var n = r.Node;
-                if (r.Tint.A <= 0.002f || material.Color.A * r.Tint.A <= 0.002f) continue;
-                var world = n.WorldMatrix;
-                var style = Shaders.StyleOf(material.Shader);
-                if (style == Shaders.Textured && (material.MainTexture == null || _textures.FromTexture(material.MainTexture) == null))
-                    style = Shaders.Classic; // a figure material that holds only its colour
-                if (style == Shaders.Unlit) style = Shaders.Classic; // drawn lit, as it always was
-                var centre = Vector3.Transform(Vector3.Transform(mesh.BoundsCenter, world), view);
-                var program = style == Shaders.Environment ? BackdropMeshProgram : style;
-                var entry = new Entry(r, world, centre.Z, style, program);
-                if (style == Shaders.Environment && IsFlatBackdrop(mesh)) _backdrops.Add(entry);
-                else if (material.Transparent || material.Color.A < 0.999f || r.Tint.A < 0.999f) _transparent.Add(entry);
-                else _opaque.Add(entry);
-            }
+            if (r is not { Mesh: { } mesh, Material: { } material }) continue;
+            if (mesh.Vertices.Length == 0 || mesh.Indices.Length < 3) continue;
+            if (r.Tint.A <= 0.002f || material.Color.A * r.Tint.A <= 0.002f) continue;
+            var world = r.Node.WorldMatrix;
+            var style = Shaders.StyleOf(material.Shader);
+            if (style == Shaders.Textured && (material.MainTexture == null || _textures.FromTexture(material.MainTexture) == null))
+                style = Shaders.Classic; // a figure material that holds only its colour
+            if (style == Shaders.Unlit) style = Shaders.Classic; // drawn lit, as it always was
+            var centre = Vector3.Transform(Vector3.Transform(mesh.BoundsCenter, world), view);
+            var program = style == Shaders.Environment ? BackdropMeshProgram : style;
+            var entry = new Entry(r, world, centre.Z, style, program);
+            if (style == Shaders.Environment && IsFlatBackdrop(mesh)) _backdrops.Add(entry);
+            else if (material.Transparent || material.Color.A < 0.999f || r.Tint.A < 0.999f) _transparent.Add(entry);
+            else _opaque.Add(entry);
         }
         _backdrops.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
         _worldSeen |= _opaque.Count + _transparent.Count + _backdrops.Count > 0;
@@ -601,7 +597,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>A band just inside the outline of the front faces (the faces turned to +Z), lifted a hair above them.</summary>
-    internal static Vector3[] BuildSeams(PMesh mesh)
+    private static Vector3[] BuildSeams(PMesh mesh)
     {
         var v = mesh.Vertices;
         var idx = mesh.Indices;
