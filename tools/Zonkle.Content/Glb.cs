@@ -1,6 +1,6 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
+using Zonkle.Tools;
 
 namespace Zonkle.Content;
 
@@ -16,77 +16,19 @@ internal static class GlbWriter
 {
     public static byte[] Write(CatalogueEntry entry, IReadOnlyList<GlbPiece> pieces, IReadOnlyList<GlbMaterial> materials, byte[]? png, double figureArea)
     {
-        var bin = new MemoryStream();
-        var views = new List<(int Offset, int Length, int? Target)>();
-        var accessors = new List<Action<Utf8JsonWriter>>();
-
-        int View(ReadOnlySpan<byte> bytes, int? target)
-        {
-            while (bin.Length % 4 != 0) bin.WriteByte(0);
-            int offset = (int)bin.Length;
-            bin.Write(bytes);
-            views.Add((offset, bytes.Length, target));
-            return views.Count - 1;
-        }
-
-        int Floats(float[] data, int components, bool bounds)
-        {
-            int view = View(System.Runtime.InteropServices.MemoryMarshal.AsBytes(data.AsSpan()), 34962);
-            int count = data.Length / components;
-            float[] min = new float[components], max = new float[components];
-            if (bounds)
-            {
-                Array.Fill(min, float.MaxValue);
-                Array.Fill(max, float.MinValue);
-                for (int i = 0; i < data.Length; i++)
-                {
-                    min[i % components] = Math.Min(min[i % components], data[i]);
-                    max[i % components] = Math.Max(max[i % components], data[i]);
-                }
-            }
-            accessors.Add(w =>
-            {
-                w.WriteStartObject();
-                w.WriteNumber("bufferView", view);
-                w.WriteNumber("componentType", 5126);
-                w.WriteNumber("count", count);
-                w.WriteString("type", components == 3 ? "VEC3" : "VEC2");
-                if (bounds)
-                {
-                    WriteArray(w, "min", min);
-                    WriteArray(w, "max", max);
-                }
-                w.WriteEndObject();
-            });
-            return accessors.Count - 1;
-        }
-
-        int Indices(ushort[] data)
-        {
-            int view = View(System.Runtime.InteropServices.MemoryMarshal.AsBytes(data.AsSpan()), 34963);
-            accessors.Add(w =>
-            {
-                w.WriteStartObject();
-                w.WriteNumber("bufferView", view);
-                w.WriteNumber("componentType", 5123);
-                w.WriteNumber("count", data.Length);
-                w.WriteString("type", "SCALAR");
-                w.WriteEndObject();
-            });
-            return accessors.Count - 1;
-        }
+        var buffer = new GlbBuffer(WriteArray);
 
         var meshAccessors = new List<(int Pos, int Nrm, int Uv, int Idx)>();
         foreach (var p in pieces)
         {
-            int pos = Floats(p.Mesh.Positions, 3, true);
-            int nrm = Floats(p.Mesh.Normals, 3, false);
-            int uv = p.Mesh.Uvs == null ? -1 : Floats(p.Mesh.Uvs, 2, false);
-            int idx = Indices(p.Mesh.Indices);
+            int pos = buffer.Floats(p.Mesh.Positions, 3, true);
+            int nrm = buffer.Floats(p.Mesh.Normals, 3, false);
+            int uv = p.Mesh.Uvs == null ? -1 : buffer.Floats(p.Mesh.Uvs, 2, false);
+            int idx = buffer.Indices(p.Mesh.Indices);
             meshAccessors.Add((pos, nrm, uv, idx));
         }
-        int imageView = png == null ? -1 : View(png, null);
-        while (bin.Length % 4 != 0) bin.WriteByte(0);
+        int imageView = png == null ? -1 : buffer.View(png, null);
+        buffer.Align();
 
         var json = new MemoryStream();
         using (var w = new Utf8JsonWriter(json))
@@ -204,42 +146,10 @@ internal static class GlbWriter
                 w.WriteEndArray();
             }
 
-            w.WriteStartArray("accessors");
-            foreach (var a in accessors) a(w);
-            w.WriteEndArray();
-            w.WriteStartArray("bufferViews");
-            foreach (var (offset, length, target) in views)
-            {
-                w.WriteStartObject();
-                w.WriteNumber("buffer", 0);
-                w.WriteNumber("byteOffset", offset);
-                w.WriteNumber("byteLength", length);
-                if (target != null) w.WriteNumber("target", target.Value);
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
-            w.WriteStartArray("buffers");
-            w.WriteStartObject();
-            w.WriteNumber("byteLength", bin.Length);
-            w.WriteEndObject();
-            w.WriteEndArray();
+            buffer.WriteArrays(w);
             w.WriteEndObject();
         }
-        while (json.Length % 4 != 0) json.WriteByte((byte)' ');
-
-        var output = new MemoryStream();
-        var header = new BinaryWriter(output, Encoding.UTF8, leaveOpen: true);
-        header.Write(0x46546C67u); // "glTF"
-        header.Write(2u);
-        header.Write((uint)(12 + 8 + json.Length + 8 + bin.Length));
-        header.Write((uint)json.Length);
-        header.Write(0x4E4F534Au); // "JSON"
-        header.Write(json.ToArray());
-        header.Write((uint)bin.Length);
-        header.Write(0x004E4942u); // "BIN"
-        header.Write(bin.ToArray());
-        header.Flush();
-        return output.ToArray();
+        return buffer.Pack(json);
     }
 
     private static void WriteArray(Utf8JsonWriter w, string name, float[] values)

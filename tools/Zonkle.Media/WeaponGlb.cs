@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text.Json;
 using Zonkle.Platform;
+using Zonkle.Tools;
 
 namespace Zonkle.Media;
 
@@ -22,63 +23,7 @@ internal static class WeaponGlb
         root.LocalPosition = restPos;
         root.LocalRotation = restRot;
 
-        var bin = new MemoryStream();
-        var views = new List<(int Offset, int Length, int? Target)>();
-        var accessors = new List<Action<Utf8JsonWriter>>();
-
-        int View(ReadOnlySpan<byte> bytes, int? target)
-        {
-            while (bin.Length % 4 != 0) bin.WriteByte(0);
-            var offset = (int)bin.Length;
-            bin.Write(bytes);
-            views.Add((offset, bytes.Length, target));
-            return views.Count - 1;
-        }
-
-        int Floats(float[] data, int components, bool bounds, int? target)
-        {
-            var view = View(MemoryMarshal.AsBytes(data.AsSpan()), target);
-            var count = data.Length / components;
-            var min = new float[components];
-            var max = new float[components];
-            System.Array.Fill(min, float.MaxValue);
-            System.Array.Fill(max, float.MinValue);
-            for (var i = 0; i < data.Length; i++)
-            {
-                min[i % components] = Math.Min(min[i % components], data[i]);
-                max[i % components] = Math.Max(max[i % components], data[i]);
-            }
-            accessors.Add(w =>
-            {
-                w.WriteStartObject();
-                w.WriteNumber("bufferView", view);
-                w.WriteNumber("componentType", 5126);
-                w.WriteNumber("count", count);
-                w.WriteString("type", components switch { 1 => "SCALAR", 2 => "VEC2", 3 => "VEC3", _ => "VEC4" });
-                if (bounds)
-                {
-                    Array(w, "min", min);
-                    Array(w, "max", max);
-                }
-                w.WriteEndObject();
-            });
-            return accessors.Count - 1;
-        }
-
-        int Indices(ushort[] data)
-        {
-            var view = View(MemoryMarshal.AsBytes(data.AsSpan()), 34963);
-            accessors.Add(w =>
-            {
-                w.WriteStartObject();
-                w.WriteNumber("bufferView", view);
-                w.WriteNumber("componentType", 5123);
-                w.WriteNumber("count", data.Length);
-                w.WriteString("type", "SCALAR");
-                w.WriteEndObject();
-            });
-            return accessors.Count - 1;
-        }
+        var buffer = new GlbBuffer(Array);
 
         // nodes in depth-first order; the root is node 0
         var nodes = new List<Node>();
@@ -103,10 +48,10 @@ internal static class WeaponGlb
                 mi = materials.Count - 1;
             }
             var m = r.Mesh;
-            var pos = Floats(MemoryMarshal.Cast<Vector3, float>(m.Vertices.AsSpan()).ToArray(), 3, true, 34962);
-            var nrm = Floats(MemoryMarshal.Cast<Vector3, float>(m.Normals.AsSpan()).ToArray(), 3, false, 34962);
-            var uv = Floats(MemoryMarshal.Cast<Vector2, float>(m.UVs.AsSpan()).ToArray(), 2, false, 34962);
-            var idx = Indices(m.Indices);
+            var pos = buffer.Floats(MemoryMarshal.Cast<Vector3, float>(m.Vertices.AsSpan()).ToArray(), 3, true, 34962);
+            var nrm = buffer.Floats(MemoryMarshal.Cast<Vector3, float>(m.Normals.AsSpan()).ToArray(), 3, false, 34962);
+            var uv = buffer.Floats(MemoryMarshal.Cast<Vector2, float>(m.UVs.AsSpan()).ToArray(), 2, false, 34962);
+            var idx = buffer.Indices(m.Indices);
             meshes.Add((n.Name, pos, nrm, uv, idx, mi));
             meshOf[n] = meshes.Count - 1;
         }
@@ -134,12 +79,12 @@ internal static class WeaponGlb
                 t.AddRange(new[] { p.X, p.Y, p.Z });
                 q.AddRange(new[] { rot.X, rot.Y, rot.Z, rot.W });
             }
-            var input = Floats(times.ToArray(), 1, true, null);
-            var tr = Floats(t.ToArray(), 3, false, null);
-            var ro = Floats(q.ToArray(), 4, false, null);
+            var input = buffer.Floats(times.ToArray(), 1, true, null);
+            var tr = buffer.Floats(t.ToArray(), 3, false, null);
+            var ro = buffer.Floats(q.ToArray(), 4, false, null);
             animations.Add((name, input, tr, ro));
         }
-        while (bin.Length % 4 != 0) bin.WriteByte(0);
+        buffer.Align();
 
         var json = new MemoryStream();
         using (var w = new Utf8JsonWriter(json))
@@ -256,43 +201,10 @@ internal static class WeaponGlb
             }
             w.WriteEndArray();
 
-            w.WriteStartArray("accessors");
-            foreach (var a in accessors) a(w);
-            w.WriteEndArray();
-            w.WriteStartArray("bufferViews");
-            foreach (var (offset, length, target) in views)
-            {
-                w.WriteStartObject();
-                w.WriteNumber("buffer", 0);
-                w.WriteNumber("byteOffset", offset);
-                w.WriteNumber("byteLength", length);
-                if (target is { } tg) w.WriteNumber("target", tg);
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
-            w.WriteStartArray("buffers");
-            w.WriteStartObject();
-            w.WriteNumber("byteLength", bin.Length);
-            w.WriteEndObject();
-            w.WriteEndArray();
+            buffer.WriteArrays(w);
             w.WriteEndObject();
         }
-        while (json.Length % 4 != 0) json.WriteByte((byte)' ');
-
-        var output2 = new MemoryStream();
-        void U32(uint v) => output2.Write(BitConverter.GetBytes(v));
-        U32(0x46546C67);
-        U32(2);
-        U32((uint)(12 + 8 + json.Length + 8 + bin.Length));
-        U32((uint)json.Length);
-        U32(0x4E4F534A);
-        json.Position = 0;
-        json.CopyTo(output2);
-        U32((uint)bin.Length);
-        U32(0x004E4942);
-        bin.Position = 0;
-        bin.CopyTo(output2);
-        return output2.ToArray();
+        return buffer.Pack(json);
     }
 
     private static void Array(Utf8JsonWriter w, string name, float[] values)
