@@ -10,15 +10,12 @@ public sealed class EngineConfig
     public string? RemoteConfigFile { get; init; }
     public string? RemoteConfigJson { get; init; }
 
-    /// <summary>When false the store lives in memory (benchmarks of pure logic).</summary>
-    public bool PersistentStore { get; init; } = true;
-
     public bool LogToConsole { get; init; } = true;
 
     /// <summary>Set when another copy of the game uses the data folder: this run reads it and writes nothing there.</summary>
     public string? ReadOnlyDataReason { get; init; }
 
-    /// <summary>Opens the preferences store; the data layer supplies the SQLite one.</summary>
+    /// <summary>Opens the preferences store (the data layer supplies the SQLite one); without it the store lives in memory.</summary>
     public Func<string, IPreferencesStore>? OpenStore { get; init; }
 }
 
@@ -37,7 +34,7 @@ public sealed class Engine : IDisposable
     {
         Config = config;
         Current = this;
-        ResetPlatformStatics(config);
+        ResetStatics(config.Seed, config.Device, config.Clock);
         Directory.CreateDirectory(config.DataDir);
         DataFolder.Path = config.DataDir;
         DataFolder.ReadOnlyReason = config.ReadOnlyDataReason;
@@ -48,9 +45,7 @@ public sealed class Engine : IDisposable
             SdkEvents.FilePath = Path.Combine(config.DataDir, "events.jsonl");
         }
         SaveStatus.Clear();
-        Prefs.Store = config.OpenStore != null
-            ? config.OpenStore(config.DataDir)
-            : new InMemoryStore();
+        Prefs.Store = config.OpenStore?.Invoke(config.DataDir) ?? new MemoryPreferencesStore();
         if (config.RemoteConfigJson != null) RemoteConfig.LoadJson(config.RemoteConfigJson);
         else RemoteConfig.LoadFile(config.RemoteConfigFile ?? DefaultRemoteConfigFile(config.DataDir));
         install();
@@ -117,14 +112,15 @@ public sealed class Engine : IDisposable
         if (Current == this) Current = null;
     }
 
-    private static void ResetPlatformStatics(EngineConfig config)
+    /// <summary>Every static of the engine back to its first value (a new run in the same process).</summary>
+    public static void ResetStatics(int seed = 1, DevicePlatform device = DevicePlatform.Desktop, IClock? clock = null)
     {
         SceneManager.Reset();
         GameTime.Reset();
-        Rng.Reset(config.Seed);
+        Rng.Reset(seed);
         Input.Reset();
         UiSystem.Reset();
-        Device.Reset(config.Device);
+        Device.Reset(device);
         RemoteConfig.Reset();
         SdkEvents.Reset();
         LocalNotifications.Reset();
@@ -135,24 +131,10 @@ public sealed class Engine : IDisposable
         JavaBridge.Reset();
         HapticPlugin.Reset();
         AdSdk.Reset();
-        Clock.Source = config.Clock ?? new SystemClock();
+        Clock.Source = clock ?? new SystemClock();
         PhysicsStep = null;
         Physics.Reset();
         Log.ClearMemory();
-    }
-
-    /// <summary>A plain in-memory store, used only when no store opener was given.</summary>
-    private sealed class InMemoryStore : IPreferencesStore
-    {
-        private readonly Dictionary<string, object> _values = new();
-        public int GetInt(string key, int d) => _values.TryGetValue(key, out var v) && v is int i ? i : d;
-        public void SetInt(string key, int value) => _values[key] = value;
-        public float GetFloat(string key, float d) => _values.TryGetValue(key, out var v) && v is float f ? f : d;
-        public void SetFloat(string key, float value) => _values[key] = value;
-        public string GetString(string key, string d) => _values.TryGetValue(key, out var v) && v is string s ? s : d;
-        public void SetString(string key, string value) => _values[key] = value;
-        public void DeleteKey(string key) => _values.Remove(key);
-        public bool HasKey(string key) => _values.ContainsKey(key);
-        public void Dispose() { }
+        Log.ToConsole = true;
     }
 }

@@ -307,7 +307,10 @@ public static class SceneManager
         _building = null;
         Current = null;
         PersistentScene = new Scene("DontDestroyOnLoad");
-        TreeChanged();
+        // the kept list of active nodes would hold the old scene alive
+        _active = new List<Node>();
+        _activeVersion = -1;
+        _treeVersion = 0;
         LoadCount = 0;
         SceneLoaded = null;
         SceneUnloading = null;

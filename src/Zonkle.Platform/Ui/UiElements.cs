@@ -381,5 +381,6 @@ public static class UiSystem
     {
         _pressedButton = null;
         _pressedToggle = null;
+        _pressPoint = default;
     }
 }

@@ -16,10 +16,9 @@ public partial class CollectionManager
     public void ShowCollectionSelectionPanel()
     {
         if (IsOpen) return;
-        GameScreenManager.instance?.AddScreen(this);
+        EnterStack();
         _isExiting = false;
         var level = levelManager ?? LevelManager.instance;
-        level?.SetInput(true);
         level?.HideCollectionButton(false);
         collectionSelectionPanel?.SetActive(true);
         collectionPanelAnimator?.SetTrigger("show");
@@ -37,14 +36,12 @@ public partial class CollectionManager
 
     public override void Close()
     {
-        // a skin chosen elsewhere (chest room, calendar) asks to close a screen that is not open:
-        // popping the stack then would take another screen's place
+        // a skin chosen elsewhere (chest room, calendar) asks to close a screen that is not open
         if (!IsOpen) return;
         _isExiting = true;
-        GameScreenManager.instance?.RemoveScreen();
+        LeaveStack();
         collectionPanelAnimator?.SetTrigger("hide");
         var level = levelManager ?? LevelManager.instance;
-        level?.SetInput(false);
         level?.ShowCollectionButton();
     }
 

@@ -37,6 +37,8 @@ public sealed class GemFlight : Component
     private const float ArrivalDistance = 9f;
 
     private static int _made;
+
+    internal static void ResetStatics() => _made = 0;
     private readonly int _order = _made++ & 0xFFFF;
 
     private float _age;

@@ -62,9 +62,9 @@ public sealed class GalleryManager : Component
 
     protected override void Start()
     {
-        // 1
+        // the figures won, as many as the rows can show
         unlockedBosses = Math.Clamp(DataStorage.GetUnlockedBossCount(), 0, Math.Min(LevelsData.bossLevelCount, 3 * galleryRows.Length));
-        // 2
+        // the stored list, mended to the figures won, with the newest one added
         var stored = GalleryDataStorage.Load();
         if (stored != null)
         {
@@ -85,9 +85,9 @@ public sealed class GalleryManager : Component
             DataStorage.NewBossUnlocked(false);
         }
         GalleryDataStorage.galleryItems = galleryItems;
-        // 3
+        // written back, so the mends and the newest figure are kept
         SaveItems();
-        // 4
+        // one page per row of three
         rowCount = Math.Max(1, (unlockedBosses + 2) / 3);
         if (scrollSnap != null)
         {
@@ -95,20 +95,20 @@ public sealed class GalleryManager : Component
             // the opening slides in from the page before the newest, not across the whole building
             scrollSnap.SetPage(Math.Max(0, rowCount - 2));
         }
-        // 5
+        // the newest row is the current one
         SetCurrentPage(rowCount - 1);
-        // 6
+        // only the rows in use
         for (var r = 0; r < galleryRows.Length; r++)
         {
             galleryRows[r].Node.SetActive(r < rowCount);
             if (r < rowCount) galleryRows[r].Init(this, r);
         }
-        // 7
+        // the page count again, now the rows are set
         if (scrollSnap != null) scrollSnap.PageCount = rowCount;
         pagination?.SetPageCount(rowCount);
-        // 8
+        // then the slide to the newest row
         StartSequence(GoToLastPage(), "GoToLastPage");
-        // 9
+        // the fade in from the level
         transitionAnimator?.SetActive(true);
         transitionAnimator?.GetComponent<Animator>()?.SetTrigger("fade in");
         LevelManager.doTransition = false;
@@ -158,14 +158,14 @@ public sealed class GalleryManager : Component
     {
         var row = CurrentRow;
         if (row == null) return;
-        // 1
+        // the camera moves to the floor; scrolling stops
         ScrollEnabled = false;
         cameraAnimator?.SetTrigger("zoom " + floor.ToString(System.Globalization.CultureInfo.InvariantCulture));
         row.CurrentFloor = floor;
-        // 2
+        // the backdrop behind the floor, the other controls hidden
         backgroundImage?.SetActive(true);
         HideControls();
-        // 3
+        // the one button the figure's state calls for
         if (floor <= 3)
         {
             if (!row.GetFixStatus(floor)) fixButton?.SetActive(true);

@@ -40,6 +40,12 @@ public sealed class BonusManager : Component
     /// <summary>Every sweep that ends and every payout (the soak counts them).</summary>
     public static event Action<BonusManager, string>? Step;
 
+    internal static void ResetStatics()
+    {
+        bonusLevelEnabled = true;
+        Step = null;
+    }
+
     public int LayoutIndex { get; private set; } = -1;
 
     public bool Selectable => _selectable;

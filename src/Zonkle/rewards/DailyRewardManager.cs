@@ -27,6 +27,8 @@ public partial class DailyRewardManager : GameScreen
     /// <summary>Every claim, with the day index (the soak counts them).</summary>
     public static event Action<int>? Claimed;
 
+    internal static void ResetStatics() => Claimed = null;
+
     /// <summary>Index of the next daily reward to claim (0 to 6; 7 once all are claimed).</summary>
     public static int LoadCurrentDay() => DataStorage.ReadInt(CurrentRewardDayKey, 0, 0, 7);
 
@@ -50,15 +52,13 @@ public partial class DailyRewardManager : GameScreen
     protected override void OnEnable()
     {
         _rewardClaimed = false;
-        (levelManager ?? LevelManager.instance)?.SetInput(true);
-        GameScreenManager.instance?.AddScreen(this);
+        EnterStack();
         _isClosing = false;
         _isExiting = false;
         if (panel != null && panel != Node) panel.SetActive(true);
         myAnimator?.SetTrigger("show");
         if (_initialised) return;
         _initialised = true;
-        (levelManager ?? LevelManager.instance)?.SetInput(true);
         _currentRewardDay = LoadCurrentDay();
         Log.Info("current reward day: " + _currentRewardDay.ToString(CultureInfo.InvariantCulture));
         AssignSkinTiles();
@@ -134,10 +134,7 @@ public partial class DailyRewardManager : GameScreen
         _isExiting = true;
         if (myAnimator != null && myAnimator.HasTrigger("hide")) myAnimator.SetTrigger("hide");
         else Node.SetActive(false);
-        // the notice may sit above the calendar: take the calendar itself off the stack
-        var screens = GameScreenManager.instance?.screenList;
-        if (screens != null && screens.Remove(this) && !screens.Any(s => s is not DailyRewardManager))
-            (levelManager ?? LevelManager.instance)?.SetInput(false);
+        LeaveStack(); // the calendar itself, also when the notice sits above it
         if (!_rewardClaimed) ClaimReward(_currentRewardDay);
     }
 }

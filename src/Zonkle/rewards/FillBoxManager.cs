@@ -55,6 +55,8 @@ public sealed class FillBoxManager : GameScreen
     /// <summary>Every opening, every reveal, every kept prize (the soak counts them).</summary>
     public static event Action<FillBoxManager, string>? Step;
 
+    internal static void ResetStatics() => Step = null;
+
     private FillBoxData Data => DataStorage.fillBoxData ??= new FillBoxData();
 
     public bool Revealed => _revealed;

@@ -47,6 +47,12 @@ public sealed class NineBoxes : GameScreen
     /// <summary>Every box opened, with true for the best prize.</summary>
     public static event Action<GiftBox, bool>? BoxRevealed;
 
+    internal static void ResetStatics()
+    {
+        Opened = null;
+        BoxRevealed = null;
+    }
+
     public bool HasKey() => _usedKeys < _maxKeys;
 
     public bool IsLeaving => _leaving;
@@ -58,8 +64,7 @@ public sealed class NineBoxes : GameScreen
         if (_started) return;
         _started = true;
         _isExiting = false;
-        GameScreenManager.instance?.AddScreen(this);
-        (levelManager ?? LevelManager.instance)?.SetInput(true);
+        EnterStack();
         RoomStart();
         Opened?.Invoke(this);
     }
@@ -365,12 +370,14 @@ public sealed class NineBoxes : GameScreen
         if (!_bestRewardCollected)
             foreach (var box in giftBoxes)
                 if (box.IsTopPrize && !box.Opened) box.ShowBestPrizeLocation();
+        var level = levelManager ?? LevelManager.instance;
         if (!_isExiting)
         {
             _isExiting = true;
-            GameScreenManager.instance?.RemoveScreen();
+            LeaveStack();
         }
-        (levelManager ?? LevelManager.instance)?.NextScene(0.5f, true);
+        level?.SetInput(true); // the board stays shut until the next scene replaces it
+        level?.NextScene(0.5f, true);
     }
 }
 

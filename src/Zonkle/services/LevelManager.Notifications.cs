@@ -24,7 +24,6 @@ public partial class LevelManager
     public void ShowPushNotificationsNotice()
     {
         if (DataStorage.IsNotifiactionSet()) return;
-        SetInput(true);
         pushNotificationNotice?.Open();
         DataStorage.SetNotificationStatus();
     }
@@ -34,7 +33,6 @@ public partial class LevelManager
     {
         if (Device.Platform == DevicePlatform.IOS) StartSequence(Authorize(), "Authorize");
         else CreateAndroidNotificationChannel();
-        SetInput(false);
     }
 
     private static IEnumerator Authorize()

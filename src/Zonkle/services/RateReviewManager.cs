@@ -20,6 +20,12 @@ public sealed class RateReviewManager : GameScreen
     /// <summary>Every showing (the soak counts them).</summary>
     public static event Action<RateReviewManager>? Shown;
 
+    internal static void ResetStatics()
+    {
+        Shown = null;
+        PushNotificationNotice.ResetStatics();
+    }
+
     /// <summary>The store page: the deep link on a phone, the web page elsewhere.</summary>
     public static string StoreLink => Device.Platform switch
     {
@@ -33,7 +39,7 @@ public sealed class RateReviewManager : GameScreen
         if (_open) return;
         _open = true;
         _isExiting = false;
-        GameScreenManager.instance?.AddScreen(this);
+        EnterStack();
         panelAnimator?.SetTrigger("show");
         Shown?.Invoke(this);
     }
@@ -53,7 +59,7 @@ public sealed class RateReviewManager : GameScreen
         _isExiting = true;
         _open = false;
         if (remindMeToggle is not { IsOn: true }) DataStorage.SetRateReviewStatus();
-        GameScreenManager.instance?.screenList.Remove(this);
+        LeaveStack();
         if (panelAnimator != null && panelAnimator.HasTrigger("hide")) panelAnimator.SetTrigger("hide");
         else Node.SetActive(false);
     }
@@ -70,6 +76,8 @@ public sealed class PushNotificationNotice : GameScreen
     private bool _open;
 
     public static event Action<PushNotificationNotice, bool>? Answered;
+
+    internal static void ResetStatics() => Answered = null;
 
     public bool IsOpen => _open;
 
@@ -100,10 +108,8 @@ public sealed class PushNotificationNotice : GameScreen
         if (!_open) return;
         _open = false;
         _isExiting = true;
-        GameScreenManager.instance?.screenList.Remove(this);
+        LeaveStack(); // the board gets the finger back unless another screen still covers it
         if (panelAnimator != null && panelAnimator.HasTrigger("hide")) panelAnimator.SetTrigger("hide");
         else panel?.SetActive(false);
-        // the board gets the finger back unless another screen still covers it
-        if (GameScreenManager.instance is not { screenList.Count: > 0 }) LevelManager.instance?.SetInput(false);
     }
 }

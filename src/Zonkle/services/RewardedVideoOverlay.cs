@@ -24,7 +24,6 @@ public sealed class RewardedVideoOverlay : GameScreen
     public UiText? closeLabel;
 
     private float _elapsed;
-    private bool _levelInputWasDisabled;
 
     public static RewardedVideoOverlay? instance;
 
@@ -98,13 +97,7 @@ public sealed class RewardedVideoOverlay : GameScreen
         if (content == null || IsOpen) return;
         _elapsed = 0;
         content.SetActive(true);
-        GameScreenManager.instance?.AddScreen(this);
-        if (LevelManager.instance is { } level)
-        {
-            // the screen underneath may already hold the level's input; give back what it had
-            _levelInputWasDisabled = level.DisableInput;
-            level.SetInput(true);
-        }
+        EnterStack(); // a panel underneath keeps its own hold on the board
         Refresh();
     }
 
@@ -149,9 +142,7 @@ public sealed class RewardedVideoOverlay : GameScreen
     {
         if (!IsOpen) return;
         content!.SetActive(false);
-        GameScreenManager.instance?.screenList.Remove(this);
-        LevelManager.instance?.SetInput(_levelInputWasDisabled);
-        _levelInputWasDisabled = false;
+        LeaveStack();
     }
 
     internal static void ResetStatics() => instance = null;

@@ -40,5 +40,9 @@ public static class DevOpen
         else Log.Warning("Makers' option: no screen named " + name + " is available");
     }
 
-    public static void ResetStatics() => _done = false;
+    public static void ResetStatics()
+    {
+        _done = false;
+        Openers.Clear(); // each scene registers its own again; old ones hold the last scene's panels
+    }
 }

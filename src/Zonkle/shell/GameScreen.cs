@@ -13,52 +13,30 @@ public abstract class GameScreen : Component
     /// <summary>The back key on this panel; a panel that ends by moving on moves on here too.</summary>
     public virtual void Back() => Close();
 
-    /// <summary>The opening half of the panel contract: register, show, block level input.</summary>
+    /// <summary>Asks to join the screen stack (which then holds the board's input); false when already on it.</summary>
+    protected bool EnterStack() => GameScreenManager.instance?.Open(this) ?? true;
+
+    /// <summary>Asks to leave the stack, wherever this panel sits on it; false when it was not on it.</summary>
+    protected bool LeaveStack() => GameScreenManager.instance?.Close(this) ?? true;
+
+    /// <summary>The opening half of the panel contract: join the stack, show.</summary>
     protected void OpenScreen(Node panel, Animator? animator)
     {
         _isExiting = false;
-        GameScreenManager.instance?.AddScreen(this);
+        EnterStack();
         panel.SetActive(true);
         animator?.SetTrigger("show");
-        LevelManager.instance?.SetInput(true);
     }
 
-    /// <summary>The closing half: leave the stack at once, hide, give input back.</summary>
+    /// <summary>The closing half: leave the stack at once, hide.</summary>
     protected bool CloseScreen(Animator? animator)
     {
         if (_isExiting) return false;
         _isExiting = true;
-        GameScreenManager.instance?.RemoveScreen();
+        LeaveStack();
         animator?.SetTrigger("hide");
-        LevelManager.instance?.SetInput(false);
         return true;
     }
-}
-
-/// <summary>The open panels as a stack; the back key closes the newest or asks to quit.</summary>
-public sealed class GameScreenManager : Component
-{
-    public static GameScreenManager? instance;
-
-    public List<GameScreen> screenList = new();
-
-    protected override void Awake() => instance = this;
-
-    public void AddScreen(GameScreen screen) => screenList.Add(screen);
-
-    public void RemoveScreen()
-    {
-        if (screenList.Count > 0) screenList.RemoveAt(screenList.Count - 1);
-    }
-
-    protected override void Update()
-    {
-        if (!Input.BackKeyDown) return;
-        if (screenList.Count == 0) LevelManager.instance?.ShowQuitDialog();
-        else screenList[^1].Back();
-    }
-
-    internal static void ResetStatics() => instance = null;
 }
 
 /// <summary>The quit dialog: on the screen stack while shown, so the back key closes it.</summary>

@@ -83,63 +83,63 @@ public partial class LevelManager
 
     protected override void Start()
     {
-        // 1
+        // the fade in, when the scene before asked for one
         if (doTransition)
         {
             transitionAnimator?.SetActive(true);
             transitionAnimator?.GetComponent<Animator>()?.SetTrigger("fade in");
             doTransition = false;
         }
-        // 2, 3, 4
+        // the stored progress, and a steady frame rate
         DataStorage.fillBoxData ??= new FillBoxData();
         _levels = DataStorage.LoadPlayedLevels();
         Device.TargetFrameRate = 60;
-        // 5
+        // a look for the room, chosen at random
         if (environmentMaterials.Length > 0)
         {
             var look = environmentMaterials[Rng.Range(0, environmentMaterials.Length)];
             foreach (var mesh in environmentMeshes) mesh.Material = look;
         }
-        // 6
+        // the keys held so far
         var heldKeys = DataStorage.GetCurrentKeys();
         for (var i = 0; i < keys.Length; i++) keys[i].SetActive(i < heldKeys);
-        // 7
+        // the board skin's three looks, read by the pieces
         NOTSELECTED_MATERIAL = unSelectedMaterial;
         HINT_MATERIAL = hintMaterial;
         SELECTED_MATERIAL = selectedMaterial;
-        // 8
+        // the effects, made once and kept
         ConfettiParticleSystem = FindOrCreateEffect("Confetti Particle", confettiTemplate);
         ShinyParticleSystem = FindOrCreateEffect("Shiny Particle", shinyTemplate);
-        // 9
+        // which kind of level this counter plays
         CurrentLevel = DataStorage.GetCurrentLevel();
         DecideLevelKind(BonusManager.bonusLevelEnabled || pairPuzzleGenerator != null);
-        // 10
+        // the level-start reports
         ReportLevelStart();
-        // 11 (the counter texts), 12
+        // the counter texts and the chosen skin's materials
         SetPuzzleMaterials();
-        // 13
+        // the hand shows the first two levels how to play
         if (CurrentLevel is 0 or 1 && handTutorial != null)
         {
             handTutorial.SetActive(true);
             handTutorial.GetComponent<Animator>()?.SetTrigger(CurrentLevel == 0 ? "tap" : "drag");
         }
-        // 14
+        // the hint button: free, for gems, or for a video
         SetHintButtonStatus();
-        // 15
+        // the buttons of the features this counter has reached
         if (CurrentLevel >= LevelsData.bossInterval && !(CurrentLevel == LevelsData.bossInterval && (_isBossLevel || _isBonusLevel)))
             galleryButton?.SetActive(true);
         if (CurrentLevel >= LevelsData.skinsRevealLevel) collectionButtonHolder?.SetActive(true);
         if (CurrentLevel >= LevelsData.achievementsRevealLevel) achievementsButton?.SetActive(true);
-        // 16
+        // whether this level carries a key
         if (CurrentLevel >= LevelsData.keyRevealLevel && !_isBonusLevel) DecideKey();
-        // 17
+        // the daily reward, when one is due
         if (dailyRewardManager != null && DailyRewardManager.IsDue(CurrentLevel)) dailyRewardManager.Node.SetActive(true);
-        // 18
+        // the counter, then the template it plays
         ShowLevelCounter();
         ChoosePuzzle();
-        // 19
+        // the board itself
         LoadContent();
-        // 20
+        // a bonus level hides the level's controls; a puzzle gets its heading and falls in
         if (_isBonusLevel)
         {
             levelUIAnimator?.Node.SetActive(false);
@@ -155,7 +155,7 @@ public partial class LevelManager
             if (hintText != null) hintText.Text = HintHeading(puzzleObject);
             StartSequence(FallSound(0.1f, 4), "FallSound");
         }
-        // 21
+        // the way in is used up; a makers' screen may open over the level
         TransitionFromGallery = false;
         if (ZonkleGame.Options.DeveloperKeys) StartSequence(OpenRequestedScreen(), "DevOpen");
     }
@@ -261,7 +261,7 @@ public partial class LevelManager
     {
         if (ZonkleGame.Options.DeveloperKeys) DeveloperKeys();
 
-        // 1
+        // slow motion eases toward its target speed
         if (isSlowMotion)
             GameTime.TimeScale += (targetTimeScale - GameTime.TimeScale) * Math.Clamp(GameTime.RealDeltaTime * timeWarpSpeed, 0, 1);
 
@@ -271,7 +271,7 @@ public partial class LevelManager
 
         if (down) _touchTookKey = false;
 
-        // 2
+        // a press on the board marks the piece and starts the trail
         if (down && !success && puzzleContainer != null)
         {
             if (RayFromPointer(pointer, out var hit) && hit.Node.GetComponent<PuzzleShape>() is { } touched && touched != selectedPuzzleShape)
@@ -288,10 +288,10 @@ public partial class LevelManager
             }
         }
 
-        // 3
+        // in the hit phase a press is a strike
         if (down && success && !_skipped && !DisableInput) HitPhaseTap(pointer);
 
-        // 4
+        // a held finger selects every piece it passes over
         if (held && !success && !DisableInput)
         {
             // a fast finger jumps between samples: every point of the way is reached, in order
@@ -307,7 +307,7 @@ public partial class LevelManager
         }
         _lastHeldPointer = held ? pointer : null;
 
-        // 5
+        // letting go ends the stroke
         if (Input.PointerUp)
         {
             selectedPuzzleShape = null;

@@ -27,7 +27,10 @@ public partial class LevelManager : Component
     public bool _isBossLevel;
     public bool _isBonusLevel;
 
-    public bool DisableInput { get; private set; }
+    private bool _inputDisabled;
+
+    /// <summary>The board takes no input: the level shut it itself, or a panel is open over it.</summary>
+    public bool DisableInput => _inputDisabled || GameScreenManager.instance is { HoldsBoardInput: true };
 
     public int CurrentLevel { get; private set; }
 
@@ -110,7 +113,7 @@ public partial class LevelManager : Component
             screen.Open();
             return;
         }
-        DisableInput = true;
+        _inputDisabled = true;
         quitDialog.SetActive(true);
         quitDialog.GetComponent<Animator>()?.SetTrigger("show");
     }
@@ -132,7 +135,8 @@ public partial class LevelManager : Component
 
     public void QuitGame() => Device.Quit();
 
-    public void SetInput(bool isDisabled) => DisableInput = isDisabled;
+    /// <summary>The level's own switch of the board's input; panels hold it through the screen stack instead.</summary>
+    public void SetInput(bool isDisabled) => _inputDisabled = isDisabled;
 
     protected override void OnApplicationQuit()
     {

@@ -30,8 +30,8 @@ public static partial class ZonkleGame
     /// <summary>Called once by a host after the engine is set up.</summary>
     public static void Install(GameOptions options)
     {
-        Options = options;
         ResetStatics();
+        Options = options;
         SceneManager.Register(LoadingScene, LoadingSceneBuilder.Build);
         SceneManager.Register(GameScene, GameSceneBuilder.Build);
         SceneManager.Register(GalleryScene, GallerySceneBuilder.Build);
@@ -44,6 +44,7 @@ public static partial class ZonkleGame
     /// <summary>Every static of the game back to its first value (a new game in the same process).</summary>
     public static void ResetStatics()
     {
+        Options = new GameOptions();
         LevelManager.ResetStatics();
         GameScreenManager.ResetStatics();
         VantrePromoManager.ResetStatics();
@@ -61,6 +62,13 @@ public static partial class ZonkleGame
         ConsentDialog.ResetStatics();
         PairPuzzleGenerator.ResetStatics();
         AudioManager.ResetStatics();
+        BonusManager.ResetStatics();
+        DailyRewardManager.ResetStatics();
+        FillBoxManager.ResetStatics();
+        NineBoxes.ResetStatics();
+        RateReviewManager.ResetStatics();
+        PuzzleObject.ResetStatics();
+        GemFlight.ResetStatics();
         CollectionManager.CurrentThemePreset = null;
         LevelManager.NOTSELECTED_MATERIAL = null;
         LevelManager.SELECTED_MATERIAL = null;

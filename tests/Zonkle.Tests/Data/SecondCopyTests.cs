@@ -4,7 +4,7 @@ using Zonkle.Tests.Window;
 namespace Zonkle.Tests.Data;
 
 /// <summary>Two copies of the game on one data folder: the second one says so and writes nothing there.</summary>
-[Collection("Statics")]
+/// <remarks>Shares no static with the other tests: the lock is a file, the second copy its own process.</remarks>
 public sealed class SecondCopyTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "zonkle-second-" + Guid.NewGuid().ToString("N"));

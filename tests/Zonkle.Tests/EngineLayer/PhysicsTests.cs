@@ -12,7 +12,7 @@ public sealed class PhysicsTests : IDisposable
 
     public PhysicsTests()
     {
-        _host = new HeadlessHost(new EngineConfig { DataDir = _dir, LogToConsole = false, PersistentStore = false }, () =>
+        _host = new HeadlessHost(new EngineConfig { DataDir = _dir, LogToConsole = false }, () =>
         {
             SceneManager.Register("Test", s => _build(s));
         });

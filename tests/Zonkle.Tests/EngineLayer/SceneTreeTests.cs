@@ -12,7 +12,7 @@ public sealed class SceneTreeTests : IDisposable
 
     public SceneTreeTests()
     {
-        _host = new HeadlessHost(new EngineConfig { DataDir = _dir, LogToConsole = false, PersistentStore = false }, () =>
+        _host = new HeadlessHost(new EngineConfig { DataDir = _dir, LogToConsole = false }, () =>
         {
             SceneManager.Register("Tree", _ =>
             {

@@ -5,6 +5,7 @@ using Zonkle.Platform;
 namespace Zonkle.Tests.Rewards;
 
 /// <summary>The desktop's link opener and reminders, against programs and a bus of the test's own.</summary>
+[Collection("Statics")] // they write to the engine's log
 public sealed class DesktopServicesTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "zonkle-desktop-" + Guid.NewGuid().ToString("N"));
