@@ -15,6 +15,9 @@ internal sealed class DesktopOptions
     public string? Screenshot { get; set; }
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
+
+    /// <summary>A size on the command line wins over the remembered and the fitted one.</summary>
+    public bool SizeGiven { get; set; }
     public bool Autoplay { get; set; }
     public bool DeveloperKeys { get; set; }
     public bool Help { get; set; }
@@ -36,7 +39,9 @@ internal static class CommandLine
           --remote-config FILE   tuning values from this JSON file
           --frames N             run N frames, then quit as the quit button does
           --screenshot PATH      write a PNG of the last frame before quitting
-          --size WxH             window size in pixels (default 540x960)
+          --size WxH             window size in pixels (default: the largest 9:16 window
+                                 that fits the screen, up to 540x960 times the desktop's
+                                 scale; then the size the window was last left at)
           --autoplay             a bot plays the game
           --dev                  makers' keys on (N next level, R reload, G gallery, A gems, K keys, S skip,
                                  F5-F8 browse puzzles, C colours, W next weapon,
@@ -106,6 +111,7 @@ internal static class CommandLine
                         break;
                     case "--size":
                         (o.Width, o.Height) = Size(Value());
+                        o.SizeGiven = true;
                         break;
                     case "--autoplay":
                         o.Autoplay = true;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Zonkle.Platform;
 using RlColor = Raylib_cs.Color;
@@ -27,13 +28,17 @@ internal sealed class DesktopHost
 
     public int Run()
     {
-        // raylib crashes instead of failing when X11 has no display to open
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        // raylib crashes instead of failing when it cannot open the display: ask first
+        var problem = DisplayProblem(out var x11);
+        if (problem != null)
         {
-            Console.Error.WriteLine("zonkle: no display to open a window on (DISPLAY is not set; try xvfb-run)");
+            Console.Error.WriteLine(problem);
             return 1;
         }
+        _x11 = x11;
+        using var heldX11 = x11;
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // the interface font and the engine are made on workers while the window opens (neither needs it)
         FontAtlas.Prepare(AssetPaths.Resolve(UiText.DefaultFont), UiRenderer.FontBaseSize, UiRenderer.Codepoints());
@@ -65,18 +70,19 @@ internal sealed class DesktopHost
         };
         var starting = Task.Run(() => new Engine(config, () => ZonkleGame.Install(gameOptions)));
 
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        if (!_options.NoMultisampling) flags |= ConfigFlags.Msaa4xHint; // costs about 3x on software GL
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, "Zonkle");
-        if (!Raylib.IsWindowReady())
+        _window = new DesktopWindow(_options, _dataDir, x11);
+        if (!_window.Open())
         {
-            Console.Error.WriteLine("zonkle: the window could not be opened (is there a display?)");
+            Console.Error.WriteLine("zonkle: the window could not be opened (is there a display with OpenGL 3.3?)");
             Stop(starting, audio);
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key, not "close"
-        Raylib.SetWindowMinSize(180, 320);
+        unsafe
+        {
+            _win32 = Win32Pointer.Attach((nint)Raylib.GetWindowHandle());
+        }
+        using var heldWin32 = _win32;
         var benchmark = _options.BenchFrames > 0;
         Raylib.SetTargetFPS(benchmark ? 0 : 60);
 
@@ -94,6 +100,7 @@ internal sealed class DesktopHost
         }
         finally
         {
+            _window.Remember(readOnlyReason != null);
             engine?.Dispose();
             renderer?.Dispose();
             CloseAudio(audio);
@@ -101,6 +108,32 @@ internal sealed class DesktopHost
         }
         if (_options.Frames > 0 || benchmark) Console.WriteLine(_stats.Summary());
         return exitCode;
+    }
+
+    private X11Display? _x11;
+    private Win32Pointer? _win32;
+    private DesktopWindow? _window;
+    private volatile bool _signalled;
+
+    // SIGTERM and SIGINT end the game through its own quit, between two frames
+    private void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _signalled = true;
+    }
+
+    /// <summary>Null when a window can be opened; else the one line that says what is missing.</summary>
+    private static string? DisplayProblem(out X11Display? x11)
+    {
+        x11 = null;
+        if (!OperatingSystem.IsLinux()) return null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "zonkle: no display to open a window on (DISPLAY is not set; try xvfb-run)"
+                : "zonkle: this Wayland session has no XWayland (DISPLAY is not set); the game needs X11: turn XWayland on";
+        x11 = X11Display.Open(display, out var problem);
+        return problem;
     }
 
     private DesktopReminders? _reminders;
@@ -154,7 +187,7 @@ internal sealed class DesktopHost
         while (true)
         {
             // the close button asks the game to quit exactly as its own quit control does
-            if (Raylib.WindowShouldClose()) Device.Quit();
+            if (Raylib.WindowShouldClose() || _signalled) Device.Quit();
             if (engine.QuitRequested) break;
 
             var now = clock.Elapsed;
@@ -163,6 +196,7 @@ internal sealed class DesktopHost
             if (frames == 0 || benchmark || _options.Frames > 0) delta = 1f / 60f; // runs that count frames see steady time
 
             var workStart = clock.Elapsed;
+            _window?.Track();
             var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Input.ScreenSize = screen;
             UiSystem.Viewport = UiSystem.FitViewport(screen.X, screen.Y);
@@ -202,12 +236,89 @@ internal sealed class DesktopHost
     }
 
     private bool _pointerDownSent;
+    private readonly List<bool> _edges = new();
 
     private void FeedInput(Vector2 screen)
     {
         var mouse = Raylib.GetMousePosition();
-        var pointer = new Vector2(mouse.X, screen.Y - mouse.Y); // the engine measures from the bottom-left
+        Vector2 ToEngine(Vector2 p) => new(p.X, screen.Y - p.Y); // the engine measures from the bottom-left
+        var pointer = ToEngine(mouse);
         Input.SetPointerPosition(pointer);
+        if (_x11 is { ReadsRawButtons: true } x11) FeedRawButtons(x11, pointer, ToEngine);
+        else if (_win32 != null) FeedWindowButtons(_win32, pointer);
+        else FeedSampledButton(pointer);
+        var wheel = Raylib.GetMouseWheelMoveV();
+        Input.QueueWheel(wheel.Y != 0 ? wheel.Y : -wheel.X);
+
+        // the queue of pressed keys also holds a key pressed and released within one frame
+        var back = false;
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            var k = (KeyboardKey)key;
+            // a quick chord (xdotool, a macro key) may be let go before this frame samples it: a
+            // modifier that went down earlier in the same queue still counts as held
+            if (k is KeyboardKey.LeftShift or KeyboardKey.RightShift) shift = true;
+            else if (k is KeyboardKey.LeftControl or KeyboardKey.RightControl) ctrl = true;
+            else if (k is KeyboardKey.LeftAlt or KeyboardKey.RightAlt) alt = true;
+            else if (k is KeyboardKey.Escape or KeyboardKey.Backspace) back = true;
+            else if (k == KeyboardKey.F11 || (alt && k is KeyboardKey.Enter or KeyboardKey.KpEnter)) _window?.ToggleFullscreen();
+            else if (k == KeyboardKey.Tab) Input.QueueKey(shift ? Input.BackTabKey : Input.TabKey);
+            else if (k is KeyboardKey.Enter or KeyboardKey.KpEnter) Input.QueueKey(Input.EnterKey);
+            else if (k == KeyboardKey.Space) Input.QueueKey(Input.SpaceKey);
+            else if (ctrl && k == KeyboardKey.Q) Input.QueueKey(Input.QuitKey);
+            else if (!_options.DeveloperKeys) continue;
+            else if (k is >= KeyboardKey.A and <= KeyboardKey.Z) Input.QueueKey(((char)key).ToString());
+            else if (k is >= KeyboardKey.F1 and <= KeyboardKey.F12) Input.QueueKey("F" + (key - (int)KeyboardKey.F1 + 1));
+        }
+        // releases of the makers' letter keys, for the hold gesture
+        if (_options.DeveloperKeys)
+            for (var k = KeyboardKey.A; k <= KeyboardKey.Z; k++)
+                if (Raylib.IsKeyReleased(k)) Input.QueueKeyUp(((char)(int)k).ToString());
+        if (back || Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Backspace)) Input.QueueBackKey();
+    }
+
+    // every press and release the X server sent since the last frame, so a click shorter than a frame
+    // is a whole tap; a press counts only over the window (not on its title bar or elsewhere)
+    private void FeedRawButtons(X11Display x11, Vector2 pointer, Func<Vector2, Vector2> toEngine)
+    {
+        _edges.Clear();
+        x11.ReadButtons(_edges);
+        if (_edges.Count == 0) return;
+        var at = x11.Pointer() is { } root ? DesktopWindow.Inside(new Vector2(root.X, root.Y)) : null;
+        QueueEdges(at is { } local ? toEngine(local) : pointer, overWindow: at != null);
+    }
+
+    // Windows hands the window its presses and releases as messages, only those over it
+    private void FeedWindowButtons(Win32Pointer win32, Vector2 pointer)
+    {
+        _edges.Clear();
+        win32.ReadButtons(_edges);
+        QueueEdges(pointer, overWindow: true);
+    }
+
+    private void QueueEdges(Vector2 position, bool overWindow)
+    {
+        foreach (var down in _edges)
+        {
+            if (down && !_pointerDownSent && overWindow)
+            {
+                Input.QueuePointerDown(position);
+                _pointerDownSent = true;
+            }
+            else if (!down && _pointerDownSent)
+            {
+                Input.QueuePointerUp(position);
+                _pointerDownSent = false;
+            }
+        }
+    }
+
+    // without the server's events (another system, or an X server without XInput 2.1) the button is sampled
+    private void FeedSampledButton(Vector2 pointer)
+    {
         var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
         if (pressed)
@@ -222,22 +333,6 @@ internal sealed class DesktopHost
             Input.QueuePointerUp(pointer);
             _pointerDownSent = false;
         }
-
-        // the queue of pressed keys also holds a key pressed and released within one frame
-        var back = false;
-        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
-        {
-            var k = (KeyboardKey)key;
-            if (k is KeyboardKey.Escape or KeyboardKey.Backspace) back = true;
-            else if (!_options.DeveloperKeys) continue;
-            else if (k is >= KeyboardKey.A and <= KeyboardKey.Z) Input.QueueKey(((char)key).ToString());
-            else if (k is >= KeyboardKey.F1 and <= KeyboardKey.F12) Input.QueueKey("F" + (key - (int)KeyboardKey.F1 + 1));
-        }
-        // releases of the makers' letter keys, for the hold gesture
-        if (_options.DeveloperKeys)
-            for (var k = KeyboardKey.A; k <= KeyboardKey.Z; k++)
-                if (Raylib.IsKeyReleased(k)) Input.QueueKeyUp(((char)(int)k).ToString());
-        if (back || Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Backspace)) Input.QueueBackKey();
     }
 
     private static void SaveScreenshot(string path)
@@ -254,9 +349,17 @@ internal sealed class DesktopHost
             return;
         }
         Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        var ok = Raylib.ExportImage(image, full);
-        Raylib.UnloadImage(image);
+        // read the framebuffer at its own size: raylib's screen capture multiplies by the desktop's
+        // scale, which this host does not draw with
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        bool ok;
+        unsafe
+        {
+            var pixels = Rlgl.ReadScreenPixels(width, height);
+            var image = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+        }
         if (ok) Log.Info("Screenshot written to " + full);
         else Log.Warning("Screenshot could not be written to " + full);
     }

@@ -21,11 +21,27 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     public static RaylibAudio? TryOpen()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.None); // our own warning below says it once
+        QuietAlsa();
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudio();
         Log.Warning("No audio device: the game runs silently");
         return null;
+    }
+
+    // ALSA prints every failed probe of a machine without a sound card to stderr (dozens of lines);
+    // its error handler is pointed at one that says nothing before the device is opened
+    private static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux() || !System.Runtime.InteropServices.NativeLibrary.TryLoad("libasound.so.2", out var alsa)) return;
+        if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var set)) return;
+        ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void>, int>)set)(&SilentAlsaError);
+    }
+
+    // the handler is variadic in C; the extra arguments are never read
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static void SilentAlsaError(nint file, int line, nint function, int error, nint format)
+    {
     }
 
     public object? Load(AudioClip clip)

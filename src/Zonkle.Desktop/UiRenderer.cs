@@ -47,6 +47,21 @@ internal sealed class UiRenderer : IDisposable
             }
         }
         SetClip(null);
+        if (!behindWorld) DrawFocusRing();
+    }
+
+    // the keyboard's focus: a ring a little outside the button, dark inside light so it shows on any colour
+    private static void DrawFocusRing()
+    {
+        if (!UiFocus.RingVisible || UiFocus.Focused?.Node.GetComponent<UiRect>() is not { } rect) return;
+        var scale = UiSystem.CanvasScale;
+        var r = ToPixels(rect.ScreenRect);
+        var pad = 10 * scale;
+        var outer = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+        var thick = MathF.Max(3, 8 * scale);
+        Raylib.DrawRectangleRoundedLinesEx(outer, 0.3f, 8, thick, new RlColor(255, 255, 255, 240));
+        var inner = new Rectangle(outer.X + thick, outer.Y + thick, outer.Width - 2 * thick, outer.Height - 2 * thick);
+        Raylib.DrawRectangleRoundedLinesEx(inner, 0.3f, 8, thick * 0.6f, new RlColor(40, 20, 90, 230));
     }
 
     private static Rectangle ToPixels(Rect r)

@@ -78,6 +78,7 @@ public sealed class Engine : IDisposable
 
         Input.BeginFrame();
         UiSystem.ProcessPointer();
+        UiFocus.ProcessKeys();
 
         SceneManager.RunStarts();
         _fixedAccumulator += dt;
@@ -120,6 +121,7 @@ public sealed class Engine : IDisposable
         Rng.Reset(seed);
         Input.Reset();
         UiSystem.Reset();
+        UiFocus.Reset();
         Device.Reset(device);
         RemoteConfig.Reset();
         SdkEvents.Reset();

@@ -39,6 +39,24 @@ public static class Input
     public static void SetPointerPosition(Vector2 position) => _moveTo = position;
     public static void QueueBackKey() => _backQueued = true;
 
+    /// <summary>Adds wheel or touchpad scrolling in notches (positive = up or left, towards earlier pages).</summary>
+    public static void QueueWheel(float notches)
+    {
+        if (float.IsFinite(notches)) _wheelQueued += notches;
+    }
+
+    private static float _wheelQueued;
+
+    /// <summary>Wheel notches scrolled since the last frame.</summary>
+    public static float WheelDelta { get; private set; }
+
+    // named keys for dialogs and the desktop's own shortcuts (the makers' keys use letters and F-keys)
+    public const string TabKey = "Tab";
+    public const string BackTabKey = "Shift+Tab";
+    public const string EnterKey = "Enter";
+    public const string SpaceKey = "Space";
+    public const string QuitKey = "Ctrl+Q";
+
     private static Vector2? _moveTo;
     private static readonly HashSet<string> KeysQueued = new();
     private static readonly HashSet<string> KeysThisFrame = new();
@@ -64,6 +82,8 @@ public static class Input
         PointerDown = PointerUp = false;
         BackKeyDown = _backQueued;
         _backQueued = false;
+        WheelDelta = _wheelQueued;
+        _wheelQueued = 0;
         KeysThisFrame.Clear();
         KeysThisFrame.UnionWith(KeysQueued);
         KeysQueued.Clear();
@@ -106,6 +126,7 @@ public static class Input
         KeyUpsQueued.Clear();
         KeyUpsThisFrame.Clear();
         _backQueued = false;
+        _wheelQueued = WheelDelta = 0;
         _moveTo = null;
         PointerDown = PointerUp = PointerHeld = BackKeyDown = false;
         PressTakenByUi = PointerOverUi = false;

@@ -62,7 +62,9 @@ public static class SdkEvents
                 w.WriteEndObject();
                 w.WriteEndObject();
             }
-            File.AppendAllText(FilePath, sb.Append('\n').ToString());
+            var text = sb.Append('\n').ToString();
+            Log.RotateIfFull(FilePath, Log.RotateBytes - System.Text.Encoding.UTF8.GetByteCount(text));
+            File.AppendAllText(FilePath, text);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

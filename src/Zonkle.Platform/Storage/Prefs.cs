@@ -55,9 +55,11 @@ public static class DataFolder
     /// </summary>
     public static string? ReadOnlyReason { get; set; }
 
-    /// <summary>$XDG_DATA_HOME/zonkle, or ~/.local/share/zonkle.</summary>
+    /// <summary>$XDG_DATA_HOME/zonkle, or ~/.local/share/zonkle; on Windows %LOCALAPPDATA%\zonkle.</summary>
     public static string DefaultPath()
     {
+        if (OperatingSystem.IsWindows())
+            return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "zonkle");
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (string.IsNullOrEmpty(xdg) || !System.IO.Path.IsPathRooted(xdg))
         {

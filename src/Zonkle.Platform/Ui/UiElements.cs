@@ -141,6 +141,9 @@ public sealed class UiButton : Component
 
     public bool HasListeners => OnClick != null;
 
+    /// <summary>Pressed by Enter or Space when no button of its panel has the keyboard focus.</summary>
+    public bool IsDefault { get; set; }
+
     /// <summary>Presses the button as if it was tapped (tests, key shortcuts).</summary>
     public void Click()
     {

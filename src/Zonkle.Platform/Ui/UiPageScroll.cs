@@ -130,12 +130,32 @@ public sealed class UiPageScroll : Component
                 Release();
             }
         }
+        Wheel(p);
         if (_snapping)
         {
             _snapT = Math.Min(1, _snapT + GameTime.RealDeltaTime / Math.Max(0.01f, SnapSeconds));
             Offset = _snapFrom + (_snapTo - _snapFrom) * Easing.Apply(Ease.OutCubic, _snapT);
             if (_snapT >= 1) _snapping = false;
         }
+    }
+
+    private float _wheel;
+
+    // a wheel notch, or a touchpad swipe adding up to one, turns one page; what scrolls on during the
+    // snap is dropped, so one swipe of a touchpad never runs through several pages
+    private void Wheel(Vector2 canvasPoint)
+    {
+        if (Input.WheelDelta == 0 || !Interactable || _tracking || !Owns(canvasPoint)) return;
+        if (_snapping)
+        {
+            _wheel = 0;
+            return;
+        }
+        _wheel += Input.WheelDelta;
+        if (MathF.Abs(_wheel) < 1) return;
+        var target = CurrentPage - MathF.Sign(_wheel);
+        _wheel = 0;
+        GoToPage(target);
     }
 
     // past the first and last page the strip follows the finger at a quarter of its motion

@@ -33,7 +33,7 @@ public static partial class DataStorage
         if (_levelsFileNotRead == path) _levelsFileNotRead = null;
         if (FileKinds.Of(path) != FileKind.Missing)
         {
-            Log.Info(DataFolder.Path);
+            if (ZonkleGame.Options.DeveloperKeys) Log.Info("Levels file read from " + DataFolder.Path);
             switch (DataFile.TryRead(path, "levels file", LevelsFile.Decode, out var levels))
             {
                 case DataFileOutcome.Read:

@@ -90,6 +90,13 @@ public sealed class AudioManager : Component
         generalAudioSource.Mute = isMute;
     }
 
+    /// <summary>The player's volume for every clip (0 to 1).</summary>
+    public void SetVolume(float volume)
+    {
+        tapAudioSource.Volume = volume;
+        generalAudioSource.Volume = volume;
+    }
+
     public bool IsMuted => tapAudioSource.Mute && generalAudioSource.Mute;
 
     public void PlayGem() => Play(generalAudioSource, gemSound, nameof(gemSound));

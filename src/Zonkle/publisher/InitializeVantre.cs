@@ -11,7 +11,7 @@ public sealed class InitializeVantre : VantreCallbackBehaviour
 
     protected override void Start()
     {
-        Log.Info("VantrePromotionController > START");
+        if (ZonkleGame.Options.DeveloperKeys) Log.Info("VantrePromotionController > START");
         LoadGameScene();
     }
 

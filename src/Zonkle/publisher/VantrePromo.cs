@@ -120,7 +120,7 @@ public static class VantrePromo
     public static void Initialize()
     {
         if (VantrePromotion != null) return;
-        Log.Info("Vantre runtime SDK version : " + SdkVersion);
+        if (ZonkleGame.Options.DeveloperKeys) Log.Info("Vantre runtime SDK version : " + SdkVersion);
         VantrePromotion = BridgeFactory?.Invoke() ?? Device.Platform switch
         {
             DevicePlatform.IOS => new VantrePromotionIOS(),
@@ -155,7 +155,12 @@ public static class VantrePromo
     internal static void RaiseGDPRResult(bool accepted) => OnGdprAnswer(accepted);
 
     /// <summary>The bridge's own log lines.</summary>
-    public static void SdkLog(LogLevel level, string message) => Log.Write(level, "VantreSDK > " + message);
+    /// <summary>The stand-in SDK's own chatter goes to the log only for makers (--dev); its warnings always.</summary>
+    public static void SdkLog(LogLevel level, string message)
+    {
+        if (level == LogLevel.Info && !ZonkleGame.Options.DeveloperKeys) return;
+        Log.Write(level, "VantreSDK > " + message);
+    }
 
     internal static void ResetStatics()
     {

@@ -397,7 +397,7 @@ internal static class RewardLayouts
         Ui.Text(card.Node, "Title", "DAILY REMINDERS?", Ui.TopCenter, new Vector2(0, 230), new Vector2(820, 100), 68, Palette.PanelText);
         Ui.Text(card.Node, "Message", "We'll tell you when new puzzles\nand gifts are waiting.", Ui.TopCenter, new Vector2(0, 360), new Vector2(800, 150), 46,
             Palette.PanelText.WithAlpha(0.8f));
-        Ui.Button(card.Node, "AcceptButton", "YES!", Ui.BottomCenter, new Vector2(190, -110), new Vector2(320, 130), Palette.Green, notice.Accept, 60);
+        Ui.Button(card.Node, "AcceptButton", "YES!", Ui.BottomCenter, new Vector2(190, -110), new Vector2(320, 130), Palette.Green, notice.Accept, 60).IsDefault = true;
         Ui.Button(card.Node, "DeclineButton", "NO THANKS", Ui.BottomCenter, new Vector2(-190, -110), new Vector2(320, 130), Color.Hex("#9A8FB2"), notice.Decline, 50);
         return notice;
     }
@@ -434,7 +434,7 @@ internal static class RewardLayouts
         Ui.Image(off.Node, "Knob", new Vector2(0, 0.5f), new Vector2(42, 0), new Vector2(70, 70), Color.White, ImageShape.Circle);
         rate.remindMeToggle = track.Node.AddComponent(new UiToggle { OnGraphic = on.Node, OffGraphic = off.Node });
         rate.remindMeToggle.SetIsOnWithoutNotify(true);
-        Ui.Button(card.Node, "RateButton", "RATE", Ui.BottomCenter, new Vector2(0, -110), new Vector2(420, 140), Palette.Accent, RateAndClose, 64);
+        Ui.Button(card.Node, "RateButton", "RATE", Ui.BottomCenter, new Vector2(0, -110), new Vector2(420, 140), Palette.Accent, RateAndClose, 64).IsDefault = true;
         Ui.Button(card.Node, "CloseButton", "X", Ui.TopRight, new Vector2(-70, 70), new Vector2(96, 96), Palette.Red, rate.Close, 52, ImageShape.Circle);
         return rate;
     }

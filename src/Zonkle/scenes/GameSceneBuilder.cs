@@ -132,6 +132,7 @@ internal static partial class GameSceneBuilder
             Palette.PanelText.WithAlpha(0.75f));
         confirm = Ui.Button(card.Node, "QuitConfirmButton", "QUIT", Ui.BottomCenter, new Vector2(-190, -130), new Vector2(320, 130),
             Palette.Red, null, 60);
+        confirm.IsDefault = true;
         cancel = Ui.Button(card.Node, "QuitCancelButton", "STAY", Ui.BottomCenter, new Vector2(190, -130), new Vector2(320, 130),
             Palette.Green, null, 60);
         root.AddComponent(new QuitDialog { panelAnimator = Ui.ShowHideAnimator(root, card.Node, group) });

@@ -24,15 +24,42 @@ public sealed class RateReviewManager : GameScreen
     {
         Shown = null;
         PushNotificationNotice.ResetStatics();
+        _refusedSetting = null;
     }
 
-    /// <summary>The store page: the deep link on a phone, the web page elsewhere.</summary>
-    public static string StoreLink => Device.Platform switch
+    /// <summary>The one setting that names the page the rate button opens.</summary>
+    public const string StorePageVariable = "ZONKLE_STORE_PAGE";
+
+    /// <summary>The game's own web page, where a desktop player rates it.</summary>
+    public const string DesktopWebPage = "https://www.vantregames.com/zonkle";
+
+    public const string AndroidStorePage = "market://details?id=" + StoreId;
+    public const string IosStorePage = "https://apps.apple.com/app/" + StoreId;
+
+    /// <summary>The page the rate button opens: the setting when it is a usable link, else this device's default.</summary>
+    public static string StoreLink => StorePage(Device.Platform, Environment.GetEnvironmentVariable(StorePageVariable));
+
+    private static string? _refusedSetting;
+
+    public static string StorePage(DevicePlatform device, string? setting)
     {
-        DevicePlatform.Android => "market://details?id=" + StoreId,
-        DevicePlatform.IOS => "https://apps.apple.com/app/" + StoreId,
-        _ => "https://play.google.com/store/apps/details?id=" + StoreId,
-    };
+        var fallback = device switch
+        {
+            DevicePlatform.Android => AndroidStorePage,
+            DevicePlatform.IOS => IosStorePage,
+            _ => DesktopWebPage,
+        };
+        if (string.IsNullOrWhiteSpace(setting)) return fallback;
+        var ok = Uri.TryCreate(setting.Trim(), UriKind.Absolute, out var uri) && uri.Host.Length > 0
+            && (uri.Scheme == Uri.UriSchemeHttps || (device == DevicePlatform.Android && uri.Scheme == "market"));
+        if (ok) return setting.Trim();
+        if (_refusedSetting != setting)
+        {
+            _refusedSetting = setting;
+            Log.Warning(StorePageVariable + " is not an https page (or, on Android, a market link), the default is used: " + setting);
+        }
+        return fallback;
+    }
 
     protected override void OnEnable()
     {

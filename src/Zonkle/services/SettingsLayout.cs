@@ -18,6 +18,8 @@ internal static class SettingsLayout
 
         (panel.soundToggle, panel.soundLabel) = Switch(card.Node, "SoundToggle", new Vector2(-200, 330), Palette.Blue, panel.ToggleSound);
         (panel.hapticToggle, panel.hapticLabel) = Switch(card.Node, "HapticToggle", new Vector2(200, 330), Color.Hex("#F2A33A"), panel.ToggleHaptic);
+        // a desktop has no vibration: the volume takes the switch's place there
+        panel.volumeSlider = Slider(card.Node, "VolumeSlider", new Vector2(200, 330), Palette.Blue);
 
         var consent = Ui.Button(card.Node, "GDPRButton", "PRIVACY", Ui.TopCenter, new Vector2(0, 640), new Vector2(560, 130), Palette.Green,
             panel.ShowGDPRSettings, 56);
@@ -49,6 +51,27 @@ internal static class SettingsLayout
         picture.RaycastTarget = false;
         var label = Ui.Text(button.Node, "Label", "", Ui.BottomCenter, new Vector2(0, -40), new Vector2(290, 60), 38, Palette.PanelText);
         return (picture, label);
+    }
+
+    private static VolumeSlider Slider(Node parent, string name, Vector2 at, Color color)
+    {
+        var box = Ui.Image(parent, name, Ui.TopCenter, at, new Vector2(300, 300), Color.White, ImageShape.Rounded, 48);
+        box.OutlineColor = color;
+        box.Shadow = true;
+        var picture = Ui.Image(box.Node, "Picture", Ui.Center, new Vector2(0, -60), new Vector2(130, 130), Color.White);
+        picture.Sprite = SettingsPanel.SoundOnSprite;
+        picture.RaycastTarget = false;
+        const float trackWidth = 220;
+        var track = Ui.Image(box.Node, "Track", Ui.Center, new Vector2(0, 45), new Vector2(trackWidth, 22), Color.Hex("#D9D3EA"), ImageShape.Rounded, 11);
+        track.RaycastTarget = false;
+        var fill = Ui.Image(track.Node, "Fill", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(trackWidth, 22), color, ImageShape.Rounded, 11);
+        fill.Rect.Pivot = new Vector2(0, 0.5f);
+        fill.RaycastTarget = false;
+        var knob = Ui.Image(track.Node, "Knob", new Vector2(0, 0.5f), new Vector2(trackWidth, 0), new Vector2(48, 48), Color.White, ImageShape.Circle);
+        knob.OutlineColor = color;
+        knob.RaycastTarget = false;
+        var label = Ui.Text(box.Node, "Label", "", Ui.BottomCenter, new Vector2(0, -40), new Vector2(290, 60), 38, Palette.PanelText);
+        return box.Node.AddComponent(new VolumeSlider { track = track.Rect, fill = fill.Rect, knob = knob.Rect, label = label });
     }
 
     private static void Icon(Node button, string sprite, Vector2 at, float size = 92, Vector2? anchor = null, bool centred = false)

@@ -3,7 +3,7 @@ using Zonkle.Platform;
 namespace Zonkle;
 
 /// <summary>
-/// The settings panel over the level: the sound and haptics switches (pictures for on and off), the
+/// The settings panel over the level: the sound switch beside its volume (the haptics switch on a phone), the
 /// privacy-consent button where consent is asked, and the publisher's two social pages.
 /// </summary>
 public sealed class SettingsPanel : GameScreen
@@ -28,6 +28,7 @@ public sealed class SettingsPanel : GameScreen
     public string hapticDisabledSprite = HapticOffSprite;
     public UiText? soundLabel;
     public UiText? hapticLabel;
+    public VolumeSlider? volumeSlider;
     public Node? GDPRButton;
     public LevelManager? levelManager;
     public string socialNetworkPage = DefaultSocialNetworkPage;
@@ -35,6 +36,25 @@ public sealed class SettingsPanel : GameScreen
 
     /// <summary>Current sound preference; only the panel writes it.</summary>
     public bool SoundsEnabled { get; private set; }
+
+    /// <summary>The stored sound volume, 0 to 100 %.</summary>
+    public const string SoundVolumeKey = "SoundVolume";
+
+    /// <summary>The sound volume in percent (the sound switch still mutes it all).</summary>
+    public int VolumePercent { get; private set; } = 100;
+
+    /// <summary>The stored volume; a value out of 0-100 (a tampered store) is clamped, said once and stored mended.</summary>
+    public static int LoadVolume()
+    {
+        var stored = Prefs.GetInt(SoundVolumeKey, 100);
+        var clamped = Math.Clamp(stored, 0, 100);
+        if (clamped != stored)
+        {
+            Log.Warning("The stored sound volume " + stored + " is not 0-100 %; it is taken as " + clamped + " %");
+            Prefs.SetInt(SoundVolumeKey, clamped);
+        }
+        return clamped;
+    }
 
     /// <summary>Current haptics preference; the level reads it before its own haptic requests.</summary>
     public bool HapticEnabled { get; private set; }
@@ -55,7 +75,31 @@ public sealed class SettingsPanel : GameScreen
         GDPRButton?.SetActive(Vantre.VantrePromo.IsInGDPRCountry());
         AudioManager.instance?.SetMuteStatus(!SoundsEnabled);
         HapticFeedbackManager.instance?.SetHapticFeedbackStatus(HapticEnabled);
+        VolumePercent = LoadVolume();
+        AudioManager.instance?.SetVolume(VolumePercent / 100f);
+        if (volumeSlider != null)
+        {
+            volumeSlider.Changed += v => ApplyVolume(v, store: false);
+            volumeSlider.Committed += v => ApplyVolume(v, store: true);
+        }
+        ShowDeviceSwitches();
         ShowPictures();
+    }
+
+    // vibration only where there is a motor to run; the volume only where the device has no volume keys of its own
+    private void ShowDeviceSwitches()
+    {
+        hapticToggle?.Node.Parent?.SetActive(Device.IsPhoneOrTablet);
+        volumeSlider?.Node.SetActive(!Device.IsPhoneOrTablet);
+        volumeSlider?.SetWithoutNotify(VolumePercent);
+    }
+
+    /// <summary>Sets the volume (0-100 %); stored when the slider lets go.</summary>
+    public void ApplyVolume(int percent, bool store)
+    {
+        VolumePercent = Math.Clamp(percent, 0, 100);
+        AudioManager.instance?.SetVolume(VolumePercent / 100f);
+        if (store) Prefs.SetInt(SoundVolumeKey, VolumePercent);
     }
 
     public bool IsOpen => settingsPanel != null && settingsPanel.ActiveSelf && !_isExiting;
@@ -66,6 +110,8 @@ public sealed class SettingsPanel : GameScreen
         if (settingsPanel == null || IsOpen) return;
         SoundsEnabled = DataStorage.GetSoundSetting();
         HapticEnabled = DataStorage.GetHapticFeedbackSetting();
+        VolumePercent = LoadVolume();
+        ShowDeviceSwitches();
         ShowPictures();
         OpenScreen(settingsPanel, myAnimator);
     }

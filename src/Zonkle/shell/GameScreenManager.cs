@@ -41,6 +41,8 @@ public sealed class GameScreenManager : Component
 
     protected override void Update()
     {
+        // Ctrl+Q asks, as the quit control does; a second one while asking changes nothing
+        if (Input.KeyDown(Input.QuitKey)) LevelManager.instance?.ShowQuitDialog();
         if (!Input.BackKeyDown) return;
         if (Top is { } top) top.Back();
         else LevelManager.instance?.ShowQuitDialog();

@@ -131,4 +131,37 @@ public sealed class PageScrollTests
         run.Host.Tap(s.Button.Node);
         Assert.Equal(1, s.Clicks);
     }
+
+    [Fact]
+    public void AWheelNotchOrATouchpadSwipeTurnsOnePageOverTheStripOnly()
+    {
+        using var run = new GameRun().Boot();
+        var s = Build();
+        run.Host.PointerMove(Screen(s.Rect.Center.X, s.Rect.Center.Y));
+
+        Input.QueueWheel(-1); // a notch down: the next page
+        run.Host.RunSeconds(0.5f);
+        Assert.Equal(1, s.Scroll.CurrentPage);
+
+        // a touchpad swipe comes as many small steps: one page for the swipe, the rest dropped during the snap
+        for (var i = 0; i < 12; i++)
+        {
+            Input.QueueWheel(-0.3f);
+            run.Host.RunFrame();
+        }
+        run.Host.RunSeconds(0.5f);
+        Assert.Equal(2, s.Scroll.CurrentPage);
+
+        Input.QueueWheel(1);
+        run.Host.RunSeconds(0.5f);
+        Assert.Equal(1, s.Scroll.CurrentPage);
+        Assert.Equal(-Width, s.Scroll.Offset, 0.01f);
+
+        // beside the strip the wheel turns nothing
+        run.Host.PointerMove(Screen(s.Rect.X - 40, s.Rect.Center.Y));
+        Input.QueueWheel(-1);
+        run.Host.RunSeconds(0.5f);
+        Assert.Equal(1, s.Scroll.CurrentPage);
+        Assert.Equal(new[] { 1, 2, 1 }, s.Changes);
+    }
 }

@@ -285,6 +285,24 @@ public sealed class GalleryFlowTests
     }
 
     [Fact]
+    public void TheWheelTurnsTheGalleryPages()
+    {
+        var items = Enumerable.Range(0, 7).Select(_ => new GalleryItem(true)).ToList();
+        using var run = OpenGallery(7, items);
+        run.Host.RunSeconds(0.8f);
+        Assert.Equal(2, Gallery.scrollSnap!.CurrentPage);
+        run.Host.PointerMove(Input.ScreenSize * 0.5f);
+        Input.QueueWheel(1);
+        run.Host.RunSeconds(0.5f);
+        Assert.Equal(1, Gallery.scrollSnap.CurrentPage);
+        Assert.Equal(1, Gallery._currentRow);
+        Assert.Equal(Gallery.pagination!.activePageColor, Gallery.pagination.pageBullets[1].Color);
+        Input.QueueWheel(-1);
+        run.Host.RunSeconds(0.5f);
+        Assert.Equal(2, Gallery.scrollSnap.CurrentPage);
+    }
+
+    [Fact]
     public void AFullGalleryPlacesOnlyTheRowsNearThePageInViewAndTheRestAsThePlayerPages()
     {
         // the newest waits to be fixed: the opening slides one page and zooms onto it

@@ -18,7 +18,7 @@ public sealed class SettingsAndConsentTests
     [Fact]
     public void TheSwitchesShowTheirPictureAndStayAcrossSceneLoads()
     {
-        using var run = new GameRun().Boot();
+        using var run = new GameRun(device: DevicePlatform.Android).Boot();
         Assert.True(Panel.SoundsEnabled);
         Assert.True(Panel.HapticEnabled);
         OpenSettings(run);

@@ -21,7 +21,7 @@ public sealed class RatePromptTests
 
     [Theory]
     [InlineData(DevicePlatform.Android, "market://details?id=" + RateReviewManager.StoreId)]
-    [InlineData(DevicePlatform.Desktop, "https://play.google.com/store/apps/details?id=" + RateReviewManager.StoreId)]
+    [InlineData(DevicePlatform.Desktop, RateReviewManager.DesktopWebPage)]
     public void EveryFourthLevelAsksUntilAnsweredAndADoubleTapOpensTheStoreOnce(DevicePlatform device, string link)
     {
         using var run = Start(device: device);
@@ -45,6 +45,21 @@ public sealed class RatePromptTests
 
         PlayTo(run, 12);
         Assert.False(Rate.Node.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(DevicePlatform.Desktop, null, RateReviewManager.DesktopWebPage)]
+    [InlineData(DevicePlatform.Android, null, RateReviewManager.AndroidStorePage)]
+    [InlineData(DevicePlatform.IOS, "", RateReviewManager.IosStorePage)]
+    [InlineData(DevicePlatform.Desktop, "https://example.org/zonkle", "https://example.org/zonkle")]
+    [InlineData(DevicePlatform.Android, "market://details?id=other", "market://details?id=other")]
+    [InlineData(DevicePlatform.Desktop, "market://details?id=other", RateReviewManager.DesktopWebPage)] // no store app on a desktop
+    [InlineData(DevicePlatform.Desktop, "http://example.org/zonkle", RateReviewManager.DesktopWebPage)]
+    [InlineData(DevicePlatform.Desktop, "file:///etc/passwd", RateReviewManager.DesktopWebPage)]
+    [InlineData(DevicePlatform.Desktop, "not a link", RateReviewManager.DesktopWebPage)]
+    public void TheStorePageIsOneSettingWithADefaultPerDevice(DevicePlatform device, string? setting, string expected)
+    {
+        Assert.Equal(expected, RateReviewManager.StorePage(device, setting));
     }
 
     [Fact]

@@ -62,6 +62,56 @@ public sealed class WindowTests : IDisposable
         return (r / png.Width, g / png.Width, b / png.Width);
     }
 
+    [SkippableTheory]
+    [InlineData(":4242", null, "cannot open the X display ':4242'")]
+    [InlineData(null, "wayland-0", "Wayland session has no XWayland")]
+    [InlineData(null, null, "DISPLAY is not set")]
+    public void A_display_that_cannot_be_opened_gives_one_line_and_exit_code_1(string? display, string? wayland, string says)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "X11 start-up");
+        var run = DesktopExe.Run(new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland },
+            "--data-dir", _dir, "--frames", "5");
+        Assert.Equal(1, run.ExitCode);
+        var lines = run.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.StartsWith("zonkle: ", lines[0], StringComparison.Ordinal);
+        Assert.Contains(says, lines[0], StringComparison.Ordinal);
+    }
+
+    [SkippableTheory]
+    [InlineData("SIGTERM")]
+    [InlineData("SIGINT")]
+    public void A_signal_runs_the_normal_quit_and_exits_0(string signal)
+    {
+        Skip.IfNot(DesktopExe.HasDisplay && OperatingSystem.IsLinux(), "no display (run under xvfb-run)");
+        using var p = DesktopExe.Start(new Dictionary<string, string?>(), "--data-dir", _dir, "--fresh", "--no-msaa");
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var started = new TaskCompletionSource();
+        var stderr = new System.Text.StringBuilder();
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (stderr) stderr.AppendLine(e.Data);
+            if (e.Data.StartsWith("Window host started", StringComparison.Ordinal)) started.TrySetResult();
+        };
+        p.BeginErrorReadLine();
+        try
+        {
+            Assert.True(started.Task.Wait(TimeSpan.FromMinutes(2)), "the game did not start: " + stderr);
+            using (var kill = System.Diagnostics.Process.Start("kill", ["-" + signal, p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+                kill.WaitForExit();
+            Assert.True(p.WaitForExit(TimeSpan.FromMinutes(1)), "the game did not quit on " + signal);
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+        }
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+        Assert.Contains("Application quit requested", File.ReadAllText(Path.Combine(_dir, "zonkle.log")));
+        _ = stdout.Result;
+    }
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("stray")]
