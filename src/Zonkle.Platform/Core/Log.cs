@@ -94,7 +94,7 @@ public static class Log
 
     public static void CloseFile()
     {
-        lock (Gate) { _file?.Dispose(); _file = null; _filePath = null; }
+        lock (Gate) { _file?.Dispose(); _file = null; _filePath = null; _fileBytes = 0; }
     }
 
     public static IReadOnlyList<LogEntry> Entries
