@@ -24,6 +24,7 @@ internal sealed class DesktopOptions
     public bool NoMultisampling { get; set; }
     public int BenchFrames { get; set; }
     public string? Open { get; set; }
+    public string? Picture { get; set; }
 }
 
 internal static class CommandLine
@@ -51,6 +52,8 @@ internal static class CommandLine
           --open NAME            with --dev: open one screen at start: collection, chest, fillbox,
                                  bonus, daily, reminders, rate, gallery, achievements, memory,
                                  settings or consent
+          --picture PATH         make a puzzle of this picture (PNG, JPEG, WebP or SVG)
+                                 and play it at once; it is kept in MY PUZZLES
           --help                 this text
         """;
 
@@ -122,6 +125,9 @@ internal static class CommandLine
                     case "--open":
                         o.Open = Value().ToLowerInvariant();
                         if (!DevOpen.IsKnown(o.Open)) throw new FormatException("--open must be one of " + DevOpen.NamesText + ", not '" + o.Open + "'");
+                        break;
+                    case "--picture":
+                        o.Picture = Path.GetFullPath(Value());
                         break;
                     case "--no-msaa":
                         o.NoMultisampling = true;

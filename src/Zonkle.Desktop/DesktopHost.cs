@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -67,7 +68,10 @@ internal sealed class DesktopHost
             Autoplay = _options.Autoplay,
             DeveloperKeys = _options.DeveloperKeys,
             Open = _options.Open,
+            PuzzleMaker = new Boards.PuzzleMaker(AssetPaths.Root),
+            Picture = _options.Picture,
         };
+        if (_options.Picture != null) _dropAt = TimeSpan.Zero;
         var starting = Task.Run(() => new Engine(config, () => ZonkleGame.Install(gameOptions)));
 
         _window = new DesktopWindow(_options, _dataDir, x11);
@@ -182,7 +186,7 @@ internal sealed class DesktopHost
     {
         var frameLimit = benchmark ? _options.BenchFrames : _options.Frames;
         var frames = 0;
-        var clock = Stopwatch.StartNew();
+        var clock = _clock;
         var last = clock.Elapsed;
         while (true)
         {
@@ -225,6 +229,7 @@ internal sealed class DesktopHost
             Raylib.EndDrawing();
             _stats.AddFrame((clock.Elapsed - now).TotalMilliseconds, renderer.MeshDraws,
                 SceneManager.Current, renderer.BoardComplete && SceneManager.Current?.Name == "Game Scene");
+            TimeDroppedPicture(clock.Elapsed, renderer);
 
             if (lastFrame)
             {
@@ -237,6 +242,22 @@ internal sealed class DesktopHost
 
     private bool _pointerDownSent;
     private readonly List<bool> _edges = new();
+
+    // a figure for the benchmark: from the drop (or the start, for --picture) to the first frame of the made board
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private TimeSpan? _dropAt;
+    private string? _droppedBoardSeen;
+
+    private void TimeDroppedPicture(TimeSpan now, Renderer renderer)
+    {
+        if (_dropAt is not { } at) return;
+        var own = LevelManager.instance?.OwnPuzzleFile;
+        if (own == null || own == _droppedBoardSeen || !renderer.BoardComplete) return;
+        _droppedBoardSeen = own;
+        _dropAt = null;
+        var text = "bench: drop to first board frame " + (now - at).TotalMilliseconds.ToString("F0", CultureInfo.InvariantCulture) + " ms";
+        Log.Info(text);
+    }
 
     private void FeedInput(Vector2 screen)
     {
@@ -278,6 +299,11 @@ internal sealed class DesktopHost
             for (var k = KeyboardKey.A; k <= KeyboardKey.Z; k++)
                 if (Raylib.IsKeyReleased(k)) Input.QueueKeyUp(((char)(int)k).ToString());
         if (back || Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Backspace)) Input.QueueBackKey();
+        if (Raylib.IsFileDropped())
+        {
+            foreach (var file in Raylib.GetDroppedFiles()) FileDrops.Queue(file);
+            _dropAt = _clock.Elapsed;
+        }
     }
 
     // every press and release the X server sent since the last frame, so a click shorter than a frame

@@ -57,7 +57,7 @@ internal sealed class Renderer : IDisposable
     {
         for (var i = list.Count - 1; i >= 0; i--)
         {
-            if (list[i] is not UiImage { Sprite: null, Shape: ImageShape.Rectangle } image || image.EffectiveAlpha < 0.99f) continue;
+            if (list[i] is not UiImage { Sprite: null, Picture: null, Shape: ImageShape.Rectangle } image || image.EffectiveAlpha < 0.99f) continue;
             if (image.Color.A < 0.99f || (image.GradientBottom is { } gb && gb.A < 0.99f) || image.FillAmount < 1) continue;
             var r = image.Rect.ScreenRect;
             if (r.X <= 1 && r.Y <= 1 && r.XMax >= Canvas.ReferenceWidth - 1 && r.YMax >= Canvas.ReferenceHeight - 1 && image.Rect.Rotation == 0)

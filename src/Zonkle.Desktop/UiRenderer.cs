@@ -116,9 +116,9 @@ internal sealed class UiRenderer : IDisposable
         var fill = Math.Clamp(image.FillAmount, 0, 1);
         if (fill <= 0) return;
 
-        if (image.Sprite != null)
+        if (image.Sprite != null || image.Picture != null)
         {
-            var texture = _textures.FromAsset(image.Sprite);
+            var texture = image.Picture != null ? _textures.FromTexture(image.Picture) : _textures.FromAsset(image.Sprite!);
             if (texture is not { } t) return;
             DrawPicture(t, rect, image, color, alpha, fill);
             return;

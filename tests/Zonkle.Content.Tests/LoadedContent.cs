@@ -62,6 +62,44 @@ internal static class LoadedContent
     /// <summary>Loaded templates by catalogue path; entries whose file is missing or unreadable are absent.</summary>
     public static IReadOnlyDictionary<string, LoadedTemplate> Templates => LazyTemplates.Value;
 
+    private static readonly Lazy<IReadOnlyList<LoadedTemplate>> LazyPictures = new(MakePictureBoards);
+
+    /// <summary>Boards made of the picture fixtures and read back as the game reads them: the lints hold for them too.</summary>
+    public static IReadOnlyList<LoadedTemplate> PictureBoards => LazyPictures.Value;
+
+    // the loader makes scene nodes: one reader at a time
+    private static readonly Lock LoaderGate = new();
+
+    private static IReadOnlyList<LoadedTemplate> MakePictureBoards()
+    {
+        var maker = new Zonkle.Boards.PuzzleMaker(Assets);
+        var dir = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "zonkle-lint-pictures-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var result = new List<LoadedTemplate>();
+            foreach (var (name, bytes) in new[] { ("my_house.png", PictureFixtures.TransparentShape()), ("toy_cat.png", PictureFixtures.PhotoLike()), ("sun.svg", PictureFixtures.Svg()) })
+            {
+                var picture = System.IO.Path.Combine(dir, name);
+                File.WriteAllBytes(picture, bytes);
+                var board = maker.Make(picture, System.IO.Path.Combine(dir, "boards"));
+                lock (LoaderGate)
+                {
+                    var root = GltfLoader.LoadFile(board);
+                    var hint = root.GetComponent<GltfExtras>()?.GetString("hint") ?? "";
+                    // a tier of their own, so the tier lints compare only the game's templates
+                    var entry = new CatalogueEntry("my-puzzles/" + name, "Picture", 0, "picture:" + System.IO.Path.GetFileNameWithoutExtension(board), hint, true, "Other", false);
+                    result.Add(Read(entry, root));
+                }
+            }
+            return result;
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     /// <summary>Load failures by catalogue path (missing file, damaged file).</summary>
     public static Dictionary<string, string> Failures { get; } = new();
 
@@ -69,6 +107,7 @@ internal static class LoadedContent
     {
         AssetPaths.Root = Assets;
         var result = new Dictionary<string, LoadedTemplate>();
+        using var gate = LoaderGate.EnterScope();
         foreach (var entry in Catalogue)
         {
             try

@@ -14,7 +14,7 @@ public sealed class TemplateLintTests
 
     private const double BoardArea = 6 * 9 - (4 - Math.PI) * 0.35 * 0.35;
 
-    private static IEnumerable<LoadedTemplate> All => LoadedContent.Templates.Values;
+    private static IEnumerable<LoadedTemplate> All => LoadedContent.Templates.Values.Concat(LoadedContent.PictureBoards);
 
     private static void NoFaults(IEnumerable<string> faults)
     {

@@ -22,6 +22,7 @@ switch (command)
     case "parse": return Parse(runs);
     case "seed": return Seed();
     case "crash": return Zonkle.Bench.CrashSoak.Run(args);
+    case "picture": return Zonkle.Bench.PictureBench.Run(args);
     case "frame" or "bare-loop": return Zonkle.Bench.FrameBench.Run(command, args);
     case "all":
         var code = Load(runs) | Store();

@@ -50,6 +50,9 @@ public static partial class GltfLoader
     /// </summary>
     public static Node Load(string assetPath, Node? parent = null) => Instantiate(Get(assetPath), parent);
 
+    /// <summary>A copy of a template kept outside the assets folder (a player's own board): read every time, never cached.</summary>
+    public static Node LoadFile(string file, Node? parent = null) => Instantiate(Parse(file, file), parent);
+
     /// <summary>Parses (or takes from the cache) without making nodes; the same checks as <see cref="Load"/>.</summary>
     public static void Preload(string assetPath) => Get(assetPath);
 

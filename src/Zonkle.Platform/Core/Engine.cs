@@ -120,6 +120,7 @@ public sealed class Engine : IDisposable
         GameTime.Reset();
         Rng.Reset(seed);
         Input.Reset();
+        FileDrops.Reset();
         UiSystem.Reset();
         UiFocus.Reset();
         Device.Reset(device);

@@ -80,6 +80,9 @@ public sealed class UiImage : UiGraphic
     /// <summary>Asset path of a picture (PNG), or null for a plain colour.</summary>
     public string? Sprite { get; set; }
 
+    /// <summary>A picture made at run time (shown instead of <see cref="Sprite"/> when set).</summary>
+    public Texture? Picture { get; set; }
+
     public ImageShape Shape { get; set; } = ImageShape.Rectangle;
 
     /// <summary>Corner radius in canvas units (Rounded shape).</summary>

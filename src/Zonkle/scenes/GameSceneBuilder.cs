@@ -33,6 +33,7 @@ internal static partial class GameSceneBuilder
         var gear = Ui.Image(settingsButton.Node, "GearIcon", Ui.Center, Vector2.Zero, new Vector2(84, 84), Color.White);
         gear.Sprite = "Icons/settings.png";
         gear.RaycastTarget = false;
+        if (MyPuzzles.Maker != null) MyPuzzlesButton(hud);
 
         var quitDialog = BuildQuitDialog(out var confirm, out var cancel);
         var overlay = BuildFadeOverlay();
@@ -116,6 +117,17 @@ internal static partial class GameSceneBuilder
         gemText.OutlineColor = HudTextOutline;
         gemText.OutlineWidth = 3;
         return (levelText, nextText, icons, gemText, barAnimator);
+    }
+
+    // under the settings button: the player's own boards
+    private static void MyPuzzlesButton(Node hud)
+    {
+        var screen = MyPuzzlesScreen.Build();
+        var button = Ui.Button(hud, "MyPuzzlesButton", "", Ui.TopLeft, new Vector2(100, 254), new Vector2(124, 124),
+            HudBacking, screen.Open, shape: ImageShape.Circle);
+        var icon = Ui.Image(button.Node, "MyPuzzlesIcon", Ui.Center, Vector2.Zero, new Vector2(88, 88), Color.White);
+        icon.Sprite = "Icons/photo.png";
+        icon.RaycastTarget = false;
     }
 
     /// <summary>Behind the HUD's pills: dark enough for white marks on the lightest backdrop, light enough to let the dark ones show.</summary>

@@ -42,6 +42,8 @@ public sealed class Initialize : Component
     private IEnumerator LoadGame()
     {
         yield return Wait.Seconds(0.25f);
-        SceneManager.LoadScene(DataStorage.IsNewBossUnlocked() ? ZonkleGame.GalleryScene : ZonkleGame.GameScene);
+        // a picture given at start opens the game: the loading screen waits for its board, a few seconds at most
+        for (var waited = 0f; MyPuzzles.IsMaking && waited < 5; waited += GameTime.RealDeltaTime) yield return null;
+        SceneManager.LoadScene(MyPuzzles.PlayNext == null && DataStorage.IsNewBossUnlocked() ? ZonkleGame.GalleryScene : ZonkleGame.GameScene);
     }
 }

@@ -113,8 +113,9 @@ public partial class LevelManager
         // which kind of level this counter plays
         CurrentLevel = DataStorage.GetCurrentLevel();
         DecideLevelKind(BonusManager.bonusLevelEnabled || pairPuzzleGenerator != null);
-        // the level-start reports
-        ReportLevelStart();
+        TakeOwnPuzzle();
+        // the level-start reports (a player's own board reports none)
+        if (OwnPuzzleFile == null) ReportLevelStart();
         // the counter texts and the chosen skin's materials
         SetPuzzleMaterials();
         // the hand shows the first two levels how to play
@@ -130,13 +131,14 @@ public partial class LevelManager
             galleryButton?.SetActive(true);
         if (CurrentLevel >= LevelsData.skinsRevealLevel) collectionButtonHolder?.SetActive(true);
         if (CurrentLevel >= LevelsData.achievementsRevealLevel) achievementsButton?.SetActive(true);
-        // whether this level carries a key
-        if (CurrentLevel >= LevelsData.keyRevealLevel && !_isBonusLevel) DecideKey();
+        // whether this level carries a key (a player's own board plays without one)
+        if (CurrentLevel >= LevelsData.keyRevealLevel && !_isBonusLevel && OwnPuzzleFile == null) DecideKey();
         // the daily reward, when one is due
-        if (dailyRewardManager != null && DailyRewardManager.IsDue(CurrentLevel)) dailyRewardManager.Node.SetActive(true);
+        if (dailyRewardManager != null && OwnPuzzleFile == null && DailyRewardManager.IsDue(CurrentLevel)) dailyRewardManager.Node.SetActive(true);
         // the counter, then the template it plays
         ShowLevelCounter();
-        ChoosePuzzle();
+        if (OwnPuzzleFile == null) ChoosePuzzle();
+        else difficulty = DifficultyTypes.Easy;
         // the board itself
         LoadContent();
         // a bonus level hides the level's controls; a puzzle gets its heading and falls in
@@ -222,6 +224,7 @@ public partial class LevelManager
             bonusLevelNode?.SetActive(true);
             return;
         }
+        if (OwnPuzzleFile != null && LoadOwnPuzzle()) return;
         var path = LevelAssetPath;
         try
         {
@@ -433,7 +436,7 @@ public partial class LevelManager
             AudioManager.instance?.PlayCollision();
             if (puzzleObject.collectedGems <= 2) puzzleObject.collectedGems = Rng.Range(2, 5);
             GiveGemReward(puzzleObject.collectedGems);
-            if (!_isBossLevel && CurrentLevel > 0 && CurrentLevel % 4 == 0 && !DataStorage.GetRateReviewStatus())
+            if (!_isBossLevel && OwnPuzzleFile == null && CurrentLevel > 0 && CurrentLevel % 4 == 0 && !DataStorage.GetRateReviewStatus())
                 rateReviewManager?.Node.SetActive(true);
             handTutorial?.SetActive(false);
             AudioManager.instance?.PlayClick();
@@ -484,7 +487,7 @@ public partial class LevelManager
         }
         HapticFeedbackManager.instance?.Impact(ImpactFeedbackPower.Heavy);
         AudioManager.instance?.PlayWin();
-        if (!_isBossLevel) DataStorage.SetBossLevelPassed(false);
+        if (!_isBossLevel && OwnPuzzleFile == null) DataStorage.SetBossLevelPassed(false);
         if (CurrentLevel is 0 or 1 && handTutorial != null)
         {
             handTutorial.SetActive(true);

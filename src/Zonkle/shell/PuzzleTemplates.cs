@@ -13,6 +13,9 @@ public static class PuzzleTemplates
         return Adopt(root);
     }
 
+    /// <summary>A copy of a board file outside the assets (one of MY PUZZLES) under <paramref name="parent"/>.</summary>
+    public static PuzzleObject InstantiateFile(string file, Node parent) => Adopt(GltfLoader.LoadFile(file, parent));
+
     /// <summary>Puts the puzzle components on a node tree: the root's extras give the hint, each mesh child is a piece.</summary>
     public static PuzzleObject Adopt(Node root)
     {

@@ -16,6 +16,12 @@ public sealed class GameOptions
 
     /// <summary>A screen the makers asked to open at start (see <see cref="DevOpen"/>), or null.</summary>
     public string? Open { get; init; }
+
+    /// <summary>Makes boards of the player's pictures (MY PUZZLES); none: the feature is off.</summary>
+    public IPuzzleMaker? PuzzleMaker { get; init; }
+
+    /// <summary>A picture to make into a board and play at once, or null.</summary>
+    public string? Picture { get; init; }
 }
 
 /// <summary>Entry of the game: registers its scenes and opens the loading scene.</summary>
@@ -38,6 +44,10 @@ public static partial class ZonkleGame
         GalleryManager.RegisterDevOpen();
         if (options.Autoplay) AutoPlayer.Create();
         SaveNotice.Create();
+        MyPuzzles.Install(options.PuzzleMaker);
+        PuzzleWorkshop.Create();
+        MyPuzzles.Scan();
+        if (options.Picture != null) FileDrops.Queue(options.Picture);
         SceneManager.LoadScene(LoadingScene);
     }
 
@@ -77,5 +87,8 @@ public static partial class ZonkleGame
         GalleryDataStorage.galleryItems = new List<GalleryItem>();
         DataFile.ResetSession();
         SaveNotice.ResetStatics();
+        MyPuzzles.ResetStatics();
+        PuzzleWorkshop.ResetStatics();
+        MyPuzzlesScreen.ResetStatics();
     }
 }

@@ -131,9 +131,9 @@ internal sealed class Board
     /// <summary>Smaller leftovers of an opening are corners, not parts.</summary>
     private const double ThinPartArea = 0.03;
 
-    public static Board Build(CatalogueEntry entry, ArtLibrary library, IReadOnlyList<string> ghostPool, int attempt = 0)
+    public static Board Build(CatalogueEntry entry, ArtLibrary library, IReadOnlyList<string> ghostPool, int attempt = 0, TierStyle? tierStyle = null)
     {
-        var style = TierStyle.For(entry.Tier);
+        var style = tierStyle ?? TierStyle.For(entry.Tier);
         var rng = new Rng(Rng.Hash(attempt == 0 ? entry.Path : entry.Path + "#" + attempt));
         var art = library.Get(entry.Art);
         var boardOutline = Outline();

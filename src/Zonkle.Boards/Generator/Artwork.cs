@@ -298,6 +298,13 @@ internal sealed class ArtLibrary
         _fontPath = Path.Combine(repoRoot, "assets", "fonts", "Lato-Black.ttf");
     }
 
+    /// <summary>Artwork given as it is, with no files behind it (boards made from a player's picture).</summary>
+    internal ArtLibrary(IEnumerable<Art> arts)
+    {
+        _fontPath = "";
+        foreach (var art in arts) _cache[art.Id] = art;
+    }
+
     public IEnumerable<string> Ids => _bodies.Keys;
 
     public bool Has(string id) => id.StartsWith("letter:", StringComparison.Ordinal) || _bodies.ContainsKey(id);

@@ -24,12 +24,18 @@ internal static class Generator
     /// Cuts boards until one keeps its figure's outline and shows every piece finger-wide through
     /// the level camera (the same rasteriser as the lint, so what is written passes it).
     /// </summary>
-    public static (byte[] Glb, TemplateResult Result, Board Board) Build(CatalogueEntry entry, ArtLibrary library, IReadOnlyList<string> ghostPool)
+    public static (byte[] Glb, TemplateResult Result, Board Board) Build(CatalogueEntry entry, ArtLibrary library, IReadOnlyList<string> ghostPool,
+        TierStyle? style = null, Func<Board, string?>? reject = null)
     {
         string why = "";
         for (int attempt = 0; attempt < Attempts; attempt++)
         {
-            var board = Board.Build(entry, library, ghostPool, attempt);
+            var board = Board.Build(entry, library, ghostPool, attempt, style);
+            if (reject?.Invoke(board) is { } no)
+            {
+                why = no;
+                continue;
+            }
             double moved = (board.MainAreaLost + board.MainAreaGained) / Geo.Area(board.Figure);
             if (moved > MaxFigureAreaMoved)
             {
