@@ -111,6 +111,26 @@ internal static class Shaders
             return v;
         }
 
+        // Cellular noise: distances to the nearest and second nearest cell point, and the nearest cell's random id.
+        vec3 cells(vec2 p)
+        {
+            vec2 i = floor(p);
+            vec2 f = p - i;
+            float d1 = 8.0;
+            float d2 = 8.0;
+            float id = 0.0;
+            for (int y = -1; y <= 1; y++)
+                for (int x = -1; x <= 1; x++)
+                {
+                    vec2 g = vec2(float(x), float(y));
+                    vec2 o = vec2(hash(vec3(i + g, 1.0)), hash(vec3(i + g, 2.0)));
+                    float d = length(g + o - f);
+                    if (d < d1) { d2 = d1; d1 = d; id = hash(vec3(i + g, 3.0)); }
+                    else if (d < d2) d2 = d;
+                }
+            return vec3(d1, d2, id);
+        }
+
         void main()
         {
             float scale = max(uParams.x, 0.05);
@@ -120,6 +140,8 @@ internal static class Shaders
             vec3 size = max(uBoundsMax - uBoundsMin, vec3(1e-4));
             vec3 q = (fragLocal - uBoundsMin) / max(max(size.x, size.y), size.z); // 0..1 along the longest side
             float height = clamp((fragLocal.y - uBoundsMin.y) / size.y, 0.0, 1.0);
+            // each piece wears its own cut of a material laid out in board units, so grain is one size on every piece
+            vec2 cut = vec2(hash(uBoundsMin * 3.1 + 0.37), hash(uBoundsMax * 2.3 + 0.11)) * 37.0;
             vec4 base = uColor1;
             float specular = 1.0;
             float metal = uEffects.z;
@@ -128,39 +150,54 @@ internal static class Shaders
             base = mix(uColor2, uColor1, height);
             #elif STYLE == 2
             {
-                vec3 p = q * 3.0 * scale;
-                float grain = fbm(p * vec3(1.0, 6.0, 1.0) * 2.0);
-                float rings = fract(length(p.xz * 4.0 + vec2(0.3)) + grain * 1.6);
-                rings = smoothstep(0.0, 0.6, rings) * (1.0 - smoothstep(0.6, 1.0, rings));
-                base = mix(uColor2, uColor1, 0.35 + 0.65 * rings);
-                base.rgb *= 0.9 + 0.2 * noise(p * 40.0);
+                // Flat-sawn wood in board units, each piece its own cut: the log's heart runs along y
+                // under the face and tilts, so rings show as long bands that arch where they close.
+                vec2 c = fragLocal.xy * scale;
+                float heart = mix(uBoundsMin.x, uBoundsMax.x, hash(uBoundsMin * 3.7 + 0.5)) * scale;
+                float wob = fbm(vec3((c + cut) * vec2(0.9, 0.15), 1.0)) - 0.5;
+                float depth = 0.35 + 0.8 * abs(fract((c.y + cut.y) * 0.12) - 0.5);
+                float r = length(vec2(c.x - heart + wob * 0.5, depth));
+                float ring = fract(r * 7.0);
+                float late = smoothstep(0.62, 0.82, ring) * (1.0 - smoothstep(0.9, 1.0, ring));
+                base = mix(uColor1, uColor2, 0.12 + 0.7 * late);
+                base.rgb *= 0.94 + 0.08 * noise(vec3((c.x + cut.x) * 55.0, (c.y + cut.y) * 2.5, 0.0));
+                base.rgb *= 0.93 + 0.14 * noise(vec3((c + cut) * 1.4, 4.0));
                 specular = 0.5;
             }
             #elif STYLE == 3
             {
-                vec3 p = q * 18.0 * scale;
-                float cells = fbm(p);
-                float pores = noise(p * 6.0);
-                base = mix(uColor1, uColor2, smoothstep(0.35, 0.75, cells));
-                base.rgb *= 0.88 + 0.12 * pores;
+                // Pebbled leather: domed grains about 6 px across on the board, soft creases between them.
+                vec2 c = (fragLocal.xy + cut) * scale * 12.0;
+                vec3 w = cells(c + (vec2(fbm(vec3(c * 0.3, 0.0)), fbm(vec3(c * 0.3, 7.0))) - 0.5) * 0.9);
+                float crease = smoothstep(0.0, 0.25, w.y - w.x);
+                float dome = 1.0 - smoothstep(0.0, 0.75, w.x);
+                base = mix(uColor2, uColor1, 0.8 + 0.2 * crease);
+                base.rgb *= 0.86 + 0.18 * dome + 0.05 * (w.z - 0.5);
+                base.rgb *= 0.94 + 0.1 * smoothstep(0.4, 0.62, fbm(vec3(c * 0.05, 5.0)));
                 specular = 0.45;
             }
             #elif STYLE == 4
             {
-                vec3 p = q * 14.0 * scale;
-                float n = fbm(p);
-                float speck = noise(p * 7.0);
-                base = mix(uColor1, uColor2, smoothstep(0.3, 0.7, n));
-                base = mix(base, uColor3, step(0.82, speck));
-                base.rgb *= 0.92 + 0.16 * noise(p * 25.0);
+                // Polished granite: round dark, white and grey grains over soft clouds.
+                vec2 c = (fragLocal.xy + cut) * scale * 10.0;
+                vec3 w = cells(c);
+                float grain = 1.0 - smoothstep(0.28, 0.46, w.x);
+                base = mix(uColor1, mix(uColor1, uColor2, 0.3), smoothstep(0.35, 0.7, fbm(vec3(c * 0.06, 2.0))));
+                if (w.z < 0.24) base = mix(base, uColor2, 0.9 * grain);
+                else if (w.z > 0.88) base = mix(base, uColor3, 0.9 * grain);
+                else if (w.z > 0.62) base = mix(base, mix(uColor1, uColor2, 0.45), 0.6 * grain);
             }
             #elif STYLE == 5
             {
-                vec3 p = q * 5.0 * scale;
-                float n = fbm(p);
-                base = mix(uColor1, uColor2, smoothstep(0.55, 0.8, n) * 0.7);
-                metal = 1.0;
-                gloss = max(gloss, 0.75);
+                // Brushed copper: fine streaks along x; verdigris only on the walls, where the seams hold it.
+                vec2 c = fragLocal.xy * scale + cut;
+                float brush = 0.6 * noise(vec3(c.x * 2.0, c.y * 90.0, 0.0)) + 0.4 * noise(vec3(c.x * 6.0, c.y * 220.0, 3.0));
+                base = mix(uColor1, uColor2, 0.1 + 0.35 * brush);
+                float wall = 1.0 - step(uBoundsMax.z - 0.01, fragLocal.z);
+                float patina = wall * smoothstep(0.35, 0.55, fbm(vec3(c * 3.0, 9.0)));
+                base = mix(base, uColor3, 0.85 * patina);
+                metal = 1.0 - patina;
+                gloss = max(gloss, 0.75) * (1.0 - 0.6 * patina);
             }
             #elif STYLE == 6
             {
@@ -177,7 +214,9 @@ internal static class Shaders
             }
             #elif STYLE == 8
             {
-                float w = sin((q.y * 9.0 + sin(q.x * 6.0 + time * speed) * 0.6) * scale - time * speed * 1.5);
+                // laid out over the whole board, not per piece, so the water runs on under the seams
+                vec2 wp = fragWorld.xy * scale * 2.5;
+                float w = sin(wp.y * 3.0 + sin(wp.x * 1.2 + time * speed) * 1.2 - time * speed * 1.5);
                 base = mix(uColor1, uColor2, smoothstep(-0.35, 0.35, w));
             }
             #elif STYLE == 9

@@ -39,7 +39,7 @@ public sealed partial class CatalogueTests
     }
 
     [Fact]
-    public void HintsAreCapitalWordsWithTheRightArticle()
+    public void HintsReadNaturally()
     {
         var bad = new List<string>();
         foreach (var e in Entries)
@@ -47,16 +47,28 @@ public sealed partial class CatalogueTests
             if (!CapitalWords().IsMatch(e.Hint)) { bad.Add($"{e.Path}: '{e.Hint}' is not capital words"); continue; }
             var words = e.Hint.Split(' ');
             if (e.Category == "Alphabet") continue;
+            string art = e.Art[(e.Art.IndexOf(':') + 1)..];
+            bool several = ShowsSeveral.Contains(art);
+            // The counted word: "A LOAF OF BREAD" counts loaves.
+            int of = Array.IndexOf(words, "OF");
+            string noun = of > 1 ? words[of - 1] : words[^1];
             if (words[0] is "A" or "AN")
             {
                 if (words.Length < 2) { bad.Add($"{e.Path}: '{e.Hint}' is only an article"); continue; }
                 bool an = words[1].StartsWith("HOUR", StringComparison.Ordinal) || (VowelSound(words[1]) && !YouSound(words[1]));
                 if (an != (words[0] == "AN")) bad.Add($"{e.Path}: '{e.Hint}' takes '{(an ? "AN" : "A")}'");
+                if (MassNouns.Contains(noun)) bad.Add($"{e.Path}: '{e.Hint}' counts what is not counted");
+                if (several) bad.Add($"{e.Path}: '{e.Hint}' names one of a figure that shows several");
             }
-            else if (!words[^1].EndsWith('S'))
+            else if (words[0] is "THE" or "SOME")
             {
-                // Only plurals go without an article ("GRAPES", "NESTING DOLLS").
-                bad.Add($"{e.Path}: '{e.Hint}' has no article and is not a plural");
+                if (words.Length < 2) bad.Add($"{e.Path}: '{e.Hint}' is only an article");
+                else if (words[0] == "SOME" && !MassNouns.Contains(noun)) bad.Add($"{e.Path}: '{e.Hint}' takes 'SOME' only before what is not counted");
+            }
+            else if (!several || !words[^1].EndsWith('S'))
+            {
+                // A plural over one figure sends the player looking for a second.
+                bad.Add($"{e.Path}: '{e.Hint}' is a plural or bare word over one figure");
             }
         }
         Assert.Empty(bad);
@@ -65,11 +77,47 @@ public sealed partial class CatalogueTests
         static bool YouSound(string w) => w.StartsWith("UNI", StringComparison.Ordinal) || w.StartsWith("UFO", StringComparison.Ordinal) || w.StartsWith("USE", StringComparison.Ordinal);
     }
 
+    /// <summary>Artwork that shows several things (two cherries, a bunch of grapes): the only figures a plural names.</summary>
+    private static readonly HashSet<string> ShowsSeveral = ["cherries", "blueberries", "grapes"];
+
+    /// <summary>Words a player does not count ("A CHEESE", "A BROCCOLI", "A FIRE" read wrongly).</summary>
+    private static readonly HashSet<string> MassNouns = ["CHEESE", "BROCCOLI", "FIRE", "WATER", "BREAD", "CORN", "RICE", "POPCORN", "CHOCOLATE", "HONEY", "ICE"];
+
+    [Fact]
+    public void NoHintRepeatsInATier()
+    {
+        var repeats = Entries.GroupBy(e => (e.Tier, e.Hint)).Where(g => g.Count() > 1).Select(g => $"{g.Key.Tier}: '{g.Key.Hint}' x{g.Count()}");
+        Assert.Empty(repeats);
+    }
+
+    /// <summary>Animals whose outlines a player mixes up: with both in one tier, one board gives the other away or reads as a repeat.</summary>
+    private static readonly (string, string)[] LookAlikes =
+    [
+        ("ewe", "ram"), ("ewe", "goat"), ("ram", "goat"), ("bison", "ox"), ("ox", "cow"), ("bison", "cow"), ("bear", "panda"),
+        ("bear", "koala"), ("tiger", "leopard"), ("lion", "leopard"), ("wolf", "fox"), ("wolf", "dog"), ("fox", "dog"), ("pig", "boar"),
+        ("horse", "zebra"), ("horse", "carousel-horse"), ("dolphin", "shark"), ("chicken", "rooster"), ("chicken", "turkey"),
+        ("rooster", "turkey"), ("dove", "bird"), ("beaver", "otter"), ("otter", "seal"), ("mouse", "hamster"), ("camel", "llama"),
+        ("elephant", "mammoth"), ("rabbit", "kangaroo"), ("cat", "leopard"), ("duck", "swan"), ("cat", "dog"), ("poodle", "dog"), ("hippopotamus", "rhinoceros"),
+    ];
+
+    [Fact]
+    public void NoTwoLookAlikesShareATier()
+    {
+        var bad = new List<string>();
+        foreach (var tier in Entries.GroupBy(e => e.Tier))
+        {
+            var arts = tier.Select(e => e.Art[(e.Art.IndexOf(':') + 1)..]).ToHashSet();
+            foreach (var (a, b) in LookAlikes)
+                if (arts.Contains(a) && arts.Contains(b)) bad.Add($"{tier.Key}: {a} and {b}");
+        }
+        Assert.Empty(bad);
+    }
+
     [Theory]
     [InlineData("A CAT", true)]
     [InlineData("AN OWL", true)]
     [InlineData("R", true)]
-    [InlineData("NESTING DOLLS", true)]
+    [InlineData("GRAPES", true)]
     [InlineData("a cat", false)]
     [InlineData("A  CAT", false)]
     [InlineData(" A CAT", false)]

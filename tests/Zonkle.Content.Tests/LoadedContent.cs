@@ -8,6 +8,8 @@ internal sealed class LoadedPiece
 {
     public required string Name { get; init; }
     public required bool? IsMain { get; init; }
+    /// <summary>For a decoy, the ghost outlines it lies inside (one bit each).</summary>
+    public ulong Ghosts { get; init; }
     public required Material Material { get; init; }
     public required Vector3 Position { get; init; }
     public required Quaternion Rotation { get; init; }
@@ -138,6 +140,7 @@ internal static class LoadedContent
             {
                 Name = child.Name,
                 IsMain = isMain,
+                Ghosts = extras != null && extras.Values["ghosts"] is System.Text.Json.Nodes.JsonValue g && g.TryGetValue(out ulong bits) ? bits : 0,
                 Material = renderer.Material,
                 Position = child.LocalPosition,
                 Rotation = child.LocalRotation,

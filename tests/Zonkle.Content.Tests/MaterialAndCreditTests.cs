@@ -62,6 +62,77 @@ public sealed partial class MaterialAndCreditTests
         Assert.True(Distance(pick, hint) > 0.2, $"{skin}: the hint is too close to selected {selected}");
     }
 
+    /// <summary>
+    /// Mean colour difference (CIE76 ΔE over 48 × 48 thumbnails on the collection's dark tile) below
+    /// which two skin tiles read as one: the old brown and copper pair measured under 7.
+    /// </summary>
+    private const double MinTileDistance = 8;
+
+    [Fact]
+    public void EverySkinHasATilePictureUnlikeEveryOther()
+    {
+        var names = Skins.Select(row => (string)row[0]).ToList();
+        var thumbs = names.Select(n =>
+        {
+            string file = Path.Combine(LoadedContent.Assets, "Icons", "Skins", n + ".png");
+            Assert.True(File.Exists(file), $"{n}: no tile picture");
+            return Thumbnail(file);
+        }).ToList();
+        var close = new List<string>();
+        (double D, string Pair) closest = (double.MaxValue, "");
+        for (int i = 0; i < thumbs.Count; i++)
+            for (int j = i + 1; j < thumbs.Count; j++)
+            {
+                double d = thumbs[i].Zip(thumbs[j], DeltaE).Average();
+                if (d < closest.D) closest = (d, $"{names[i]}/{names[j]}");
+                if (d < MinTileDistance) close.Add($"{names[i]} and {names[j]}: {d:F1}");
+            }
+        Assert.True(close.Count == 0, $"tiles too alike (closest {closest.Pair} {closest.D:F1}):\n" + string.Join("\n", close));
+
+        static double DeltaE((double L, double A, double B) p, (double L, double A, double B) q) =>
+            Math.Sqrt((p.L - q.L) * (p.L - q.L) + (p.A - q.A) * (p.A - q.A) + (p.B - q.B) * (p.B - q.B));
+    }
+
+    private static List<(double L, double A, double B)> Thumbnail(string file)
+    {
+        const int n = 48;
+        using var bmp = SkiaSharp.SKBitmap.Decode(file);
+        Assert.NotNull(bmp);
+        var result = new List<(double, double, double)>(n * n);
+        for (int ty = 0; ty < n; ty++)
+            for (int tx = 0; tx < n; tx++)
+            {
+                double r = 0, g = 0, b = 0;
+                int x0 = tx * bmp.Width / n, x1 = (tx + 1) * bmp.Width / n, y0 = ty * bmp.Height / n, y1 = (ty + 1) * bmp.Height / n;
+                for (int y = y0; y < y1; y++)
+                    for (int x = x0; x < x1; x++)
+                    {
+                        var c = bmp.GetPixel(x, y);
+                        double a = c.Alpha / 255.0;
+                        // over the collection's dark tile colour
+                        r += Linear(c.Red) * a + Linear(0x2B) * (1 - a);
+                        g += Linear(c.Green) * a + Linear(0x2D) * (1 - a);
+                        b += Linear(c.Blue) * a + Linear(0x4A) * (1 - a);
+                    }
+                int count = (x1 - x0) * (y1 - y0);
+                result.Add(Lab(r / count, g / count, b / count));
+            }
+        return result;
+
+        static double Linear(byte v)
+        {
+            double c = v / 255.0;
+            return c <= 0.04045 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
+        }
+
+        static (double, double, double) Lab(double r, double g, double b)
+        {
+            double x = (0.4124 * r + 0.3576 * g + 0.1805 * b) / 0.95047, y = 0.2126 * r + 0.7152 * g + 0.0722 * b, z = (0.0193 * r + 0.1192 * g + 0.9505 * b) / 1.08883;
+            static double F(double t) => t > 0.008856 ? Math.Cbrt(t) : 7.787 * t + 16.0 / 116;
+            return (116 * F(y) - 16, 500 * (F(x) - F(y)), 200 * (F(y) - F(z)));
+        }
+    }
+
     [Fact]
     public void MaterialFilesAreAllDifferentLooks()
     {

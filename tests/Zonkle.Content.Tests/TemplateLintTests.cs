@@ -138,6 +138,77 @@ public sealed class TemplateLintTests
     }
 
     [Fact]
+    public void NoMainPieceIsATipSliver()
+    {
+        // A fin or a star point cut off on its own looks like part of its neighbour, and a speck of
+        // the figure apart from it (a star above a tree) is overlooked: the player believes the figure
+        // is whole. Every main piece is a fair share of the figure and wide on screen.
+        var faults = All.AsParallel().SelectMany(t =>
+        {
+            var main = t.Main.ToList();
+            double figure = main.Sum(p => p.FrontArea);
+            double minDisc = t.Entry.Tier is "VeryEasy" or "Easy" ? MinTipDiscPixelsFirstTiers : MinTipDiscPixels;
+            var discs = ScreenRaster.VisibleDiscs(ScreenView.Game, t.Pieces.Select(p => (IReadOnlyList<(Vector3, Vector3, Vector3)>)p.Triangles().ToList()).ToList());
+            return main.Select(p => (Piece: p, Share: p.FrontArea / figure, Disc: discs[t.Pieces.IndexOf(p)]))
+                .Where(x => x.Share < MinMainShare || x.Disc < minDisc)
+                .Select(x => $"{t.Entry.Path} {x.Piece.Name}: {x.Share:P1} of the figure, shows a {x.Disc:F1} px disc");
+        }).ToList();
+        NoFaults(faults);
+    }
+
+    /// <summary>
+    /// The generator merges main pieces under 6 % of the figure or narrower than 32 px (26 px after
+    /// the first two tiers) on screen; what the camera shows of that loses a little to the walls of
+    /// thicker neighbours and to the rasteriser.
+    /// </summary>
+    private const double MinMainShare = 0.0595;
+    private const double MinTipDiscPixelsFirstTiers = 28;
+    private const double MinTipDiscPixels = 23;
+
+    /// <summary>Per tier, the share of boards where some ghost outline is at least as large as the figure.</summary>
+    [Theory]
+    [InlineData("VeryEasy", 0.25)]
+    [InlineData("Easy", 0.3)]
+    [InlineData("Medium", 0.3)]
+    [InlineData("Hard", 0.5)]
+    [InlineData("HardCore", 0.5)]
+    [InlineData("Extra", 0.5)]
+    [InlineData("Extra2", 0.5)]
+    [InlineData("Boss", 0.4)]
+    public void TheFigureIsOftenNotTheLargestOutline(string tier, double share)
+    {
+        // A figure that is always the largest outline is found by size alone. A ghost's area is what
+        // its decoys cover on the board, so a ghost cut by the edge or the figure counts only its rest.
+        var ratios = All.Where(t => t.Entry.Tier == tier).Select(t =>
+        {
+            double figure = t.Main.Sum(p => p.FrontArea);
+            var ghosts = new double[64];
+            foreach (var p in t.Pieces.Where(p => !p.Main))
+                for (int g = 0; g < 64; g++)
+                    if ((p.Ghosts >> g & 1) != 0) ghosts[g] += p.FrontArea;
+            return ghosts.Max() / figure;
+        }).Order().ToList();
+        Assert.NotEmpty(ratios);
+        int larger = ratios.Count(r => r >= 1);
+        Assert.True(larger >= share * ratios.Count, $"{tier}: {larger} of {ratios.Count} boards have a ghost as large as the figure (largest ghost per board, median {ratios[ratios.Count / 2]:F2})");
+        // Boss figures are the largest on any board; their ghosts stay near that scale.
+        if (tier == "Boss") Assert.True(ratios[ratios.Count / 2] >= 0.9, $"median boss ghost {ratios[ratios.Count / 2]:F2} of the figure");
+    }
+
+    [Fact]
+    public void FiguresKeepClearOfTheBoardsEdge()
+    {
+        // A figure against the frame reads as the board's border and shows only part of its outline.
+        const double margin = 0.4;
+        NoFaults(All.Select(t =>
+        {
+            var v = t.Main.SelectMany(p => p.FrontTriangles()).SelectMany(x => (Vector2[])[x.A, x.B, x.C]).ToList();
+            double gap = new[] { v.Min(p => p.X) + 3, 3 - v.Max(p => p.X), v.Min(p => p.Y) + 4.5, 4.5 - v.Max(p => p.Y) }.Min();
+            return gap >= margin ? null : $"{t.Entry.Path}: the figure comes {gap:F2} from the board's edge";
+        }).OfType<string>());
+    }
+
+    [Fact]
     public void ARayThroughEachPieceHitsThatPieceFirst()
     {
         // The camera looks down -Z at the front faces; pick a point well inside each piece

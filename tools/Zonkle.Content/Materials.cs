@@ -6,7 +6,7 @@ namespace Zonkle.Content;
 /// <summary>
 /// A board-skin look that the renderer's shaders draw. Colours are "#RRGGBB"; what color2/color3,
 /// scale and speed mean depends on the shader (gradient ends, grain and vein colours, pattern
-/// scale in cycles per board unit, animation speed in cycles per second).
+/// scale (a multiplier on how fine the pattern is, in board units), animation speed in cycles per second).
 /// </summary>
 internal sealed record SkinLook(string Shader, string Color, string Color2, string? Color3 = null, float Scale = 1, float Speed = 0, float Gloss = 0.3f);
 
@@ -22,15 +22,15 @@ internal static class Materials
     public static readonly (string Name, SkinLook Look)[] NotSelected =
     [
         ("Purple", new("classic", "#8F78DB", "#7561C7", Gloss: 0.35f)),
-        ("Gradient Purple", new("gradient", "#A985F5", "#664AC2", Scale: 1f, Gloss: 0.4f)),
+        ("Gradient Purple", new("gradient", "#B08CFA", "#5539B5", Scale: 1f, Gloss: 0.4f)),
         ("Gradient Green", new("gradient", "#85DB9E", "#2B8C73", Scale: 1f, Gloss: 0.4f)),
-        ("Wood", new("wood", "#CC9961", "#946133", Scale: 5f, Gloss: 0.25f)),
-        ("Leather", new("leather", "#E0D1B8", "#B8A38A", Scale: 18f, Gloss: 0.2f)),
-        ("Copper", new("copper", "#ED9E6B", "#9E5733", Scale: 3f, Gloss: 0.85f)),
-        ("Granite", new("granite", "#BDBDC2", "#5C5C66", "#EBEBED", Scale: 30f, Gloss: 0.5f)),
+        ("Wood", new("wood", "#D28B48", "#84481E", Scale: 1f, Gloss: 0.25f)),
+        ("Leather", new("leather", "#F2E3C8", "#B59F80", Scale: 1f, Gloss: 0.2f)),
+        ("Copper", new("copper", "#EFA06A", "#B0603A", "#58B39C", Scale: 1f, Gloss: 0.85f)),
+        ("Granite", new("granite", "#A7ABB8", "#383A47", "#F7F7F9", Scale: 1f, Gloss: 0.55f)),
         ("Animated Clouds", new("clouds", "#85B8FA", "#F5F7FF", Scale: 2.5f, Speed: 0.05f, Gloss: 0.2f)),
         ("Animated Colors", new("colors", "#8575D1", "#6194D1", "#9E75B8", Scale: 1f, Speed: 0.08f, Gloss: 0.3f)),
-        ("Animated Waves", new("waves", "#24529E", "#3D7ACC", Scale: 6f, Speed: 0.4f, Gloss: 0.5f)),
+        ("Animated Waves", new("waves", "#24529E", "#3D7ACC", Scale: 1f, Speed: 0.4f, Gloss: 0.5f)),
     ];
 
     // Selected looks must stand out from every board they are paired with in the skin table.
@@ -38,22 +38,22 @@ internal static class Materials
     [
         ("Classic", "Blue", new("classic", "#249EFF", "#1473E6", Gloss: 0.45f)),
         ("Classic", "Black", new("classic", "#212126", "#0D0D0F", Gloss: 0.6f)),
-        ("Classic", "Brown", new("classic", "#8F572E", "#6B3D1F", Gloss: 0.35f)),
+        ("Classic", "Brown", new("classic", "#84502C", "#5C341C", Gloss: 0.3f)),
         ("Classic", "Gold", new("classic", "#FFCC38", "#DB991A", Gloss: 0.8f)),
         ("Classic", "Green", new("classic", "#4DD15C", "#2E9E3D", Gloss: 0.45f)),
         ("Classic", "Red", new("classic", "#F03842", "#BD1A29", Gloss: 0.45f)),
         ("Classic", "Pink", new("classic", "#FF85C2", "#E65C9E", Gloss: 0.45f)),
-        ("Classic", "Copper", new("copper", "#E6803F", "#8C401F", Scale: 3f, Gloss: 0.85f)),
+        ("Classic", "Copper", new("copper", "#FF9A55", "#C2582A", "#4FC2A8", Scale: 1f, Gloss: 0.9f)),
         ("Classic", "Green2", new("classic", "#4DE0D1", "#29B3B3", Gloss: 0.45f)),
-        ("Gradient", "Gradient Red", new("gradient", "#FF754D", "#DB1A52", Scale: 1f, Gloss: 0.5f)),
+        ("Gradient", "Gradient Red", new("gradient", "#FF9140", "#D9184A", Scale: 1f, Gloss: 0.5f)),
         ("Gradient", "Gradient Purple", new("gradient", "#F2CCFF", "#B36BF5", Scale: 1f, Gloss: 0.7f)),
-        ("Textured", "Leather Dark Brown", new("leather", "#57361F", "#382112", Scale: 18f, Gloss: 0.25f)),
-        ("Textured", "Leather Red", new("leather", "#B80F29", "#7A081A", Scale: 18f, Gloss: 0.3f)),
-        ("Textured", "Leather Green", new("leather", "#2E8F4D", "#1A6133", Scale: 18f, Gloss: 0.3f)),
-        ("Textured", "Wood Dark", new("wood", "#6B4021", "#3D210F", Scale: 5f, Gloss: 0.3f)),
+        ("Textured", "Leather Dark Brown", new("leather", "#8A5632", "#4A2A16", Scale: 1f, Gloss: 0.25f)),
+        ("Textured", "Leather Red", new("leather", "#C8142F", "#6E0718", Scale: 1f, Gloss: 0.3f)),
+        ("Textured", "Leather Green", new("leather", "#34A055", "#17552C", Scale: 1f, Gloss: 0.3f)),
+        ("Textured", "Wood Dark", new("wood", "#7A3421", "#2B0E06", Scale: 1f, Gloss: 0.35f)),
         ("Animated", "Animated Clouds", new("clouds", "#FF9E61", "#FFE6B3", Scale: 2.5f, Speed: 0.08f, Gloss: 0.3f)),
         ("Animated", "Animated Colors", new("colors", "#FF4D6B", "#FFCC33", "#4DE685", Scale: 1f, Speed: 0.5f, Gloss: 0.4f)),
-        ("Animated", "Animated Waves", new("waves", "#66F5DB", "#E6FFF5", Scale: 6f, Speed: 0.8f, Gloss: 0.5f)),
+        ("Animated", "Animated Waves", new("waves", "#66F5DB", "#E6FFF5", Scale: 1.6f, Speed: 0.8f, Gloss: 0.5f)),
     ];
 
     /// <summary>A pulsing lime (speed = pulses per second): no board or selected look is near it, gold included.</summary>

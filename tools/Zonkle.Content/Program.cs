@@ -47,13 +47,13 @@ internal static class Program
 
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(inv, $"templates {results.Count} in {clock.Elapsed.TotalSeconds:F2} s ({Environment.ProcessorCount} threads), {results.Sum(r => r.Bytes) / 1024.0 / 1024.0:F1} MB, {results.Count(r => r.Rejected > 0)} cut again ({results.Sum(r => r.Rejected)} boards rejected)"));
-        Console.WriteLine("tier       n  pieces min/median/max   main min/median/max   triangles median   figure area median   figure area moved (max %)");
+        Console.WriteLine("tier       n  pieces min/median/max   main min/median/max   triangles median   figure area median   figure area moved (max %)   ghost ≥ figure   largest ghost median   smallest main piece");
         foreach (var tier in Catalogue.Tiers.Select(t => t.Name).Append("Boss"))
         {
             var rs = results.Where(r => r.Entry.Tier == tier).ToList();
             if (rs.Count == 0) continue;
             Console.WriteLine(string.Create(inv,
-                $"{tier,-9} {rs.Count,3}  {Stats(rs.Select(r => r.Pieces)),-22} {Stats(rs.Select(r => r.MainPieces)),-21} {Median(rs.Select(r => r.Triangles)),9}          {rs.Select(r => r.FigureArea).Order().ElementAt(rs.Count / 2),11:F2}          {rs.Max(r => 100 * (r.MainAreaLost + r.MainAreaGained) / r.FigureArea):F2}"));
+                $"{tier,-9} {rs.Count,3}  {Stats(rs.Select(r => r.Pieces)),-22} {Stats(rs.Select(r => r.MainPieces)),-21} {Median(rs.Select(r => r.Triangles)),9}          {rs.Select(r => r.FigureArea).Order().ElementAt(rs.Count / 2),11:F2}          {rs.Max(r => 100 * (r.MainAreaLost + r.MainAreaGained) / r.FigureArea),9:F2}                 {rs.Count(r => r.LargestGhost >= 1),3}/{rs.Count,-3}        {rs.Select(r => r.LargestGhost).Order().ElementAt(rs.Count / 2),6:F2}              {rs.Min(r => r.SmallestMain):P1}"));
         }
         return 0;
     }

@@ -6,7 +6,8 @@ namespace Zonkle.Media;
 
 /// <summary>
 /// The board-skin tile pictures: a small board of nine pieces in the skin's two materials, four of
-/// them selected, drawn with the game's surface looks over a transparent background.
+/// them selected, drawn with the game's surface looks over a transparent background; and a sheet of all of
+/// them, assets/Theme Presets/preview.png.
 /// </summary>
 internal static class SkinThumbnails
 {
@@ -49,9 +50,13 @@ internal static class SkinThumbnails
         var dir = Path.Combine(assets, "Icons", "Skins");
         Directory.CreateDirectory(dir);
         var pieces = Pieces();
-        var sheet = new SKBitmap(Size * 6, Size * 4);
+        // All skins side by side, named with their value, to tell them apart at a glance.
+        const int label = 28;
+        var sheet = new SKBitmap(Size * 6, (Size + label) * 4);
         using var canvas = new SKCanvas(sheet);
         canvas.Clear(new SKColor(0x2B, 0x2D, 0x4A));
+        using var font = new SKFont(SKTypeface.FromFile(Path.Combine(assets, "fonts", "Lato-Black.ttf")), 15);
+        using var ink = new SKPaint { Color = new SKColor(0xF4, 0xF0, 0xE8), IsAntialias = true };
         for (var s = 0; s < Skins.Length; s++)
         {
             var (name, notSelected, folder, selected) = Skins[s];
@@ -72,10 +77,12 @@ internal static class SkinThumbnails
             using var bmp = r.ToBitmap(outline: 2);
             WeaponSheet.Save(bmp, Path.Combine(dir, name + ".png"));
             using var image = SKImage.FromBitmap(bmp);
-            canvas.DrawImage(image, new SKRect(s % 6 * Size, s / 6 * Size, s % 6 * Size + Size, s / 6 * Size + Size), SKSamplingOptions.Default);
+            float x = s % 6 * Size, y = s / 6 * (Size + label);
+            canvas.DrawImage(image, new SKRect(x, y, x + Size, y + Size), SKSamplingOptions.Default);
+            canvas.DrawText($"{s} {name}", x + Size / 2f, y + Size + 18, SKTextAlign.Center, font, ink);
             Console.WriteLine(name);
         }
-        WeaponSheet.Save(sheet, Path.Combine(Path.GetTempPath(), "zonkle-skins-sheet.png"));
+        WeaponSheet.Save(sheet, Path.Combine(assets, "Theme Presets", "preview.png"));
     }
 
     /// <summary>A 3 × 3 board with wobbly seams; each piece its own mesh, so each takes its own pattern.</summary>

@@ -163,6 +163,24 @@ internal sealed class SoftRenderer
         return v;
     }
 
+    /// <summary>Cellular noise: distances to the nearest and second nearest cell point, and the nearest cell's random id.</summary>
+    private static Vector3 Cells(Vector2 p)
+    {
+        var i = new Vector2(MathF.Floor(p.X), MathF.Floor(p.Y));
+        var f = p - i;
+        float d1 = 8, d2 = 8, id = 0;
+        for (var y = -1; y <= 1; y++)
+            for (var x = -1; x <= 1; x++)
+            {
+                var g = new Vector2(x, y);
+                var o = new Vector2(Hash(new Vector3(i + g, 1)), Hash(new Vector3(i + g, 2)));
+                var d = (g + o - f).Length();
+                if (d < d1) { d2 = d1; d1 = d; id = Hash(new Vector3(i + g, 3)); }
+                else if (d < d2) d2 = d;
+            }
+        return new Vector3(d1, d2, id);
+    }
+
     private static float Smooth(float e0, float e1, float x)
     {
         var t = Math.Clamp((x - e0) / (e1 - e0), 0, 1);
@@ -183,6 +201,8 @@ internal sealed class SoftRenderer
         var size = Vector3.Max(bmax - bmin, new Vector3(1e-4f));
         var q = (local - bmin) / MathF.Max(MathF.Max(size.X, size.Y), size.Z);
         var height = Math.Clamp((local.Y - bmin.Y) / size.Y, 0, 1);
+        // each piece wears its own cut of a material laid out in board units, as in the game
+        var cut = new Vector2(Hash(bmin * 3.1f + new Vector3(0.37f)), Hash(bmax * 2.3f + new Vector3(0.11f))) * 37;
         var baseC = c1;
         var specular = 1f;
         var time = Time;
@@ -193,40 +213,54 @@ internal sealed class SoftRenderer
                 break;
             case "wood":
             {
-                var p = q * 3 * scale;
-                var grain = Fbm(p * new Vector3(1, 6, 1) * 2);
-                var rings = Fract(new Vector2(p.X * 4 + 0.3f, p.Z * 4 + 0.3f).Length() + grain * 1.6f);
-                rings = Smooth(0, 0.6f, rings) * (1 - Smooth(0.6f, 1, rings));
-                baseC = Lerp(c2, c1, 0.35f + 0.65f * rings);
-                var k = 0.9f + 0.2f * Noise(p * 40);
+                var c = new Vector2(local.X, local.Y) * scale;
+                var heart = Mix(bmin.X, bmax.X, Hash(bmin * 3.7f + new Vector3(0.5f))) * scale;
+                var wob = Fbm(new Vector3((c.X + cut.X) * 0.9f, (c.Y + cut.Y) * 0.15f, 1)) - 0.5f;
+                var depth = 0.35f + 0.8f * MathF.Abs(Fract((c.Y + cut.Y) * 0.12f) - 0.5f);
+                var r = new Vector2(c.X - heart + wob * 0.5f, depth).Length();
+                var ring = Fract(r * 7);
+                var late = Smooth(0.62f, 0.82f, ring) * (1 - Smooth(0.9f, 1, ring));
+                baseC = Lerp(c1, c2, 0.12f + 0.7f * late);
+                var k = (0.94f + 0.08f * Noise(new Vector3((c.X + cut.X) * 55, (c.Y + cut.Y) * 2.5f, 0)))
+                    * (0.93f + 0.14f * Noise(new Vector3((c.X + cut.X) * 1.4f, (c.Y + cut.Y) * 1.4f, 4)));
                 baseC = new Vector4(baseC.X * k, baseC.Y * k, baseC.Z * k, baseC.W);
                 specular = 0.5f;
                 break;
             }
             case "leather":
             {
-                var p = q * 18 * scale;
-                baseC = Lerp(c1, c2, Smooth(0.35f, 0.75f, Fbm(p)));
-                var k = 0.88f + 0.12f * Noise(p * 6);
+                var c = (new Vector2(local.X, local.Y) + cut) * scale * 12;
+                var warp = new Vector2(Fbm(new Vector3(c * 0.3f, 0)), Fbm(new Vector3(c * 0.3f, 7))) - new Vector2(0.5f);
+                var w = Cells(c + warp * 0.9f);
+                var crease = Smooth(0, 0.25f, w.Y - w.X);
+                var dome = 1 - Smooth(0, 0.75f, w.X);
+                baseC = Lerp(c2, c1, 0.8f + 0.2f * crease);
+                var k = (0.86f + 0.18f * dome + 0.05f * (w.Z - 0.5f)) * (0.94f + 0.1f * Smooth(0.4f, 0.62f, Fbm(new Vector3(c * 0.05f, 5))));
                 baseC = new Vector4(baseC.X * k, baseC.Y * k, baseC.Z * k, baseC.W);
                 specular = 0.45f;
                 break;
             }
             case "granite":
             {
-                var p = q * 14 * scale;
-                baseC = Lerp(c1, c2, Smooth(0.3f, 0.7f, Fbm(p)));
-                if (Noise(p * 7) >= 0.82f) baseC = c3;
-                var k = 0.92f + 0.16f * Noise(p * 25);
-                baseC = new Vector4(baseC.X * k, baseC.Y * k, baseC.Z * k, baseC.W);
+                var c = (new Vector2(local.X, local.Y) + cut) * scale * 10;
+                var w = Cells(c);
+                var grain = 1 - Smooth(0.28f, 0.46f, w.X);
+                baseC = Lerp(c1, Lerp(c1, c2, 0.3f), Smooth(0.35f, 0.7f, Fbm(new Vector3(c * 0.06f, 2))));
+                if (w.Z < 0.24f) baseC = Lerp(baseC, c2, 0.9f * grain);
+                else if (w.Z > 0.88f) baseC = Lerp(baseC, c3, 0.9f * grain);
+                else if (w.Z > 0.62f) baseC = Lerp(baseC, Lerp(c1, c2, 0.45f), 0.6f * grain);
                 break;
             }
             case "copper":
             {
-                var p = q * 5 * scale;
-                baseC = Lerp(c1, c2, Smooth(0.55f, 0.8f, Fbm(p)) * 0.7f);
-                metal = 1;
-                gloss = MathF.Max(gloss, 0.75f);
+                var c = new Vector2(local.X, local.Y) * scale + cut;
+                var brush = 0.6f * Noise(new Vector3(c.X * 2, c.Y * 90, 0)) + 0.4f * Noise(new Vector3(c.X * 6, c.Y * 220, 3));
+                baseC = Lerp(c1, c2, 0.1f + 0.35f * brush);
+                var wall = local.Z >= bmax.Z - 0.01f ? 0f : 1f;
+                var patina = wall * Smooth(0.35f, 0.55f, Fbm(new Vector3(c * 3, 9)));
+                baseC = Lerp(baseC, c3, 0.85f * patina);
+                metal = 1 - patina;
+                gloss = MathF.Max(gloss, 0.75f) * (1 - 0.6f * patina);
                 break;
             }
             case "clouds":
@@ -245,7 +279,9 @@ internal sealed class SoftRenderer
             }
             case "waves":
             {
-                var wv = MathF.Sin((q.Y * 9 + MathF.Sin(q.X * 6 + time * speed) * 0.6f) * scale - time * speed * 1.5f);
+                // over the whole board (the tile's pieces are laid out in board units), as the game's runs under the seams
+                var wp = new Vector2(local.X, local.Y) * scale * 2.5f;
+                var wv = MathF.Sin(wp.Y * 3 + MathF.Sin(wp.X * 1.2f + time * speed) * 1.2f - time * speed * 1.5f);
                 baseC = Lerp(c1, c2, Smooth(-0.35f, 0.35f, wv));
                 break;
             }

@@ -91,8 +91,26 @@ internal static class WeaponModels
     private static Key K(float t, float lift, float sweep = 0, float height = 0, float side = 0, Ease ease = Ease.InOutQuad) =>
         new(MathF.Round(t * 60) / 60, lift, sweep, height, side, ease);
 
-    /// <summary>The keys of "hit", "hit2" and "hit3"; each begins and ends at rest.</summary>
-    public static IReadOnlyList<(string Name, Key[] Keys)> Strikes(WeaponDesign w)
+    /// <summary>Frames each strike rests where it lands, so the player sees what hit the figure.</summary>
+    public const int LandingFrames = 6;
+
+    /// <summary>The keys of "hit", "hit2" and "hit3"; each begins and ends at rest, and rests a moment on the tap point.</summary>
+    public static IReadOnlyList<(string Name, Key[] Keys)> Strikes(WeaponDesign w) =>
+        Swings(w).Select(s => (s.Name, Rest(s.Keys))).ToList();
+
+    /// <summary>Holds the first landing pose (strike point on the tap point) for <see cref="LandingFrames"/>, later keys moved on.</summary>
+    private static Key[] Rest(Key[] keys)
+    {
+        int landing = Array.FindIndex(keys, 1, k => k.Lift == 0 && k.Height == 0 && k.Side == 0);
+        if (landing < 0) return keys;
+        float hold = LandingFrames / 60f;
+        var result = keys.Take(landing + 1).ToList();
+        result.Add(keys[landing] with { Time = keys[landing].Time + hold, Ease = Ease.Linear });
+        result.AddRange(keys.Skip(landing + 1).Select(k => k with { Time = k.Time + hold }));
+        return result.ToArray();
+    }
+
+    private static IReadOnlyList<(string Name, Key[] Keys)> Swings(WeaponDesign w)
     {
         var r = w.RestLift;
         switch (w.Style)

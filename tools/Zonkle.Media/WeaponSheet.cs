@@ -86,7 +86,8 @@ internal static class WeaponSheet
 
     /// <summary>
     /// One cell per weapon: the tile picture, and below it the weapon at its size in the game over
-    /// a board-coloured patch, at three moments of the overhead strike (rest, falling, landing).
+    /// a board-coloured patch, at three moments of the overhead strike (rest, falling, landing); a weapon
+    /// whose strike would leave its cell is drawn smaller, with the factor in its caption.
     /// </summary>
     private static void WritePreview(string path)
     {
@@ -114,24 +115,34 @@ internal static class WeaponSheet
 
             var animator = model.GetComponent<Animator>()!;
             var hit = animator.Clip("hit");
-            foreach (var t in new[] { 0f, 0.15f, 0.2f })
+            float[] moments = [0f, 0.15f, 0.2f];
+            // Every moment's weapon fits its cell: a long weapon is drawn smaller (and says so) rather than cut off.
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            foreach (var t in moments)
             {
                 foreach (var track in hit.Tracks) track.Sample(t);
-                var r = new SoftRenderer(cellW - 12, gameH - 4, 2)
-                {
-                    View = GameView,
-                    Scale = GamePixelsPerUnit,
-                    // the tap point sits a little up and left of the cell's middle: the handles reach down to the right
-                    Centre = new Vector2((cellW - 12) * 0.45f, (gameH - 4) * 0.4f),
-                };
+                var (lo, hi) = SoftRenderer.Bounds(model, GameView);
+                min = Vector3.Min(min, lo);
+                max = Vector3.Max(max, hi);
+            }
+            float w = cellW - 12, h = gameH - 4, margin = 10;
+            var scale = MathF.Min(GamePixelsPerUnit, MathF.Min((w - 2 * margin) / (max.X - min.X), (h - 2 * margin) / (max.Y - min.Y)));
+            var centre = new Vector2(w / 2 - (min.X + max.X) / 2 * scale, h / 2 + (min.Y + max.Y) / 2 * scale);
+            foreach (var t in moments)
+            {
+                foreach (var track in hit.Tracks) track.Sample(t);
+                var r = new SoftRenderer((int)w, (int)h, 2) { View = GameView, Scale = scale, Centre = centre };
                 r.Draw(model);
                 using var bmp = r.ToBitmap();
-                using var faded = Fade(bmp, t == 0.2f ? 1f : 0.45f);
+                using var faded = Fade(bmp, t == moments[^1] ? 1f : 0.45f);
                 using var image = SKImage.FromBitmap(faded);
                 canvas.DrawImage(image, new SKRect(x + 6, y + iconH, x + 6 + faded.Width, y + iconH + faded.Height), SKSamplingOptions.Default);
             }
-            canvas.DrawCircle(x + 6 + (cellW - 12) * 0.45f, y + iconH + (gameH - 4) * 0.4f, 4, dot);
-            canvas.DrawText(design.Name, x + cellW / 2f, y + iconH + gameH + 20, SKTextAlign.Center, font, text);
+            // the tap point
+            canvas.DrawCircle(x + 6 + centre.X, y + iconH + centre.Y, 4, dot);
+            var caption = scale < GamePixelsPerUnit * 0.995f ? $"{design.Name} ({scale / GamePixelsPerUnit:0.0#}x)" : design.Name;
+            canvas.DrawText(caption, x + cellW / 2f, y + iconH + gameH + 20, SKTextAlign.Center, font, text);
         }
         Save(sheet, path);
     }

@@ -68,7 +68,7 @@ internal sealed class Board
     public const double MinPieceWidth = 0.3;
 
     /// <summary>Vertex filter on figure outlines: keeps the silhouette, drops the jitter that makes seams look drawn.</summary>
-    public const double OutlineTolerance = 0.05;
+    public const double OutlineTolerance = 0.025;
 
     public required List<Piece> Pieces { get; init; }
     public required PathsD Figure { get; init; }
@@ -80,12 +80,25 @@ internal sealed class Board
 
     public static PathsD Outline() => [Geo.RoundedRect(Width, Height, CornerRadius)];
 
+    /// <summary>The figure keeps this far from the board's edge: a figure cut by the frame reads as background.</summary>
+    public const double FigureMargin = 0.5;
+
+    /// <summary>Share of its square a figure's outline fills below which it is slender and drawn larger.</summary>
+    private const double SlenderFigure = 0.42;
+
+    /// <summary>
+    /// Whether this template's board has a ghost outline at least the figure's size. The boards of a
+    /// tier take turns by index (a golden-ratio walk) so every tier gets its share, not a lucky draw.
+    /// </summary>
+    public static bool HasLargeGhost(CatalogueEntry entry, TierStyle style) =>
+        (entry.Index * 0.6180339887 + 0.3) % 1.0 < style.LargeGhostShare;
+
     /// <summary>Places artwork on the board: fits it into a square of <paramref name="size"/>, at (ox, oy).</summary>
-    public static Placement Place(Art art, double size, double ox, double oy)
+    public static Placement Place(Art art, double size, double ox, double oy, double margin = 0.25)
     {
         var b = Geo.Bounds(art.Outline);
         double w = b.right - b.left, h = b.bottom - b.top;
-        double s = Math.Min(size / Math.Max(w, h), Math.Min((Width - 0.5) / w, (Height - 0.5) / h));
+        double s = Math.Min(size / Math.Max(w, h), Math.Min((Width - 2 * margin) / w, (Height - 2 * margin) / h));
         return new Placement(s, (b.left + b.right) / 2, (b.top + b.bottom) / 2, ox, oy);
     }
 
@@ -125,7 +138,8 @@ internal sealed class Board
         if (thin.Count == 0) return figure;
         var grown = new PathsD();
         foreach (var c in thin) grown.AddRange(c);
-        return Geo.Union(figure, Geo.Inflate(grown, r * 0.6));
+        // Mitred, so a thickened point (a star's, a fin's) stays a point.
+        return Geo.Union(figure, Clipper.InflatePaths(grown, r * 0.6, JoinType.Miter, EndType.Polygon, 3, Geo.Precision));
     }
 
     /// <summary>Smaller leftovers of an opening are corners, not parts.</summary>
@@ -138,17 +152,29 @@ internal sealed class Board
         var art = library.Get(entry.Art);
         var boardOutline = Outline();
 
-        // Figure placement: centred on easy boards, anywhere on harder ones.
-        var probe = Place(art, style.FigureSize, 0, 0);
+        // Figure placement: centred on easy boards, anywhere on harder ones, never at the edge. A
+        // slender figure (a candle, a letter I) is drawn taller so that it is not the smallest thing there.
+        bool largeGhost = HasLargeGhost(entry, style);
+        double size = style.FigureSize;
+        // A boss or a first tier's figure fills half the board: to leave a larger ghost room, it is drawn a little smaller there.
+        if (largeGhost && style.Centered) size *= entry.IsBoss ? 0.88 : 0.92;
+        var probe = Place(art, size, 0, 0);
+        double compact = Math.Abs(Geo.Area(art.Outline)) * probe.S * probe.S / (size * size);
+        if (compact < SlenderFigure) size *= Math.Min(1.3, Math.Sqrt(SlenderFigure / Math.Max(compact, 1e-3)));
+        // Late attempts try a slightly smaller figure: some outlines leave slivers at one size only.
+        if (attempt > 4) size *= Math.Pow(0.97, attempt - 4);
+        probe = Place(art, size, 0, 0, FigureMargin);
         var ab = Geo.Bounds(art.Outline);
         double fw = (ab.right - ab.left) * probe.S, fh = (ab.bottom - ab.top) * probe.S;
-        double mx = Math.Max(0, (Width - 0.4 - fw) / 2), my = Math.Max(0, (Height - 0.4 - fh) / 2);
+        double mx = Math.Max(0, (Width - 2 * FigureMargin - fw) / 2), my = Math.Max(0, (Height - 2 * FigureMargin - fh) / 2);
+        // On a board with a ghost larger than the figure the figure keeps to one end to leave it room.
+        double end = rng.Next() < 0.5 ? -1 : 1;
         double ox = style.Centered ? 0 : rng.Range(-mx, mx) * 0.9;
-        double oy = style.Centered ? Math.Min(0.25, my) : rng.Range(-my, my) * 0.85;
-        var place = Place(art, style.FigureSize, ox, oy);
-        var figure = PlacedOutline(art, place, widen: true);
+        double oy = largeGhost ? end * my * rng.Range(0.8, 1) : style.Centered ? Math.Min(0.25, my) : rng.Range(-my, my) * 0.85;
+        var place = Place(art, size, ox, oy, FigureMargin);
+        var figure = KeepNoSmallIslands(PlacedOutline(art, place, widen: true));
 
-        var ghosts = PlaceGhosts(entry, style, rng, library, ghostPool, figure, boardOutline);
+        var ghosts = PlaceGhosts(entry, style, rng, library, ghostPool, figure, boardOutline, largeGhost ? -end : 0);
 
         // Voronoi cells of evenly spread seeds, each cut by the figure: one main piece per cell.
         var seeds = Seeds(style.Seeds, rng);
@@ -176,6 +202,7 @@ internal sealed class Board
         }
 
         var (lost, gained) = MergeSlivers(pieces);
+        MergeTipSlivers(pieces, Geo.Area(figure), MinMainDiscPixels(entry.Tier));
         pieces = pieces
             .OrderBy(p => Math.Floor((Height / 2 - Geo.Centroid(p.Shape).Y) / 0.75))
             .ThenBy(p => Geo.Centroid(p.Shape).X)
@@ -183,28 +210,43 @@ internal sealed class Board
         return new Board { Pieces = pieces, Figure = figure, Placement = place, Art = art, MainAreaLost = lost, MainAreaGained = gained };
     }
 
-    /// <summary>Outlines of other figures cut through the decoys, so the board is full of figure-like seams.</summary>
+    /// <summary>
+    /// Outlines of other figures cut through the decoys, so the board is full of figure-like seams.
+    /// Each is sized by its area against the figure's, so the figure is not told by being the largest
+    /// outline; on a board with a large ghost the first one, in the end of the board <paramref name="freeEnd"/>
+    /// (-1 bottom, 1 top) the figure left free, is larger than the figure.
+    /// </summary>
     private static List<PathsD> PlaceGhosts(CatalogueEntry entry, TierStyle style, Rng rng, ArtLibrary library,
-        IReadOnlyList<string> pool, PathsD figure, PathsD boardOutline)
+        IReadOnlyList<string> pool, PathsD figure, PathsD boardOutline, double freeEnd)
     {
         var ghosts = new List<PathsD>();
         var taken = Geo.Inflate(figure, 0.25);
         var inner = Geo.Inflate(boardOutline, -0.15);
+        double figureArea = Geo.Area(figure);
         for (int g = 0; g < style.Ghosts; g++)
         {
             string id;
             do id = pool[rng.Int(0, pool.Count)]; while (id == entry.Art);
             var art = library.Get(id);
-            double size = style.FigureSize * style.GhostScale * rng.Range(0.85, 1.1);
+            bool large = freeEnd != 0 && g == 0;
+            double ratio = large ? rng.Range(1.1, 1.3) : style.GhostScale * rng.Range(0.8, 1.15);
+            double unit = Place(art, 1, 0, 0).S;
+            double size = Math.Sqrt(ratio * figureArea / Math.Max(Math.Abs(Geo.Area(art.Outline)) * unit * unit, 1e-6));
             Placement? best = null;
             double bestCost = double.MaxValue;
             // A ghost cut off by the board edge or by the figure reads as background, which leaves the
             // figure as the only whole outline: look for a free spot, shrinking the ghost if none is found.
-            for (int attempt = 0; attempt < 4 && bestCost > 0.02; attempt++, size *= 0.85)
+            // A large ghost searches longer and shrinks less, or it would not stay large.
+            int tries = large ? 8 : 4, candidates = large ? 40 : 16;
+            double shrink = large ? 0.97 : 0.85, enough = large ? 0.05 : 0.02;
+            for (int attempt = 0; attempt < tries && bestCost > enough; attempt++, size *= shrink)
             {
-                for (int c = 0; c < 16; c++)
+                for (int c = 0; c < candidates; c++)
                 {
-                    var place = Place(art, size, rng.Range(-Width / 2, Width / 2) * 0.8, rng.Range(-Height / 2, Height / 2) * 0.85);
+                    // The large ghost looks in the end the figure left free.
+                    var place = large
+                        ? Place(art, size, rng.Range(-Width / 2, Width / 2) * 0.3, freeEnd * rng.Range(0.1, 0.48) * Height)
+                        : Place(art, size, rng.Range(-Width / 2, Width / 2) * 0.8, rng.Range(-Height / 2, Height / 2) * 0.85);
                     var outline = PlacedOutline(art, place);
                     double area = Geo.Area(outline);
                     if (area <= 0) continue;
@@ -278,6 +320,70 @@ internal sealed class Board
             }
         }
         return result;
+    }
+
+    /// <summary>
+    /// A main piece smaller than this share of the figure is a tip (a fin, a star point) that looks
+    /// like part of its neighbour, so a player who took the neighbour believes the figure is whole.
+    /// </summary>
+    public const double MinMainShare = 0.06;
+
+    /// <summary>Widest disc a main piece must hold on screen (px); the first tiers are played by beginners.</summary>
+    public static double MinMainDiscPixels(string tier) => tier is "VeryEasy" or "Easy" ? 32 : 26;
+
+    /// <summary>
+    /// A part of the figure apart from the rest and under <see cref="MinMainShare"/> of it (a star
+    /// above a tree, a snowflake beside a snowman) would be a piece the player overlooks with no
+    /// neighbour to merge into: one close to the rest is joined to it by the gap's filling, one
+    /// farther away is left out of the figure.
+    /// </summary>
+    private static PathsD KeepNoSmallIslands(PathsD figure)
+    {
+        const double gap = 0.2;
+        for (int pass = 0; pass < 16; pass++)
+        {
+            var comps = Geo.Components(figure);
+            double total = Geo.Area(figure);
+            var island = comps.Where(c => Geo.Area(c) < MinMainShare * total).MinBy(Geo.Area);
+            if (comps.Count < 2 || island == null) return figure;
+            var rest = new PathsD();
+            foreach (var c in comps.Where(c => c != island)) rest.AddRange(c);
+            var closed = Geo.Inflate(Geo.Inflate(Geo.Union(island, rest), gap), -gap);
+            var joined = Geo.Union(figure, Geo.Intersect(closed, Geo.Inflate(island, 2 * gap)));
+            figure = Geo.Components(joined).Count < comps.Count ? joined : rest;
+        }
+        return figure;
+    }
+
+    /// <summary>
+    /// Merges every main piece below <see cref="MinMainShare"/> of the figure, or narrower than
+    /// <paramref name="discPixels"/> on screen, into its largest main neighbour. The union's
+    /// outline is the new seam, so what the board shows is the piece there is to pick. (Parts of the
+    /// figure apart from the rest are joined or left out before the board is cut.)
+    /// </summary>
+    private static void MergeTipSlivers(List<Piece> pieces, double figureArea, double discPixels)
+    {
+        const double probe = 0.004;
+        var whole = new HashSet<Piece>();
+        bool IsTip(Piece p) => p.Area < MinMainShare * figureArea || !Geo.HasWidth(ScreenView.Game.OnScreen(p.Shape, FrontHeight), discPixels);
+        // Every pass removes a piece or sets one aside, so the loop ends.
+        while (pieces.Where(p => p.Main && !whole.Contains(p) && IsTip(p)).MinBy(p => p.Area) is { } tip)
+        {
+            var grown = Geo.Inflate(tip.Shape, probe);
+            var gb = Geo.Bounds(grown);
+            Piece? target = null;
+            List<PathsD>? parts = null;
+            foreach (var p in pieces.Where(p => p.Main && p != tip && Geo.Overlaps(gb, p.Bounds)).OrderByDescending(p => p.Area))
+            {
+                if (Geo.Area(Geo.Intersect(grown, p.Shape)) / probe < 0.01) continue;
+                var comps = Geo.Components(Geo.Union(tip.Shape, p.Shape));
+                if (comps.Count == 1) { target = p; parts = comps; break; }
+            }
+            if (target == null || parts == null) { whole.Add(tip); continue; }
+            pieces.Remove(tip);
+            pieces.Remove(target);
+            pieces.Add(new Piece(parts[0], true));
+        }
     }
 
     /// <summary>

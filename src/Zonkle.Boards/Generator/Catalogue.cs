@@ -48,19 +48,24 @@ internal static class Catalogue
     }
 }
 
-/// <summary>How hard a tier's boards are: more cells, a smaller figure and more ghost outlines as tiers rise.</summary>
-internal sealed record TierStyle(int Seeds, double FigureSize, int Ghosts, double GhostScale, bool Centered, int TextureSize)
+/// <summary>
+/// How hard a tier's boards are: more cells, a smaller figure and more ghost outlines as tiers rise.
+/// <see cref="GhostScale"/> is a ghost's area against the figure's; <see cref="LargeGhostShare"/> the
+/// share of boards with a ghost larger than the figure, so size never tells the figure.
+/// </summary>
+internal sealed record TierStyle(int Seeds, double FigureSize, int Ghosts, double GhostScale, bool Centered, int TextureSize, double LargeGhostShare = 0)
 {
     public static TierStyle For(string tier) => tier switch
     {
-        "VeryEasy" => new(16, 4.2, 2, 0.75, true, 256),
-        "Easy" => new(24, 4.0, 3, 0.75, true, 256),
-        "Medium" => new(34, 3.8, 3, 0.75, false, 256),
-        "Hard" => new(46, 3.6, 4, 0.8, false, 256),
-        "HardCore" => new(58, 3.4, 5, 0.8, false, 256),
-        "Extra" => new(70, 3.2, 6, 0.85, false, 256),
-        "Extra2" => new(82, 3.0, 7, 0.9, false, 256),
-        "Boss" => new(60, 5.2, 3, 0.55, true, 512),
+        "VeryEasy" => new(16, 4.2, 2, 0.6, true, 256, 0.5),
+        "Easy" => new(24, 4.0, 3, 0.6, true, 256, 0.45),
+        "Medium" => new(34, 3.65, 3, 0.65, false, 256, 0.45),
+        "Hard" => new(46, 3.6, 4, 0.7, false, 256, 0.7),
+        "HardCore" => new(58, 3.4, 5, 0.75, false, 256, 0.7),
+        "Extra" => new(70, 3.2, 6, 0.8, false, 256, 0.75),
+        "Extra2" => new(82, 3.0, 7, 0.85, false, 256, 0.8),
+        // The boss is big to smash, but its ghosts are near its size so it is no easier to find.
+        "Boss" => new(60, 4.6, 3, 0.88, true, 512, 0.6),
         _ => throw new ArgumentOutOfRangeException(nameof(tier), tier, "unknown tier"),
     };
 }

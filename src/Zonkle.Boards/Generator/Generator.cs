@@ -4,6 +4,12 @@ internal sealed record TemplateResult(CatalogueEntry Entry, int Pieces, int Main
 {
     /// <summary>Boards cut before this one was kept.</summary>
     public int Rejected { get; init; }
+
+    /// <summary>Area of the largest ghost outline's decoys against the main pieces' area.</summary>
+    public double LargestGhost { get; init; }
+
+    /// <summary>The smallest main piece's share of the figure.</summary>
+    public double SmallestMain { get; init; }
 }
 
 internal static class Generator
@@ -68,18 +74,31 @@ internal static class Generator
         var pieces = new List<GlbPiece>();
         var seen = new List<IReadOnlyList<(System.Numerics.Vector3, System.Numerics.Vector3, System.Numerics.Vector3)>>();
         int triangles = 0;
+        // The figure is one even height, so once revealed no steps show between its pieces; each ghost
+        // is one even height too, so an even patch on the board does not single out the figure.
+        double figureThickness = rng.Range(0.2, 0.28);
+        var ghostThickness = Enumerable.Range(0, 64).Select(_ => rng.Range(0.2, 0.28)).ToArray();
         for (int i = 0; i < board.Pieces.Count; i++)
         {
             var p = board.Pieces[i];
-            double thickness = rng.Range(0.2, 0.28);
+            double loose = rng.Range(0.2, 0.28);
+            double thickness = p.Main ? figureThickness : p.Ghosts != 0 ? ghostThickness[System.Numerics.BitOperations.TrailingZeroCount(p.Ghosts)] : loose;
             var mesh = Extruder.Build(p.Shape, thickness, p.Main && texture != null ? texture.Map : null);
             triangles += mesh.Indices.Length / 3;
             seen.Add(WorldTriangles(mesh));
-            pieces.Add(new GlbPiece($"Piece_{i}", mesh, p.Main, p.Main ? 0 : 1));
+            pieces.Add(new GlbPiece($"Piece_{i}", mesh, p.Main, p.Main ? 0 : 1, p.Main ? 0 : p.Ghosts));
         }
         double figureArea = Geo.Area(board.Figure);
         var glb = GlbWriter.Write(entry, pieces, materials, texture?.Png, figureArea);
-        var result = new TemplateResult(entry, pieces.Count, pieces.Count(p => p.IsMain), triangles, figureArea, board.MainAreaLost, board.MainAreaGained, glb.Length);
+        var ghostArea = new double[64];
+        foreach (var p in board.Pieces.Where(p => !p.Main))
+            for (int g = 0; g < 64; g++)
+                if ((p.Ghosts >> g & 1) != 0) ghostArea[g] += p.Area;
+        var result = new TemplateResult(entry, pieces.Count, pieces.Count(p => p.IsMain), triangles, figureArea, board.MainAreaLost, board.MainAreaGained, glb.Length)
+        {
+            LargestGhost = ghostArea.Max() / board.Pieces.Where(p => p.Main).Sum(p => p.Area),
+            SmallestMain = board.Pieces.Where(p => p.Main).Min(p => p.Area) / board.Pieces.Where(p => p.Main).Sum(p => p.Area),
+        };
         return (glb, result, ScreenRaster.VisibleDiscs(ScreenView.Game, seen).Min());
     }
 

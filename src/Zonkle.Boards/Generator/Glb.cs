@@ -4,7 +4,8 @@ using Zonkle.Tools;
 
 namespace Zonkle.Content;
 
-internal sealed record GlbPiece(string Name, PieceMesh Mesh, bool IsMain, int Material);
+/// <param name="Ghosts">For a decoy, the ghost outlines it lies inside (one bit each), so a lint can measure the ghosts.</param>
+internal sealed record GlbPiece(string Name, PieceMesh Mesh, bool IsMain, int Material, ulong Ghosts = 0);
 
 internal sealed record GlbMaterial(string Name, float[] BaseColor, bool Textured, float Roughness);
 
@@ -75,6 +76,7 @@ internal static class GlbWriter
                 WriteArray(w, "translation", [t.X, t.Y, t.Z]);
                 w.WriteStartObject("extras");
                 w.WriteBoolean("isMainShape", p.IsMain);
+                if (p.Ghosts != 0) w.WriteNumber("ghosts", p.Ghosts);
                 w.WriteEndObject();
                 w.WriteEndObject();
             }

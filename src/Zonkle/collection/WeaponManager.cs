@@ -62,9 +62,16 @@ public sealed class WeaponManager : Component
         return true;
     }
 
+    /// <summary>
+    /// How much larger the weapon strikes a boss: the boss is the largest figure, and at the normal
+    /// size the weapon was a fifth of its width, too small to read. This makes it about half.
+    /// </summary>
+    public const float BossScale = 2.2f;
+
     public void Hit(Vector3 hitPosition, bool stay)
     {
         if (!stay) Node.Position = hitPosition;
+        Node.LocalScale = new Vector3(LevelManager.instance?._isBossLevel == true ? BossScale : 1f);
         _struck = true;
         if (CurrentAnimator == null) SetCurrentWeapon(currentWeaponIndex);
         var model = CurrentAnimator;

@@ -79,6 +79,9 @@ public sealed class WeaponFileTests
             }
             var landing = distances.FindIndex(d => d < 0.05f);
             Assert.True(landing > 0, $"{weapon} \"{name}\" never lands on the tap point (closest {distances.Min():0.00})");
+            // it rests on the tap point long enough to be seen hitting (about 0.35 s on screen in all)
+            var resting = distances.Skip(landing).TakeWhile(d => d < 0.05f).Count();
+            Assert.True(resting >= 5, $"{weapon} \"{name}\" rests {resting} frames where it lands");
             // a swing, not a teleport: the weapon is seen coming from afar over several frames
             var farthest = distances.Take(landing).ToList().IndexOf(distances.Take(landing).Max());
             Assert.True(distances[farthest] > 0.5f && landing - farthest >= 3,

@@ -45,6 +45,19 @@ public sealed class WeaponStrikeTests
         Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("Weapon"));
     }
 
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(true, WeaponManager.BossScale)]
+    public void ABossIsStruckWithALargerWeapon(bool boss, float scale)
+    {
+        // the boss figure is the largest: a weapon of the normal size was a fifth of its width
+        using var run = new GameRun().Boot();
+        LevelManager.instance!._isBossLevel = boss;
+        var manager = Manager(run);
+        manager.Hit(new Vector3(0, 0, 0.2f), stay: false);
+        Assert.Equal(new Vector3(scale), manager.Node.LocalScale);
+    }
+
     [Fact]
     public void TheStoredWeaponStrikesInTheHitPhase()
     {

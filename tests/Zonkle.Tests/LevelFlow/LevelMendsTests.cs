@@ -17,7 +17,12 @@ public sealed class LevelMendsTests
     public void TheBackKeyOnTheChestRoomOrFillBoxMovesOnLikeItsContinueControl(bool chestRoom)
     {
         using var run = Start(counter: 2);
-        if (chestRoom) DataStorage.SetCurrentKeys(3);
+        if (chestRoom)
+        {
+            // three keys held: this board has no key of its own to pick up on the way (a fourth does not fit)
+            DataStorage.SetCurrentKeys(3);
+            Level.keyObject?.SetActive(false);
+        }
         FindAndBurst(run);
         run.Host.RunSeconds(2.1f);
         run.Host.Tap(Level.noThanksButton!.Node);
@@ -202,8 +207,9 @@ public sealed class LevelMendsTests
         run.Host.RunSeconds(1f);
         var finger = PointOn(FarFromTheMiddle(Main));
         run.Host.TapScreen(finger);
-        // the board's hit pulse has begun to shrink it (and the mark with it) by a few per cent
-        AssertUnderTheFinger(run.Host.Get("Hit Mark").Position, finger, "hit mark", slack: 6);
+        // the board's hit pulse has begun to shrink it (and the mark with it) by a few per cent, which
+        // moves a point near the board's end (where a figure may sit) by up to 10 px
+        AssertUnderTheFinger(run.Host.Get("Hit Mark").Position, finger, "hit mark", slack: 10);
     }
 
     [Fact]

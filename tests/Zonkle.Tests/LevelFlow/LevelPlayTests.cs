@@ -31,9 +31,11 @@ public sealed class LevelPlayTests
     public void DragTogglesEachPieceOnEveryPassAndOnceWhileTheFingerStays()
     {
         using var run = Start();
-        var pieces = Decoys.Take(2).ToArray();
-        var a = PointOn(pieces[0]);
-        var b = PointOn(pieces[1]);
+        // two decoys whose points are closest: the straight drag between them crosses no third piece
+        var decoys = Decoys.Select(d => (Piece: d, Point: PointOn(d))).ToList();
+        var pair = decoys.SelectMany((x, i) => decoys.Skip(i + 1).Select(y => (x, y))).MinBy(p => Vector2.Distance(p.x.Point, p.y.Point));
+        var pieces = new[] { pair.x.Piece, pair.y.Piece };
+        var (a, b) = (pair.x.Point, pair.y.Point);
         run.Host.PointerDown(a);
         run.Host.RunFrames(5);
         Assert.True(pieces[0].isSelected);
@@ -269,12 +271,12 @@ public sealed class LevelPlayTests
     public void HintWithOneOfSevenSelectedMarksFourAndClearsDecoys()
     {
         using var run = Start(counter: 2);
-        var main = Main.ToList();
-        // make exactly seven main pieces: the rest become decoys for this check
-        foreach (var extra in main.Skip(7)) extra.isMainShape = false;
+        // make exactly seven main pieces, taking decoys in when the figure has fewer: the rest are decoys for this check
+        var main = Main.Concat(Decoys).Take(7).ToList();
+        foreach (var piece in Puzzle.PuzzleShapes) piece.isMainShape = main.Contains(piece);
         PuzzleObject.MainShapesCount = 7;
         Tap(run, main[0]);
-        var decoy = Decoys.First(d => !main.Take(7).Contains(d));
+        var decoy = Decoys.First();
         Tap(run, decoy);
         Puzzle.HighlightHint();
         Assert.Equal(4, Main.Count(p => p.isHighlighted));
