@@ -25,6 +25,7 @@ internal sealed class DesktopOptions
     public int BenchFrames { get; set; }
     public string? Open { get; set; }
     public string? Picture { get; set; }
+    public string? ContrastReport { get; set; }
 }
 
 internal static class CommandLine
@@ -50,10 +51,13 @@ internal static class CommandLine
           --no-msaa              no multisampled edges (much faster with software OpenGL)
           --bench-frames N       run N frames unthrottled and print frame-time figures
           --open NAME            with --dev: open one screen at start: collection, chest, fillbox,
-                                 bonus, daily, reminders, rate, gallery, achievements, memory,
-                                 settings or consent
+                                 fullbox, bonus, daily, reminders, rate, gallery, achievements,
+                                 memory, settings, consent, hit, reward, notification or video
           --picture PATH         make a puzzle of this picture (PNG, JPEG, WebP or SVG)
                                  and play it at once; it is kept in MY PUZZLES
+          --contrast-report PATH with --dev: after the last frame, measure every text line against
+                                 the pixels behind it (on each backdrop, with each skin while the
+                                 board shows) and write the table to PATH
           --help                 this text
         """;
 
@@ -129,6 +133,10 @@ internal static class CommandLine
                     case "--picture":
                         o.Picture = Path.GetFullPath(Value());
                         break;
+                    case "--contrast-report":
+                        o.ContrastReport = Value();
+                        if (o.ContrastReport.Trim().Length == 0) throw new FormatException("--contrast-report needs a file name");
+                        break;
                     case "--no-msaa":
                         o.NoMultisampling = true;
                         break;
@@ -145,6 +153,16 @@ internal static class CommandLine
         if (o.Open != null && !o.DeveloperKeys)
         {
             error = "--open is a makers' option: add --dev";
+            return null;
+        }
+        if (o.ContrastReport != null && !o.DeveloperKeys)
+        {
+            error = "--contrast-report is a makers' option: add --dev";
+            return null;
+        }
+        if (o.ContrastReport != null && o.Frames == 0)
+        {
+            error = "--contrast-report measures the last frame: add --frames N";
             return null;
         }
         return o;

@@ -209,6 +209,12 @@ internal sealed class DesktopHost
             DeliverReminders();
 
             Raylib.BeginDrawing();
+            var measured = _options.ContrastReport != null && frameLimit > 0 && frames + 1 >= frameLimit;
+            if (measured)
+            {
+                renderer.Ui.RecordedLines = new List<UiRenderer.DrawnLine>();
+                renderer.Ui.CoveredLines = 0;
+            }
             try
             {
                 renderer.Draw(GameTime.DeltaTime);
@@ -225,6 +231,7 @@ internal sealed class DesktopHost
             frames++;
             var lastFrame = frameLimit > 0 && frames >= frameLimit;
             if (lastFrame && _options.Screenshot != null) SaveScreenshot(_options.Screenshot);
+            if (measured) Desktop.ContrastReport.Write(renderer, _options.ContrastReport!);
             _stats.AddWork((clock.Elapsed - workStart).TotalMilliseconds);
             Raylib.EndDrawing();
             _stats.AddFrame((clock.Elapsed - now).TotalMilliseconds, renderer.MeshDraws,

@@ -19,6 +19,8 @@ internal sealed class Renderer : IDisposable
         _world = new WorldRenderer(_textures);
     }
 
+    internal UiRenderer Ui => _ui;
+
     /// <summary>Meshes drawn in the last frame (for the frame figures).</summary>
     public int MeshDraws => _world.MeshDraws;
 
@@ -50,6 +52,27 @@ internal sealed class Renderer : IDisposable
         // a screen that covers the canvas covers the margins too; it is drawn over the pixel they reach in
         if (front != null) DrawMargins(view, front);
         _ui.Draw(behindWorld: false);
+        if (margins) DimMargins(view, UiSystem.DrawList(behindWorld: false));
+    }
+
+    /// <summary>A see-through cover over the whole canvas (a panel's dimming) darkens the letterbox margins as well.</summary>
+    private static void DimMargins(Rect view, List<UiGraphic> list)
+    {
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        foreach (var g in list)
+        {
+            if (g is not UiImage { Sprite: null, Shape: ImageShape.Rectangle, GradientBottom: null } image || image.FillAmount < 1) continue;
+            var alpha = image.EffectiveAlpha * image.Color.A;
+            if (alpha <= 0.003f || alpha >= 0.99f || image.Rect.Rotation != 0) continue;
+            var r = image.Rect.ScreenRect;
+            if (r.X > 1 || r.Y > 1 || r.XMax < Canvas.ReferenceWidth - 1 || r.YMax < Canvas.ReferenceHeight - 1) continue;
+            var c = image.Color.WithAlpha(alpha).Rl();
+            if (view.Y > 0.5f) Raylib.DrawRectangleRec(new Rectangle(0, 0, w, view.Y), c);
+            if (view.YMax < h - 0.5f) Raylib.DrawRectangleRec(new Rectangle(0, view.YMax, w, h - view.YMax), c);
+            if (view.X > 0.5f) Raylib.DrawRectangleRec(new Rectangle(0, view.Y, view.X, view.Height), c);
+            if (view.XMax < w - 0.5f) Raylib.DrawRectangleRec(new Rectangle(view.XMax, view.Y, w - view.XMax, view.Height), c);
+        }
     }
 
     /// <summary>The top-most opaque flat picture that covers the whole canvas, if any: what the margins carry on.</summary>

@@ -22,6 +22,18 @@ internal sealed class UiRenderer : IDisposable
     // the scissor of the masked strip being drawn, in window pixels
     private Rectangle? _clip;
 
+    /// <summary>One text line as drawn, for the contrast report.</summary>
+    internal readonly record struct DrawnLine(UiText Text, string Line, Rectangle Box, float Size, RlColor Fill, RlColor? Outline, float OutlineWidth);
+
+    /// <summary>When set, every text line drawn is added here.</summary>
+    internal List<DrawnLine>? RecordedLines;
+
+    /// <summary>Recorded lines before this index lie under a cover of the whole canvas (a panel's dimming): inactive, not read.</summary>
+    internal int CoveredLines;
+
+    /// <summary>Draws the canvases with their texts left out (the contrast report reads what lies behind them).</summary>
+    internal bool SkipTexts;
+
     public void Draw(bool behindWorld)
     {
         if (!behindWorld) _pictures.BeginFrame();
@@ -40,8 +52,9 @@ internal sealed class UiRenderer : IDisposable
             {
                 case UiImage image:
                     DrawImage(image, rect, alpha, tint);
+                    if (RecordedLines != null && CoversCanvas(image, alpha)) CoveredLines = RecordedLines.Count;
                     break;
-                case UiText text:
+                case UiText text when !SkipTexts:
                     DrawText(text, rect, alpha);
                     break;
             }
@@ -62,6 +75,13 @@ internal sealed class UiRenderer : IDisposable
         Raylib.DrawRectangleRoundedLinesEx(outer, 0.3f, 8, thick, new RlColor(255, 255, 255, 240));
         var inner = new Rectangle(outer.X + thick, outer.Y + thick, outer.Width - 2 * thick, outer.Height - 2 * thick);
         Raylib.DrawRectangleRoundedLinesEx(inner, 0.3f, 8, thick * 0.6f, new RlColor(40, 20, 90, 230));
+    }
+
+    private static bool CoversCanvas(UiImage image, float alpha)
+    {
+        if (image.Sprite != null || image.Shape != ImageShape.Rectangle || image.FillAmount < 1 || alpha * image.Color.A < 0.3f) return false;
+        var r = image.Rect.ScreenRect;
+        return r.X <= 1 && r.Y <= 1 && r.XMax >= Canvas.ReferenceWidth - 1 && r.YMax >= Canvas.ReferenceHeight - 1;
     }
 
     private static Rectangle ToPixels(Rect r)
@@ -276,12 +296,27 @@ internal sealed class UiRenderer : IDisposable
             var pos = new Vector2(x, y);
             var outlined = text.OutlineColor is { } && text.OutlineWidth > 0;
             var look = new TextPictures.Key(font.Texture.Id, line, MathF.Round(size, 2), text.Color.Rl(), outlined ? text.OutlineColor!.Value.Rl() : default,
-                outlined ? MathF.Round(text.OutlineWidth * UiSystem.CanvasScale, 2) : 0, text.Shadow, TextPictures.Split(pos).Phase);
+                outlined ? MathF.Round(OutlinePixels(text.OutlineWidth), 2) : 0, text.Shadow, TextPictures.Split(pos).Phase);
+            if (RecordedLines != null)
+            {
+                var box = new Rectangle(x, y, w, size);
+                if (_clip is { } c) box = Intersect(box, c);
+                if (box.Width > 0 && box.Height > 0)
+                    RecordedLines.Add(new DrawnLine(text, line, box, size, Faded(look.Color, alpha),
+                        outlined ? Faded(look.Outline, alpha) : null, look.OutlineWidth));
+            }
             // a line drawn in many passes is copied from its picture once it holds still
             if (!(outlined || text.Shadow) || !_pictures.TryDraw(look, font, pos, w, alpha, _clip))
                 DrawLine(font, line, pos, size, look, alpha);
             y += lineHeight;
         }
+    }
+
+    // a solid outline keeps at least 2 pixels in a small window, or it stops separating the letters from a pale backdrop
+    private static float OutlinePixels(float canvasWidth)
+    {
+        var px = canvasWidth * UiSystem.CanvasScale;
+        return canvasWidth >= 4 ? MathF.Max(px, 2f) : px;
     }
 
     /// <summary>One line with its shadow and outline, each pass at the line's strength.</summary>
@@ -302,6 +337,13 @@ internal sealed class UiRenderer : IDisposable
             }
         }
         Raylib.DrawTextEx(font, line, pos, size, 0, Faded(look.Color, alpha));
+    }
+
+    private static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        var x = MathF.Max(a.X, b.X);
+        var y = MathF.Max(a.Y, b.Y);
+        return new Rectangle(x, y, MathF.Min(a.X + a.Width, b.X + b.Width) - x, MathF.Min(a.Y + a.Height, b.Y + b.Height) - y);
     }
 
     private static RlColor Faded(RlColor c, float alpha) =>

@@ -19,6 +19,23 @@ public static class Input
     public static bool PointerUp { get; private set; }
     public static bool BackKeyDown { get; private set; }
 
+    private static bool _backTaken;
+    private static int _backQuietFrames;
+
+    /// <summary>
+    /// The back key for one handler: true once per press, so a press is one back action however
+    /// many screens listen. A press in a scene's load frame or the frame after belongs to the
+    /// screen that left and is dropped.
+    /// </summary>
+    public static bool TakeBackKey()
+    {
+        if (!BackKeyDown || _backTaken) return false;
+        _backTaken = true;
+        return true;
+    }
+
+    internal static void SceneLoaded() => _backQuietFrames = 2;
+
     /// <summary>The press that is held (or started this frame) began on an interactive UI element.</summary>
     public static bool PressTakenByUi { get; internal set; }
 
@@ -80,10 +97,12 @@ public static class Input
     internal static void BeginFrame()
     {
         PointerDown = PointerUp = false;
-        BackKeyDown = _backQueued;
+        BackKeyDown = _backQueued && _backQuietFrames == 0;
         _backQueued = false;
         WheelDelta = _wheelQueued;
         _wheelQueued = 0;
+        _backTaken = false;
+        if (_backQuietFrames > 0) _backQuietFrames--;
         KeysThisFrame.Clear();
         KeysThisFrame.UnionWith(KeysQueued);
         KeysQueued.Clear();
@@ -127,6 +146,8 @@ public static class Input
         KeyUpsThisFrame.Clear();
         _backQueued = false;
         _wheelQueued = WheelDelta = 0;
+        _backTaken = false;
+        _backQuietFrames = 0;
         _moveTo = null;
         PointerDown = PointerUp = PointerHeld = BackKeyDown = false;
         PressTakenByUi = PointerOverUi = false;

@@ -144,6 +144,7 @@ public static class SceneManager
         TreeChanged();
         LoadCount++;
         GameTime.SceneLoaded();
+        Input.SceneLoaded();
         _building = scene;
         try
         {

@@ -54,7 +54,9 @@ public abstract partial class AchievementData : Component
         doneSteps = Math.Clamp(doneSteps, 0, Math.Max(totalSteps, 0));
 
         var inv = CultureInfo.InvariantCulture;
-        if (currentStageText != null) currentStageText.Text = "Stage " + (currentStage + 1).ToString(inv);
+        // one line, so the words keep one space between them whatever their widths
+        if (currentStageText != null)
+            currentStageText.Text = "Stage " + (currentStage + 1).ToString(inv) + (totalStageText == null ? " of " + (totalStages + 1).ToString(inv) : "");
         if (totalStageText != null) totalStageText.Text = "of " + (totalStages + 1).ToString(inv);
         if (titleText != null) titleText.Text = title;
         if (descriptionText != null) descriptionText.Text = description;
@@ -65,6 +67,8 @@ public abstract partial class AchievementData : Component
         {
             var size = progressBar.Rect.SizeDelta;
             progressBar.Rect.SizeDelta = size with { X = ProgressBarWidthFor(doneSteps, totalSteps) };
+            // the bar's least width would show as a stub on an empty track
+            progressBar.Node.SetActive(doneSteps > 0);
         }
         // an unfinished stage has nothing to collect yet
         if (collectButton != null)

@@ -22,7 +22,8 @@ internal static class AchievementsLayout
         var trophy = Ui.Image(band.Node, "Trophy", new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(110, 110), Color.White);
         trophy.Sprite = "Icons/trophy.png";
         trophy.RaycastTarget = false;
-        Ui.Text(band.Node, "Title", "ACHIEVEMENTS", Ui.Center, new Vector2(10, 0), new Vector2(640, 110), 74).Shadow = true;
+        var heading = Ui.Text(band.Node, "Title", "ACHIEVEMENTS", Ui.Center, new Vector2(10, 0), new Vector2(640, 110), 74).Outlined(Palette.LabelOutline(band.Color));
+        heading.Shadow = true;
 
         var manager = canvas.AddComponent(new AchievementManager { achievemenetsPanel = root });
         manager.myAnimator = Ui.ShowHideAnimator(root, card.Node, group);
@@ -77,10 +78,9 @@ internal static class AchievementsLayout
         var n = row.Node;
         var title = Ui.Text(n, "TitleText", "", Ui.TopLeft, new Vector2(390, 38), new Vector2(440, 56), 44, Palette.PanelText, TextAlign.Left);
         var description = Ui.Text(n, "DescriptionText", "", Ui.TopLeft, new Vector2(455, 84), new Vector2(560, 44), 30,
-            Palette.PanelText.WithAlpha(0.8f), TextAlign.Left);
-        var stage = Ui.Text(n, "CurrentStageText", "", Ui.TopLeft, new Vector2(600, 40), new Vector2(130, 44), 28,
-            Color.Hex("#8E5CF7"), TextAlign.Right);
-        var of = Ui.Text(n, "TotalStageText", "", Ui.TopLeft, new Vector2(712, 40), new Vector2(70, 44), 28, Color.Hex("#8E5CF7"), TextAlign.Left);
+            Palette.PanelTextSoft, TextAlign.Left);
+        var stage = Ui.Text(n, "CurrentStageText", "", Ui.TopLeft, new Vector2(615, 40), new Vector2(210, 44), 28,
+            Palette.PanelAccentText, TextAlign.Right);
 
         // the bar is laid out in its own units (155 wide when full) and drawn scaled up
         var barHolder = Ui.Node(n, "ProgressBarHolder", Ui.TopLeft, new Vector2(30, 128), new Vector2(155, 12));
@@ -96,7 +96,7 @@ internal static class AchievementsLayout
 
         var data = n.AddComponent(new T
         {
-            titleText = title, descriptionText = description, currentStageText = stage, totalStageText = of, progressBar = bar,
+            titleText = title, descriptionText = description, currentStageText = stage, progressBar = bar,
             progressText = progress, levelManager = level, manager = manager,
         });
         var collect = Ui.Button(n, "CollectButton", "", new Vector2(1, 0.5f), new Vector2(-110, 0), new Vector2(190, 120), Palette.Green,
@@ -106,10 +106,11 @@ internal static class AchievementsLayout
         gem.RaycastTarget = false;
         var reward = Ui.Text(collect.Node, "RewardText", "", Ui.Center, new Vector2(26, 0), new Vector2(130, 70), 40);
         reward.Shadow = true;
+        reward.Outlined(Palette.LabelOutline(Palette.Green));
         data.rewardText = reward;
         data.collectButton = collect;
         var collected = Ui.Text(n, "CollectedText", "COLLECTED", new Vector2(1, 0.5f), new Vector2(-110, 0), new Vector2(200, 70), 34,
-            Palette.Green);
+            Palette.GreenText);
         collected.Node.SetActive(false);
         data.collectedText = collected.Node;
 
@@ -120,11 +121,16 @@ internal static class AchievementsLayout
         return data;
     }
 
+    public const int NotificationSortOrder = 32;
+    private const float NotificationY = 330;
+
     private static void Notification(AchievementManager manager)
     {
-        var canvas = Ui.Canvas("Notification Canvas", 60);
-        var banner = Ui.Image(canvas, "AchievementNotification", Ui.TopCenter, new Vector2(0, 170), new Vector2(880, 170),
-            Color.Hex("#2D2A4A").WithAlpha(0.94f), ImageShape.Rounded, 44);
+        // over the level and its reward panel, under every screen that opens on top; below the top bar,
+        // so the level bar and the gems stay in sight, and opaque, so nothing shows through its words
+        var canvas = Ui.Canvas("Notification Canvas", NotificationSortOrder);
+        var banner = Ui.Image(canvas, "AchievementNotification", Ui.TopCenter, new Vector2(0, NotificationY), new Vector2(880, 170),
+            Color.Hex("#2D2A4A"), ImageShape.Rounded, 44);
         banner.Shadow = true;
         banner.OutlineColor = Color.Hex("#FFD23F");
         var button = banner.Node.AddComponent<UiButton>();
@@ -134,15 +140,16 @@ internal static class AchievementsLayout
         icon.RaycastTarget = false;
         var name = Ui.Text(banner.Node, "AchievementNameText", "", Ui.Center, new Vector2(40, -28), new Vector2(640, 70), 48, Color.Hex("#FFD23F"));
         name.Shadow = true;
-        var reward = Ui.Text(banner.Node, "AchievementRewardText", "", Ui.Center, new Vector2(40, 38), new Vector2(400, 56), 42);
-        var gem = Ui.Image(banner.Node, "GemIcon", Ui.Center, new Vector2(-110, 38), new Vector2(54, 54), Color.White);
+        // the amount starts beside its gem, however long it is
+        var reward = Ui.Text(banner.Node, "AchievementRewardText", "", Ui.Center, new Vector2(210, 38), new Vector2(400, 56), 42, align: TextAlign.Left);
+        var gem = Ui.Image(banner.Node, "GemIcon", Ui.Center, new Vector2(-30, 38), new Vector2(54, 54), Color.White);
         gem.Sprite = GameSceneHud.GemIcon;
         gem.RaycastTarget = false;
         var group = banner.Node.AddComponent<UiGroup>();
         var a = banner.Node.AddComponent<Animator>();
         a.UnscaledTime = true;
-        a.OnTrigger("show").UiMove(banner.Rect, new Vector2(0, -200), new Vector2(0, 170), 0.4f, ease: Ease.OutBack).Alpha(group, 0, 1, 0.2f);
-        a.OnTrigger("hide").UiMove(banner.Rect, new Vector2(0, 170), new Vector2(0, -200), 0.35f, ease: Ease.InQuad).Alpha(group, 1, 0, 0.35f)
+        a.OnTrigger("show").UiMove(banner.Rect, new Vector2(0, NotificationY - 120), new Vector2(0, NotificationY), 0.4f, ease: Ease.OutBack).Alpha(group, 0, 1, 0.2f);
+        a.OnTrigger("hide").UiMove(banner.Rect, new Vector2(0, NotificationY), new Vector2(0, NotificationY - 120), 0.35f, ease: Ease.InQuad).Alpha(group, 1, 0, 0.35f)
             .SetActive(banner.Node, false, 0.36f);
         banner.Node.SetActive(false);
         manager.notification = banner.Node;

@@ -184,8 +184,9 @@ internal static class CollectionLayout
         for (var i = 0; i < CollectionTable.Weapons.Length; i++)
         {
             var row = CollectionTable.Weapons[i];
-            const float size = 168;
-            var node = TileNode(page, "Weapon_" + row.Name, Cell(i, 5, 5, size, 22), size, out var background, out var button);
+            const float size = 160;
+            // the grid stands a little higher, leaving the page's foot for where weapons come from
+            var node = TileNode(page, "Weapon_" + row.Name, Cell(i, 5, 5, size, 20) - new Vector2(0, 40), size, out var background, out var button);
             var tile = node.AddComponent(new WeaponSkin
             {
                 weaponName = row.Name, collectionManager = manager, isDailyReward = row.IsDailyReward, isPremium = row.IsPremium,
@@ -194,10 +195,20 @@ internal static class CollectionLayout
             tile.weaponImage = WeaponPicture(node, row.Name, size);
             if (row.Name != WeaponNames.Hammer) tile.lockIcon = Lock(node, size, dimmed: false);
             tile.myAnimator = TileAnimator(node, background, size);
+            if (row.Name != WeaponNames.Hammer)
+            {
+                var tag = Ui.Image(node, "SourceTag", Ui.BottomCenter, new Vector2(0, -14), new Vector2(size - 16, 38), LockBadge, ImageShape.Rounded, 19);
+                tag.RaycastTarget = false;
+                tile.sourceTagText = Ui.Text(tag.Node, "Label", "", Ui.Center, Vector2.Zero, new Vector2(size - 20, 36), 26, Color.White);
+                tile.sourceTag = tag.Node;
+            }
             button.OnClick += () => tile.SetWeapon(false);
             tiles.Add(tile);
         }
         manager.weaponSkins = tiles.ToArray();
+        manager.weaponSourceNote = Ui.Text(page, "WeaponSources", "", Ui.BottomCenter, new Vector2(0, -40), new Vector2(CardWidth - 80, 84), 34,
+            Palette.PanelTextSoft);
+        manager.weaponSourceNote.RaycastTarget = false;
     }
 
     /// <summary>The skin's picture, or a small board in the skin's two materials while the picture is missing.</summary>
@@ -343,7 +354,7 @@ internal static class CollectionLayout
         manager.unlockLegendaryButton = DrawButton(card, "UnlockLegendaryButton", "LEGENDARY", new Vector2(235, y), LegendaryColor,
             manager.UnlockRandomLegendary, out manager.unlockLegendaryPriceText, out manager.legendaryVideoPart, out manager.legendaryPricePart);
         var hint = Ui.Text(card, "DrawHint", "Win a random skin", Ui.BottomCenter, new Vector2(0, -45), new Vector2(800, 60), 40,
-            Palette.PanelText.WithAlpha(0.6f));
+            Palette.PanelTextSoft);
         hint.RaycastTarget = false;
     }
 

@@ -122,6 +122,13 @@ public partial class CollectionManager : GameScreen
 
     // ---- availability and button faces ----
 
+    /// <summary>The weapons page's foot: where weapons come from, and the fill box's next one.</summary>
+    public UiText? weaponSourceNote;
+
+    public static string WeaponSourcesText(WeaponNames? nextBoxWeapon) =>
+        "Weapons come from the fill box, the chest room, the calendar and the gallery.\n"
+        + (nextBoxWeapon is { } w ? "Next fill box: " + RewardPictures.Pretty(w.ToString()) : "The next fill box holds a board skin.");
+
     public void CheckAvailableItems()
     {
         var gems = DataStorage.GetCurrentGems();
@@ -135,6 +142,7 @@ public partial class CollectionManager : GameScreen
             if (!w.isUnLocked && !w.isDailyReward && !w.isPremium) weapons++;
         }
         _weaponAvailable = weapons > 0 && gems >= WeaponPrice;
+        if (weaponSourceNote != null) weaponSourceNote.Text = WeaponSourcesText(FillBoxData.ReservedWeapon());
         themeAvailableNotificationIcon?.SetActive(_classicThemeAvailable || _legendaryThemeAvailable || _weaponAvailable);
         RefreshSelectionMarks();
     }
@@ -269,33 +277,25 @@ public partial class CollectionManager : GameScreen
             GiveRandom(f, false);
             return;
         }
-        if (!Device.IsPhoneOrTablet)
-        {
-            GiveRandom(f, true);
-            CheckVideoUnlocks();
-            return;
-        }
-        AdManager.ShowRewardedAd(
-            started =>
-            {
-                Analytics.AdEvent("show", "rewarded video", AdManager.SdkName, f.Placement);
-                if (!started) return;
-                f.AdShowing = true;
-                SetInteractable(Button(f), false);
-            },
-            earned =>
+        AdManager.ShowRewardedVideo(f.Placement,
+            granted: () =>
             {
                 f.AdShowing = false;
                 if (IsDestroyed) return;
-                if (!earned)
-                {
-                    // nothing is drawn; the button can be tapped again
-                    EnableDrawButton(f, f.IsClassic ? _classicThemeAvailable : _legendaryThemeAvailable);
-                    return;
-                }
                 GiveRandom(f, true);
                 CheckVideoUnlocks();
-                Analytics.AdEvent("reward received", "rewarded video", AdManager.SdkName, f.Placement);
+            },
+            notGranted: () =>
+            {
+                // nothing is drawn; the button can be tapped again
+                f.AdShowing = false;
+                if (!IsDestroyed) EnableDrawButton(f, f.IsClassic ? _classicThemeAvailable : _legendaryThemeAvailable);
+            },
+            started: started =>
+            {
+                if (!started) return;
+                f.AdShowing = true;
+                SetInteractable(Button(f), false);
             });
     }
 

@@ -75,6 +75,12 @@ public sealed class WeaponSkin : Component
     public Animator? myAnimator;
     public Node? weaponImage;
 
+    /// <summary>Where a locked weapon that draws never give comes from.</summary>
+    public Node? sourceTag;
+    public UiText? sourceTagText;
+
+    public string Source => isPremium ? "GALLERY" : isDailyReward ? "CALENDAR" : occupiedByFillBox ? "NEXT BOX" : "";
+
     /// <summary>Model the chest room shows when this weapon is its best prize.</summary>
     public Func<Node, Node>? bestPrizeModel;
 
@@ -82,9 +88,13 @@ public sealed class WeaponSkin : Component
     {
         isUnLocked = weaponName == WeaponNames.Hammer || DataStorage.IsWeaponUnlocked((int)weaponName);
         // the fill box's reservation is read afresh: a released weapon is winnable again at once
-        occupiedByFillBox = weaponName != WeaponNames.Hammer && (int)weaponName == FillBoxData.GetNextFillBoxWeaponRewardName();
+        // only a weapon box holds one back: a leftover name under a board-skin box reserves nothing
+        occupiedByFillBox = FillBoxData.ReservedWeapon() == weaponName;
         weaponImage?.SetActive(isUnLocked);
         lockIcon?.SetActive(!isUnLocked);
+        var source = isUnLocked ? "" : Source;
+        if (sourceTagText != null) sourceTagText.Text = source;
+        sourceTag?.SetActive(source.Length > 0);
         if (isUnLocked && collectionManager != null) SetBackground(isSelected ? collectionManager.selectedSprite : collectionManager.unLockedSprite);
         else if (collectionManager != null) SetBackground(collectionManager.lockedSprite);
     }
@@ -118,6 +128,7 @@ public sealed class WeaponSkin : Component
         DataStorage.UnlockWeapon((int)weaponName);
         isUnLocked = true;
         lockIcon?.SetActive(false);
+        sourceTag?.SetActive(false);
         weaponImage?.SetActive(true);
         myAnimator?.SetTrigger("unlock");
         if (!Reports.Allowed) return;

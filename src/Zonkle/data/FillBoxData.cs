@@ -40,8 +40,17 @@ public class FillBoxData
     /// <summary>The weapon the fill box will award next, as its WeaponNames value.</summary>
     public static int GetNextFillBoxWeaponRewardName() => DataStorage.ReadInt(WeaponRewardKey, 0, 0, DataStorage.WeaponCount - 1);
 
+    /// <summary>The weapon held back for the next box, or null while the next box gives a board skin.</summary>
+    public static WeaponNames? ReservedWeapon()
+    {
+        if (GetNextFillBoxRewardType() != 1) return null;
+        var weapon = (WeaponNames)GetNextFillBoxWeaponRewardName();
+        return weapon == WeaponNames.Hammer ? null : weapon;
+    }
+
     public static void ClearData()
     {
+        Prefs.DeleteKey(FillBoxManager.RevealedSkinKey);
         Prefs.DeleteKey(CurrentPercentKey);
         Prefs.DeleteKey(UnlockedCountKey);
         Prefs.DeleteKey(NextRewardTypeKey);

@@ -237,18 +237,16 @@ public sealed class GalleryManager : Component
         if (_magnifyAdShowing) return;
         _magnifyAdShowing = true;
         var floor = row.CurrentFloor;
-        AdManager.ShowRewardedAd(
-            shown =>
-            {
-                if (!shown) _magnifyAdShowing = false;
-                Analytics.AdEvent("show", "rewarded video", AdManager.SdkName, "Gallery magnify");
-            },
-            rewarded =>
+        AdManager.ShowRewardedVideo("Gallery magnify",
+            granted: () =>
             {
                 _magnifyAdShowing = false;
-                if (!rewarded || IsDestroyed || row.CurrentFloor != floor) return;
-                DoMagnify(row);
-                Analytics.AdEvent("reward received", "rewarded video", AdManager.SdkName, "Gallery magnify");
+                if (!IsDestroyed && row.CurrentFloor == floor) DoMagnify(row);
+            },
+            notGranted: () => _magnifyAdShowing = false,
+            started: started =>
+            {
+                if (!started) _magnifyAdShowing = false;
             });
     }
 
@@ -278,38 +276,28 @@ public sealed class GalleryManager : Component
     {
         var row = CurrentRow;
         if (row?.premiumReward == null || row.CurrentFloor != 4 || row.GetRewardStatus() || unlockedBosses < 3 * _currentRow + 3) return;
-        if (Device.IsPhoneOrTablet)
-        {
-            if (_claimAdShowing) return;
-            _claimAdShowing = true;
-            AdManager.ShowRewardedAd(
-                _ =>
-                {
-                    claimButton?.SetActive(false);
-                    Analytics.AdEvent("show", "rewarded video", AdManager.SdkName, "Claim premium gallery reward");
-                },
-                rewarded =>
-                {
-                    _claimAdShowing = false;
-                    if (IsDestroyed) return;
-                    if (!rewarded)
-                    {
-                        if (row.CurrentFloor == 4) claimButton?.SetActive(true);
-                        return;
-                    }
-                    ClaimWork(row);
-                    Analytics.AdEvent("reward received", "rewarded video", AdManager.SdkName, "Claim premium gallery reward");
-                });
-            // no video ready: the start callback hid the button; zooming again shows it
-            if (!AdSdkReadyAfterRequest()) _claimAdShowing = false;
-            return;
-        }
-        claimButton?.SetActive(false);
-        ClaimWork(row);
+        if (_claimAdShowing) return;
+        _claimAdShowing = true;
+        AdManager.ShowRewardedVideo("Claim premium gallery reward",
+            granted: () =>
+            {
+                _claimAdShowing = false;
+                if (IsDestroyed) return;
+                claimButton?.SetActive(false);
+                ClaimWork(row);
+            },
+            notGranted: () =>
+            {
+                _claimAdShowing = false;
+                if (!IsDestroyed && row.CurrentFloor == 4) claimButton?.SetActive(true);
+            },
+            started: started =>
+            {
+                // no video ready: the button stays for another try
+                if (!started) _claimAdShowing = false;
+                else claimButton?.SetActive(false);
+            });
     }
-
-    // the ad service answers the start callback at once; a refused request leaves no finish callback
-    private static bool AdSdkReadyAfterRequest() => AdManager.rewardedAdFinishAction != null;
 
     private void ClaimWork(GalleryRow row)
     {
@@ -374,9 +362,11 @@ public sealed class GalleryManager : Component
             for (var r = 0; r < rowCount && r < galleryRows.Length; r++)
                 if (!galleryRows[r].FiguresPlaced && MathF.Abs(r - at) < 1.6f) galleryRows[r].PlaceFigures();
         }
-        if (!Input.BackKeyDown) return;
-        // a video on screen takes the back key first
+        if (!Input.TakeBackKey()) return;
+        // a video on screen takes the back key first, then a zoomed floor, then the gallery
         if (RewardedVideoOverlay.instance is { IsOpen: true } video) video.Close();
+        else if (_exiting) return;
+        else if (CurrentRow is { CurrentFloor: > 0 } row) row.ZoomOut(false);
         else ExitGallery();
     }
 

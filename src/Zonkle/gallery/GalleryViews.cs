@@ -83,7 +83,7 @@ public sealed class FloorLabel : Component
         if (text != null)
         {
             text.FontSize = Math.Max(minFontSize, baseFontSize * referenceDistance / depth);
-            text.Color = text.Color.WithAlpha(alpha * (text.FontSize <= minFontSize + 0.5f ? 0.85f : 1f));
+            text.Color = text.Color.WithAlpha(alpha);
         }
     }
 }

@@ -37,7 +37,7 @@ internal static class MemoryLayout
         var hint = Ui.Text(canvas, "MemoryHintText", "Find the pairs! Two bombs explode.", Ui.BottomCenter, new Vector2(0, -130),
             new Vector2(1000, 90), 58);
         hint.Shadow = true;
-        hint.OutlineColor = Color.Hex("#3B1F6B");
+        hint.Outlined();
         ShowHide(hint.Node);
         hint.Node.SetActive(false);
         generator.hintText = hint.Node;

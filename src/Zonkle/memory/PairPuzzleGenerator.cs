@@ -379,30 +379,21 @@ public sealed class PairPuzzleGenerator : Component
     public void ClaimMultipliedReward()
     {
         if (_claimed || !RewardPanelShown) return;
-        if (!Device.IsPhoneOrTablet)
-        {
-            _claimed = true;
-            SetClaims(false);
-            StartSequence(Multiply(), "Multiply");
-            return;
-        }
-        if (!AdManager.IsRewardedVideoInitialized) return;
-        AdManager.ShowRewardedAd(
-            started =>
+        AdManager.ShowRewardedVideo("5x memory puzzle",
+            granted: () =>
+            {
+                if (_claimed || IsDestroyed) return;
+                _claimed = true;
+                SetClaims(false);
+                StartSequence(Multiply(), "Multiply");
+            },
+            notGranted: () =>
+            {
+                if (!_claimed && !IsDestroyed) SetClaims(true); // closed early or failed: both claims are offered again
+            },
+            started: started =>
             {
                 if (started) SetClaims(false);
-                Analytics.AdEvent("show", "rewarded video", AdManager.SdkName, "5x memory puzzle");
-            },
-            rewarded =>
-            {
-                if (_claimed) return;
-                if (rewarded)
-                {
-                    _claimed = true;
-                    Analytics.AdEvent("reward received", "rewarded video", AdManager.SdkName, "5x memory puzzle");
-                    StartSequence(Multiply(), "Multiply");
-                }
-                else SetClaims(true); // closed early or failed: both claims are offered again
             });
     }
 

@@ -71,11 +71,11 @@ public sealed class ConsentDialog : GameScreen
         shield.RaycastTarget = false;
         Ui.Text(card.Node, "Title", "YOUR PRIVACY", Ui.TopCenter, new Vector2(0, 300), new Vector2(800, 100), 72, Palette.PanelText);
         Ui.Text(card.Node, "Message", "May we use data about your play", Ui.TopCenter, new Vector2(0, 410), new Vector2(800, 60), 42,
-            Palette.PanelText.WithAlpha(0.8f));
+            Palette.PanelTextSoft);
         Ui.Text(card.Node, "Message2", "to improve the game and its adverts?", Ui.TopCenter, new Vector2(0, 465), new Vector2(800, 60), 42,
-            Palette.PanelText.WithAlpha(0.8f));
+            Palette.PanelTextSoft);
         Ui.Text(card.Node, "Message3", "You can change this in the settings.", Ui.TopCenter, new Vector2(0, 545), new Vector2(800, 60), 36,
-            Palette.PanelText.WithAlpha(0.6f));
+            Palette.PanelTextSoft);
         var dialog = canvas.AddComponent(new ConsentDialog { panel = root });
         dialog.panelAnimator = Ui.ShowHideAnimator(root, card.Node, group);
         Ui.Button(card.Node, "ConsentAcceptButton", "ACCEPT", Ui.BottomCenter, new Vector2(0, -260), new Vector2(560, 140), Palette.Green, dialog.Accept, 62);

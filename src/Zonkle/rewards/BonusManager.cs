@@ -169,15 +169,22 @@ public sealed class BonusManager : Component
     {
         if (_paid || _videoPending || _selectable) return;
         var level = Level;
-        if (!Device.IsPhoneOrTablet)
-        {
-            Pay(gemCount * 5, exitGem: true);
-            return;
-        }
-        if (!AdManager.IsRewardedVideoInitialized) return;
+        var onPhone = Device.IsPhoneOrTablet;
         _videoPending = true;
-        AdManager.ShowRewardedAd(
-            started =>
+        AdManager.ShowRewardedVideo("5x bonus level",
+            granted: () =>
+            {
+                _videoPending = false;
+                if (!IsDestroyed && !_paid) Pay(gemCount * 5, exitGem: !onPhone);
+            },
+            notGranted: () =>
+            {
+                _videoPending = false;
+                if (IsDestroyed || _paid) return;
+                RewardButton.Show(level?.claim5xButtonBonus);
+                RewardButton.Show(level?.noThanksButtonBonus);
+            },
+            started: started =>
             {
                 if (!started)
                 {
@@ -186,21 +193,6 @@ public sealed class BonusManager : Component
                 }
                 HideButtons();
                 level?.StopNoThanksDelay();
-                Analytics.AdEvent("show", "rewarded video", AdManager.SdkName, "5x bonus level");
-            },
-            rewarded =>
-            {
-                _videoPending = false;
-                if (rewarded)
-                {
-                    Pay(gemCount * 5, exitGem: false);
-                    Analytics.AdEvent("reward received", "rewarded video", AdManager.SdkName, "5x bonus level");
-                }
-                else
-                {
-                    RewardButton.Show(level?.claim5xButtonBonus);
-                    RewardButton.Show(level?.noThanksButtonBonus);
-                }
             });
     }
 

@@ -72,27 +72,40 @@ public partial class DailyRewardManager : GameScreen
         }
     }
 
-    // the catalogue's daily-reward tiles: the first board skin on day 4, the first weapon on day 7
+    /// <summary>The calendar days that give an item: a board skin on days 4 and 6, a weapon on 5 and 7.</summary>
+    public static readonly int[] ItemDays = { 3, 4, 5, 6 };
+
+    // the catalogue's daily-reward items, each on a day of its own: the next one still locked of
+    // the day's kind (or of the other kind when that kind is all owned); a day with nothing left pays gems
     private void AssignSkinTiles()
     {
         var collection = collectionManager ?? levelManager?.collectionManager;
         if (collection == null || dailyRewardItems.Length < 7) return;
         collection.CheckAvailableItems();
-        var theme = collection.classicThemes.Concat(collection.legendaryThemes).FirstOrDefault(t => t.isDailyReward);
-        var weapon = collection.weaponSkins.FirstOrDefault(w => w.isDailyReward);
-        if (theme != null)
+        var themes = new Queue<PuzzleTheme>(collection.classicThemes.Concat(collection.legendaryThemes).Where(t => t.isDailyReward && !t.isUnLocked));
+        var weapons = new Queue<WeaponSkin>(collection.weaponSkins.Where(w => w.isDailyReward && !w.isUnLocked));
+        foreach (var day in ItemDays)
         {
-            var tile = dailyRewardItems[3];
-            tile.isGemReward = false;
-            tile.isThemeReward = true;
-            tile.rewardTheme = theme;
-        }
-        if (weapon != null)
-        {
-            var tile = dailyRewardItems[6];
-            tile.isGemReward = false;
-            tile.isWeaponReward = true;
-            tile.rewardWeapon = weapon;
+            var tile = dailyRewardItems[day];
+            tile.isGemReward = true;
+            tile.isThemeReward = tile.isWeaponReward = false;
+            tile.rewardTheme = null;
+            tile.rewardWeapon = null;
+            // days already claimed keep their gem tile; what they gave is owned now
+            if (day < _currentRewardDay) continue;
+            var skinDay = day % 2 == 1;
+            if ((skinDay || weapons.Count == 0) && themes.Count > 0)
+            {
+                tile.isGemReward = false;
+                tile.isThemeReward = true;
+                tile.rewardTheme = themes.Dequeue();
+            }
+            else if (weapons.Count > 0)
+            {
+                tile.isGemReward = false;
+                tile.isWeaponReward = true;
+                tile.rewardWeapon = weapons.Dequeue();
+            }
         }
     }
 
@@ -127,15 +140,43 @@ public partial class DailyRewardManager : GameScreen
         Claimed?.Invoke(day);
     }
 
+    /// <summary>How long a day claimed by closing shows CLAIMED before the calendar goes.</summary>
+    public const float ClaimedOnCloseSeconds = 0.9f;
+
     public override void Close()
     {
         if (_isClosing) return;
         _isClosing = true;
         _isExiting = true;
+        LeaveStack(); // the calendar itself, also when the notice sits above it
+        if (_rewardClaimed)
+        {
+            Hide();
+            return;
+        }
+        // closed without a claim: the day is claimed all the same, and the player sees it paid
+        var day = _currentRewardDay;
+        var item = day >= 0 && day < dailyRewardItems.Length ? dailyRewardItems[day] : null;
+        ClaimReward(day);
+        if (item != null)
+        {
+            item.Complete();
+            if (item.isGemReward && item.background != null)
+                RewardGemFlyer.instance?.Fly(item.background.Rect.ScreenRect.Center, item.rewardAmount);
+        }
+        StartSequence(HideLater(), "HideLater");
+    }
+
+    private System.Collections.IEnumerator HideLater()
+    {
+        yield return Wait.RealSeconds(ClaimedOnCloseSeconds);
+        Hide();
+    }
+
+    private void Hide()
+    {
         if (myAnimator != null && myAnimator.HasTrigger("hide")) myAnimator.SetTrigger("hide");
         else Node.SetActive(false);
-        LeaveStack(); // the calendar itself, also when the notice sits above it
-        if (!_rewardClaimed) ClaimReward(_currentRewardDay);
     }
 }
 

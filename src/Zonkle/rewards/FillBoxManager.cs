@@ -84,7 +84,9 @@ public sealed class FillBoxManager : GameScreen
         unlockText?.Node.SetActive(false);
         boardUnlockImage?.Node.SetActive(false);
         gauge?.SetActive(true);
-        if (titleText != null) titleText.Text = "NEXT SKIN";
+        // the gauge fills for either kind of prize
+        boardFillImage?.Node.SetActive(true);
+        if (titleText != null) titleText.Text = FillBoxData.GetNextFillBoxRewardType() == 1 ? "NEXT WEAPON" : "NEXT SKIN";
         if (FillBoxData.GetNextFillBoxRewardType() == 1)
         {
             _isWeaponSkin = true;
@@ -99,7 +101,6 @@ public sealed class FillBoxManager : GameScreen
             {
                 RewardPictures.ShowWeapon(weaponFillImage, null, _fillBoxWeaponSkin.weaponName);
             }
-            boardFillImage?.Node.SetActive(false);
         }
         else
         {
@@ -107,7 +108,6 @@ public sealed class FillBoxManager : GameScreen
             weaponSilouhetteImage?.Node.SetActive(false);
             weaponFillImage?.Node.SetActive(false);
             boardSkinSilouhette?.SetActive(true);
-            boardFillImage?.Node.SetActive(true);
         }
         boardPercentText?.Node.SetActive(_isBoardSkin);
         weaponPercentText?.Node.SetActive(_isWeaponSkin);
@@ -193,6 +193,12 @@ public sealed class FillBoxManager : GameScreen
         }
         _revealed = true;
         if (titleText != null) titleText.Text = _isBoardSkin ? "NEW BOARD SKIN!" : "NEW WEAPON!";
+        // the prize says its name where the gauge was
+        if (unlockText != null)
+        {
+            unlockText.Text = PrizeName;
+            unlockText.Node.SetActive(PrizeName.Length > 0);
+        }
         RewardButton.Show(getItButton);
         _loseItTimer = StartSequence(ShowLoseItButton(), "ShowLoseItButton");
         AudioManager.instance?.PlayKeyReveal();
@@ -229,47 +235,41 @@ public sealed class FillBoxManager : GameScreen
         RewardButton.Show(loseItButton);
     }
 
+    /// <summary>The revealed prize's name, as the tiles and pictures name it.</summary>
+    public string PrizeName =>
+        (_isBoardSkin ? _fillBoxBoardSkin?.ThemeName.ToString() : _fillBoxWeaponSkin?.weaponName.ToString()) is { } name
+            ? RewardPictures.Pretty(name).ToUpperInvariant() : "";
+
     public void GetIt()
     {
         if (!_revealed || _chosen || _leaving || !RewardButton.Live(getItButton)) return;
-        if (!Device.IsPhoneOrTablet)
-        {
-            _chosen = true;
-            StopSequence(_loseItTimer);
-            RewardButton.Hide(getItButton);
-            RewardButton.Hide(loseItButton);
-            Claimed();
-            return;
-        }
-        if (!AdManager.IsRewardedVideoInitialized) return;
         _chosen = true;
-        AdManager.ShowRewardedAd(
-            started =>
+        AdManager.ShowRewardedVideo("Claim fillbox reward",
+            granted: () =>
             {
-                if (!started)
-                {
-                    _chosen = false;
-                    return;
-                }
-                StopSequence(_loseItTimer);
-                RewardButton.Hide(getItButton);
-                RewardButton.Hide(loseItButton);
-                Analytics.AdEvent("show", "rewarded video", AdManager.SdkName, "Claim fillbox reward");
+                if (IsDestroyed) return;
+                HideChoices();
+                Claimed();
             },
-            rewarded =>
+            notGranted: () =>
             {
-                if (rewarded)
-                {
-                    Claimed();
-                    Analytics.AdEvent("reward received", "rewarded video", AdManager.SdkName, "Claim fillbox reward");
-                }
-                else
-                {
-                    _chosen = false;
-                    RewardButton.Show(getItButton);
-                    RewardButton.Show(loseItButton);
-                }
+                if (IsDestroyed || _leaving) return;
+                _chosen = false;
+                RewardButton.Show(getItButton);
+                RewardButton.Show(loseItButton);
+            },
+            started: started =>
+            {
+                if (!started) _chosen = false;
+                else HideChoices();
             });
+    }
+
+    private void HideChoices()
+    {
+        StopSequence(_loseItTimer);
+        RewardButton.Hide(getItButton);
+        RewardButton.Hide(loseItButton);
     }
 
     private void Claimed()
@@ -354,7 +354,7 @@ public sealed class FillBoxManager : GameScreen
         yield return Wait.Seconds(0.5f);
         if (unlockText != null)
         {
-            unlockText.Text = _isBoardSkin ? "NEW BOARD SKIN UNLOCKED!" : "NEW WEAPON SKIN UNLOCKED!";
+            unlockText.Text = PrizeName.Length > 0 ? PrizeName + " UNLOCKED!" : _isBoardSkin ? "NEW BOARD SKIN UNLOCKED!" : "NEW WEAPON SKIN UNLOCKED!";
             unlockText.Node.SetActive(true);
         }
         confettiParticle?.Play();

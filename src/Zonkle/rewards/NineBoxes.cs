@@ -78,6 +78,8 @@ public sealed class NineBoxes : GameScreen
         level?.hintText?.Node.SetActive(false);
         level?.handTutorial?.SetActive(false);
         level?.keyObject?.SetActive(false);
+        // the level's top bar showed the keys now spent here; the room shows what is left of them
+        foreach (var key in level?.keys ?? Array.Empty<Node>()) key.SetActive(false);
         // the level's side buttons would take taps meant for the boxes
         foreach (var side in new[] { level?.collectionButtonHolder, level?.achievementsButton, level?.galleryButton, level?.hintButton, level?.skipButton })
             side?.SetActive(false);
@@ -279,40 +281,27 @@ public sealed class NineBoxes : GameScreen
     public void Get3Keys()
     {
         if (_leaving || _offerTaken || !RewardButton.Live(get3keysButton)) return;
-        if (!Device.IsPhoneOrTablet)
-        {
-            _offerTaken = true;
-            HideOffer();
-            GiveThreeKeys();
-            return;
-        }
         _offerTaken = true;
-        AdManager.ShowRewardedAd(
-            started =>
+        AdManager.ShowRewardedVideo("Chest room +3 keys",
+            granted: () =>
             {
-                if (!started)
-                {
-                    // no video ready: the offer stays as it was
-                    _offerTaken = false;
-                    return;
-                }
+                if (IsDestroyed) return;
                 HideOffer();
-                Analytics.AdEvent("show", "rewarded video", AdManager.SdkName, "Chest room +3 keys");
+                GiveThreeKeys();
             },
-            rewarded =>
+            notGranted: () =>
             {
-                if (rewarded)
-                {
-                    GiveThreeKeys();
-                    Analytics.AdEvent("reward received", "rewarded video", AdManager.SdkName, "Chest room +3 keys");
-                }
-                else
-                {
-                    // failed or closed early: offer both again
-                    _offerTaken = false;
-                    RewardButton.Show(get3keysButton);
-                    RewardButton.Show(noThanksButton);
-                }
+                // failed or closed early: offer both again
+                if (IsDestroyed || _leaving) return;
+                _offerTaken = false;
+                RewardButton.Show(get3keysButton);
+                RewardButton.Show(noThanksButton);
+            },
+            started: started =>
+            {
+                // no video ready: the offer stays as it was
+                if (!started) _offerTaken = false;
+                else HideOffer();
             });
     }
 
@@ -357,7 +346,10 @@ public sealed class NineBoxes : GameScreen
         foreach (var box in giftBoxes)
         {
             if (!HasKey()) break;
-            if (!box.Opened) box.OnTap();
+            if (box.Opened) continue;
+            // a box still on its way in lands at once, so the key is not lost with the room
+            if (!box.Node.ActiveSelf) box.Node.SetActive(true);
+            box.OnTap();
         }
         HideOffer();
         RewardButton.Hide(nextLevelButton);

@@ -242,16 +242,16 @@ internal static class RewardLayouts
         weaponPercent.OutlineColor = Color.Hex("#2E6B3E");
         box.boardPercentText = percent;
         Ui.Text(track.Node, "GaugeNote", "Every level fills the box a little more", Ui.Center, new Vector2(0, 80), new Vector2(800, 60), 40,
-            Palette.PanelText.WithAlpha(0.7f));
+            Palette.PanelTextSoft);
         box.weaponPercentText = weaponPercent;
 
-        var unlockText = Ui.Text(card.Node, "UnlockText", "", Ui.TopCenter, new Vector2(0, 820), new Vector2(860, 90), 56, Palette.Accent);
-        unlockText.OutlineColor = Color.White;
+        var unlockText = Ui.Text(card.Node, "UnlockText", "", Ui.TopCenter, new Vector2(0, 820), new Vector2(860, 90), 56, Palette.AccentText);
         box.unlockText = unlockText;
 
         box.continueButton = Button(card.Node, "ContinueButton", "CONTINUE", new Vector2(0, -140), new Vector2(480, 150), Palette.Accent, box.Continue);
-        box.getItButton = Button(card.Node, "GetItButton", "GET IT", new Vector2(0, -200), new Vector2(560, 160), Palette.Green, box.GetIt, video: true);
-        box.loseItButton = Button(card.Node, "LoseItButton", "lose it", new Vector2(0, -70), new Vector2(360, 90), Palette.PanelText.WithAlpha(0.45f), box.LoseIt, font: 48);
+        // a clear gap between the two choices
+        box.getItButton = Button(card.Node, "GetItButton", "GET IT", new Vector2(0, -230), new Vector2(560, 160), Palette.Green, box.GetIt, video: true);
+        box.loseItButton = Button(card.Node, "LoseItButton", "lose it", new Vector2(0, -75), new Vector2(360, 90), Palette.PanelTextSoft, box.LoseIt, font: 48);
 
         box.revealSkinParticle = WorldEffect("Fill Box Reveal", "sparkle", 90, Color.Hex("#FFF3A0"), new Vector3(0, 3.5f, 6), new Vector3(3, 1, 0.5f));
         box.confettiParticle = WorldEffect("Fill Box Confetti", "confetti", 160, Color.Hex("#FFE066"), new Vector3(0, 6.5f, 3), new Vector3(6, 0.5f, 1));
@@ -280,6 +280,7 @@ internal static class RewardLayouts
         fill.RaycastTarget = false;
         var hint = Ui.Text(canvas, "SweepHint", "SWEEP UP THE GEMS!", Ui.BottomCenter, new Vector2(0, -260), new Vector2(900, 100), 66, Color.White);
         hint.Shadow = true;
+        hint.Outlined(width: 5);
         var bonus = root.AddComponent(new BonusManager { bonusTemplates = layouts.ToArray(), levelManager = level, fillImage = fill, sweepHint = hint.Node });
 
         var buttons = Ui.Canvas("Bonus Reward Canvas", 31);
@@ -287,8 +288,8 @@ internal static class RewardLayouts
         // the same dark pill and outlined label as the level's refusal: a faint one vanished on the pale bonus backdrop
         level.noThanksButtonBonus = Button(buttons, "NoThanksButtonBonus", "no thanks", Vector2.Zero, new Vector2(420, 110), new Color(0.12f, 0.06f, 0.22f, 0.62f), bonus.NoThanks, anchor: Ui.Center, y: 430);
         var noLabel = level.noThanksButtonBonus.Node.GetComponentInChildren<UiText>(includeInactive: true)!;
-        noLabel.OutlineColor = new Color(0.12f, 0.06f, 0.22f, 0.9f);
-        noLabel.OutlineWidth = 3;
+        noLabel.OutlineColor = Palette.TextOutline;
+        noLabel.OutlineWidth = Palette.SolidOutline;
         _ = camera;
         return bonus;
     }
@@ -329,8 +330,9 @@ internal static class RewardLayouts
         manager.myAnimator = Ui.ShowHideAnimator(root, card.Node, group);
         var band = Ui.Image(card.Node, "Band", Ui.TopCenter, new Vector2(0, 90), new Vector2(960, 180), Palette.Green, ImageShape.Rounded, 56);
         band.RaycastTarget = false;
-        Ui.Text(band.Node, "Title", "DAILY REWARD", Ui.Center, Vector2.Zero, new Vector2(860, 130), 82).Shadow = true;
-        Ui.Text(card.Node, "Subtitle", "Come back every day for a gift!", Ui.TopCenter, new Vector2(0, 235), new Vector2(880, 70), 44, Palette.PanelText.WithAlpha(0.8f));
+        var heading = Ui.Text(band.Node, "Title", "DAILY REWARD", Ui.Center, Vector2.Zero, new Vector2(860, 130), 82).Outlined(Palette.LabelOutline(band.Color));
+        heading.Shadow = true;
+        Ui.Text(card.Node, "Subtitle", "Come back every day for a gift!", Ui.TopCenter, new Vector2(0, 235), new Vector2(880, 70), 44, Palette.PanelTextSoft);
         var items = new DailyRewardItem[7];
         for (var i = 0; i < 7; i++)
         {
@@ -364,15 +366,15 @@ internal static class RewardLayouts
         pulse.Clip("pulse").Add(0, 1f, t => claim.Node.LocalScale = new Vector3(1 + 0.06f * MathF.Sin(t * MathF.PI * 2)), Ease.Linear).Loop = true;
         pulse.DefaultClip = "pulse";
         claim.Node.SetActive(false);
-        var tomorrow = Ui.Text(bg.Node, "TomorrowText", "TOMORROW", Ui.BottomCenter, new Vector2(0, -45), new Vector2(size.X, 60), 38, Palette.Blue);
+        var tomorrow = Ui.Text(bg.Node, "TomorrowText", "TOMORROW", Ui.BottomCenter, new Vector2(0, -45), new Vector2(size.X, 60), 38, Palette.BlueText);
         tomorrow.Node.SetActive(false);
         var done = Ui.Image(bg.Node, "CompleteText", Ui.Center, Vector2.Zero, new Vector2(size.X, size.Y), Color.Hex("#2A1B5E").WithAlpha(0.45f), ImageShape.Rounded, 36);
         done.RaycastTarget = false;
         var check = Ui.Image(done.Node, "Check", Ui.Center, new Vector2(0, -35), new Vector2(110, 110), Palette.Green, ImageShape.Circle);
         check.OutlineColor = Color.White;
         check.OutlineWidth = 6;
-        Ui.Text(check.Node, "Tick", "OK", Ui.Center, Vector2.Zero, new Vector2(110, 110), 48, Color.White);
-        Ui.Text(done.Node, "Done", "CLAIMED", Ui.BottomCenter, new Vector2(0, -45), new Vector2(size.X, 60), 38, Color.White);
+        Ui.Text(check.Node, "Tick", "OK", Ui.Center, Vector2.Zero, new Vector2(110, 110), 48, Color.White).Outlined(Palette.LabelOutline(Palette.Green));
+        Ui.Text(done.Node, "Done", "CLAIMED", Ui.BottomCenter, new Vector2(0, -45), new Vector2(size.X, 60), 38, Color.White).Outlined();
         done.Node.SetActive(false);
         item.claimButton = claim.Node;
         item.tomorrowText = tomorrow.Node;
@@ -396,7 +398,7 @@ internal static class RewardLayouts
         gift.Sprite = "Icons/gift.png";
         Ui.Text(card.Node, "Title", "DAILY REMINDERS?", Ui.TopCenter, new Vector2(0, 230), new Vector2(820, 100), 68, Palette.PanelText);
         Ui.Text(card.Node, "Message", "We'll tell you when new puzzles\nand gifts are waiting.", Ui.TopCenter, new Vector2(0, 360), new Vector2(800, 150), 46,
-            Palette.PanelText.WithAlpha(0.8f));
+            Palette.PanelTextSoft);
         Ui.Button(card.Node, "AcceptButton", "YES!", Ui.BottomCenter, new Vector2(190, -110), new Vector2(320, 130), Palette.Green, notice.Accept, 60).IsDefault = true;
         Ui.Button(card.Node, "DeclineButton", "NO THANKS", Ui.BottomCenter, new Vector2(-190, -110), new Vector2(320, 130), Color.Hex("#9A8FB2"), notice.Decline, 50);
         return notice;
@@ -414,17 +416,22 @@ internal static class RewardLayouts
             rate.RequestRateReview();
             rate.Close();
         }
-        // the stars look like a rating, so a tap on any of them rates as the button does
+        // the stars are one rate choice: they light up to the one tapped, then the prompt rates
+        var stars = new UiImage[5];
         for (var i = 0; i < 5; i++)
         {
-            var star = Ui.Button(card.Node, "Star" + i, "", Ui.TopCenter, new Vector2(-260 + 130 * i, 260), new Vector2(110, 110), Gold, RateAndClose,
-                shape: ImageShape.Circle);
+            var index = i;
+            var star = Ui.Button(card.Node, "Star" + i, "", Ui.TopCenter, new Vector2(-260 + 130 * i, 260), new Vector2(110, 110), Gold,
+                () => rate.TapStar(index), shape: ImageShape.Circle);
+            stars[i] = star.Node.GetComponent<UiImage>()!;
             var gem = Ui.Image(star.Node, "Gem", Ui.Center, Vector2.Zero, new Vector2(70, 70), Color.White);
             gem.Sprite = GameSceneHud.GemIcon;
             gem.RaycastTarget = false;
         }
+        rate.stars = stars;
+        rate.starLit = Gold;
         Ui.Text(card.Node, "Message", "A rating in the store helps us\nmake more puzzles.", Ui.TopCenter, new Vector2(0, 410), new Vector2(800, 140), 46,
-            Palette.PanelText.WithAlpha(0.8f));
+            Palette.PanelTextSoft);
         var row = Ui.Node(card.Node, "RemindMe", Ui.TopCenter, new Vector2(0, 545), new Vector2(700, 100));
         Ui.Text(row, "Label", "Remind me later", new Vector2(0, 0.5f), new Vector2(220, 0), new Vector2(440, 90), 46, Palette.PanelText, TextAlign.Left);
         var track = Ui.Image(row, "Switch", new Vector2(1, 0.5f), new Vector2(-80, 0), new Vector2(160, 84), new Color(0.6f, 0.6f, 0.65f), ImageShape.Rounded, 42);
@@ -455,6 +462,16 @@ internal static class RewardLayouts
             DataStorage.SetCurrentKeys(0);
             var data = DataStorage.fillBoxData ??= new FillBoxData();
             if (data.GetCurrentPercent() < 70) data.SetCurrentPercent(70);
+            level.fillBoxManager?.Init(level);
+        });
+        DevOpen.Register("fullbox", () =>
+        {
+            // a box one step from full: it fills and reveals its prize
+            var level = LevelManager.instance;
+            if (level == null) return;
+            DataStorage.SetCurrentKeys(0);
+            var data = DataStorage.fillBoxData ??= new FillBoxData();
+            data.SetCurrentPercent(99);
             level.fillBoxManager?.Init(level);
         });
         DevOpen.Register("bonus", () =>

@@ -55,17 +55,18 @@ internal static class GallerySceneBuilder
         gallery.galleryRows = rows;
         taps.Tapped += screen => TapFloor(gallery, screen);
 
-        // ---- top bar, on a shade so it reads over the building ----
-        Ui.Image(hud, "TopShade", Ui.TopCenter, new Vector2(0, 160), new Vector2(1080, 320), Color.Hex("#1A1440").WithAlpha(0.92f))
-            .GradientBottom = Color.Hex("#1A1440").WithAlpha(0);
-        hud.Find("TopShade")!.GetComponent<UiImage>()!.RaycastTarget = false;
+        // ---- top bar: a solid band, so no floor above shows through the title and count ----
+        Ui.Image(hud, "TopBand", Ui.TopCenter, new Vector2(0, 135), new Vector2(1080, 270), Color.Hex("#1A1440")).RaycastTarget = false;
+        var shade = Ui.Image(hud, "TopShade", Ui.TopCenter, new Vector2(0, 300), new Vector2(1080, 60), Color.Hex("#1A1440"));
+        shade.GradientBottom = Color.Hex("#1A1440").WithAlpha(0);
+        shade.RaycastTarget = false;
         var title = Ui.Text(hud, "Title", "GALLERY", Ui.TopCenter, new Vector2(0, 110), new Vector2(700, 120), 96);
         title.Shadow = true;
-        title.OutlineColor = Color.Hex("#3B2A78");
+        title.Outlined(Color.Hex("#3B2A78"));
         // outlined like the title: it stands over the roof's light trim when the camera zooms
         var count = Ui.Text(hud, "Count", "", Ui.TopCenter, new Vector2(0, 205), new Vector2(700, 70), 46, Color.White);
         count.Shadow = true;
-        count.OutlineColor = Color.Hex("#3B2A78");
+        count.Outlined(Color.Hex("#3B2A78"));
         manager.AddComponent(new GalleryCountText { text = count });
         var exit = Ui.Button(hud, "ExitButton", "", Ui.TopLeft, new Vector2(100, 110), new Vector2(124, 124), new Color(1, 1, 1, 0.25f),
             gallery.ExitGallery, shape: ImageShape.Circle);
@@ -90,8 +91,9 @@ internal static class GallerySceneBuilder
         gallery.pagination = pagination;
 
         // ---- floor controls ----
+        // opaque: the floor below must not show through the controls and notices
         var panel = Ui.Image(hud, "ControlsBackground", Ui.BottomCenter, new Vector2(0, -250), new Vector2(900, 250),
-            new Color(0.1f, 0.06f, 0.22f, 0.72f), ImageShape.Rounded, 60);
+            Color.Hex("#1A0F38"), ImageShape.Rounded, 60);
         panel.Node.SetActive(false);
         gallery.backgroundImage = panel.Node;
         gallery.fixButton = Control(hud, "FixButton", "FIX", Palette.Green, gallery.FixFigure, null);
@@ -232,7 +234,7 @@ internal static class GallerySceneBuilder
             var baseNode = new Node("Floor " + f, root) { LocalPosition = new Vector3(0, y + 0.2f + PlinthHeight, 0) };
             floors[i] = new Node("Figure Anchor", baseNode);
             var plate = Block(root, "Name Plate " + f, new Vector3(0, y + 0.36f, Depth / 2 - 0.55f), new Vector3(1.9f, 0.32f, 0.06f), gold, collide: false);
-            names[i] = Label(labels, "Name " + index + "." + f, plate, new Vector3(0, 0, 0.1f), 40, Color.Hex("#4A2A10"), rig, f);
+            names[i] = Label(labels, "Name " + index + "." + f, plate, new Vector3(0, 0, 0.1f), PlaqueFontSize, Color.Hex("#2A1405"), rig, f);
             var markTarget = new Node("Question Anchor " + f, root) { LocalPosition = new Vector3(0, y + 1.6f, 0) };
             var mark = Label(labels, "QuestionMark " + index + "." + f, markTarget, Vector3.Zero, 150, Color.White, rig, f, 0.55f);
             mark.Text = "?";
@@ -253,13 +255,17 @@ internal static class GallerySceneBuilder
         return row;
     }
 
+    /// <summary>A name plaque's text in canvas units: never under 18.5 px on the smallest window (half the canvas).</summary>
+    public const float PlaqueFontSize = 40f;
+
     private static UiText Label(Node labels, string name, Node target, Vector3 offset, float size, Color color, GalleryCameraRig rig, int floor,
         float alpha = 1f)
     {
         var t = Ui.Text(labels, name, "", Ui.TopLeft, Vector2.Zero, new Vector2(420, 160), size, color.WithAlpha(alpha));
         t.Node.AddComponent(new FloorLabel
         {
-            target = target, offset = offset, baseFontSize = size, referenceDistance = 13.5f, minFontSize = size * 0.5f, alpha = alpha, rig = rig,
+            target = target, offset = offset, baseFontSize = size, referenceDistance = 13.5f, minFontSize = size == PlaqueFontSize ? 38f : size * 0.5f,
+            alpha = alpha, rig = rig,
             floor = floor,
         });
         return t;

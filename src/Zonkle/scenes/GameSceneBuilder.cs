@@ -24,7 +24,7 @@ internal static partial class GameSceneBuilder
         var bossCaption = Ui.Text(hud, "BossLevelText", "BOSS LEVEL", Ui.TopCenter, new Vector2(0, 196), new Vector2(560, 80), 62,
             Color.Hex("#FFD23F"));
         bossCaption.Shadow = true;
-        bossCaption.OutlineColor = Color.Hex("#7A1F3D");
+        bossCaption.Outlined(Color.Hex("#7A1F3D"));
         bossCaption.Node.SetActive(false);
 
         var settings = SettingsLayout.Build();
@@ -90,7 +90,7 @@ internal static partial class GameSceneBuilder
         right.OutlineWidth = 4;
         var nextText = Ui.Text(right.Node, "NextLevelText", "2", Ui.Center, Vector2.Zero, new Vector2(104, 104), 56);
         levelText.OutlineColor = nextText.OutlineColor = HudTextOutline;
-        levelText.OutlineWidth = nextText.OutlineWidth = 3;
+        levelText.OutlineWidth = nextText.OutlineWidth = Palette.SolidOutline;
         var icons = new UiImage[LevelsData.bossInterval + 1];
         for (var i = 0; i < icons.Length; i++)
         {
@@ -115,7 +115,7 @@ internal static partial class GameSceneBuilder
         gem.RaycastTarget = false;
         var gemText = Ui.Text(pill.Node, "GemAmountText", "5", new Vector2(0.5f, 0.5f), new Vector2(26, 0), new Vector2(150, 80), 54);
         gemText.OutlineColor = HudTextOutline;
-        gemText.OutlineWidth = 3;
+        gemText.OutlineWidth = Palette.SolidOutline;
         return (levelText, nextText, icons, gemText, barAnimator);
     }
 
@@ -133,7 +133,7 @@ internal static partial class GameSceneBuilder
     /// <summary>Behind the HUD's pills: dark enough for white marks on the lightest backdrop, light enough to let the dark ones show.</summary>
     internal static readonly Color HudBacking = new(0.1f, 0.05f, 0.22f, 0.55f);
 
-    internal static readonly Color HudTextOutline = new(0.12f, 0.05f, 0.25f, 0.85f);
+    internal static readonly Color HudTextOutline = Palette.TextOutline;
 
     private static Node BuildQuitDialog(out UiButton confirm, out UiButton cancel)
     {
@@ -141,7 +141,7 @@ internal static partial class GameSceneBuilder
         var (root, card, group) = Ui.Modal(canvas, "QuitDialog", new Vector2(860, 640));
         Ui.Text(card.Node, "Title", "QUIT GAME?", Ui.TopCenter, new Vector2(0, 110), new Vector2(760, 110), 84, Palette.PanelText);
         Ui.Text(card.Node, "Message", "Your progress is saved.", Ui.TopCenter, new Vector2(0, 240), new Vector2(760, 80), 50,
-            Palette.PanelText.WithAlpha(0.75f));
+            Palette.PanelTextSoft);
         confirm = Ui.Button(card.Node, "QuitConfirmButton", "QUIT", Ui.BottomCenter, new Vector2(-190, -130), new Vector2(320, 130),
             Palette.Red, null, 60);
         confirm.IsDefault = true;

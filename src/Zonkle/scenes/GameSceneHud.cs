@@ -14,9 +14,10 @@ internal static class GameSceneHud
     public static void Build(LevelManager level, Node hud)
     {
         // hint of the figure, under the top bar
-        var hint = Ui.Text(hud, "HintText", "", Ui.TopCenter, new Vector2(0, 272), new Vector2(1000, 110), 74);
+        // its dark edge reads on every backdrop and board; it stands clear above the board
+        var hint = Ui.Text(hud, "HintText", "", Ui.TopCenter, new Vector2(0, 250), new Vector2(1000, 110), 74);
         hint.Shadow = true;
-        hint.OutlineColor = Color.Hex("#3B1F6B");
+        hint.Outlined(width: 6);
         level.hintText = hint;
 
         var cheer = Ui.Text(hud, "CheerfulText", "", Ui.TopCenter, new Vector2(0, 300), new Vector2(1040, 170), 124, Color.Hex("#FFE14D"));
@@ -32,6 +33,7 @@ internal static class GameSceneHud
 
         var bonus = Ui.Text(hud, "BonusLevelText", "BONUS LEVEL", Ui.TopCenter, new Vector2(0, 150), new Vector2(900, 120), 90, Color.Hex("#7CF5C8"));
         bonus.Shadow = true;
+        bonus.Outlined(width: 6);
         bonus.Node.SetActive(false);
         level.bonuslevelText = bonus.Node;
 
@@ -50,8 +52,7 @@ internal static class GameSceneHud
         var root = Ui.Node(hud, "HitsLeft", Ui.BottomCenter, new Vector2(0, -130), new Vector2(720, 150));
         var text = Ui.Text(root, "HitsLeftText", "", Ui.TopCenter, new Vector2(0, 34), new Vector2(720, 70), 48, Color.White);
         text.Shadow = true;
-        text.OutlineColor = Color.Hex("#3B1F6B");
-        text.OutlineWidth = 3;
+        text.Outlined();
         var dots = new UiImage[pips];
         for (var i = 0; i < pips; i++)
         {
@@ -166,7 +167,7 @@ internal static class GameSceneHud
         var root = Ui.Node(hud, "TapHint", Ui.BottomCenter, new Vector2(0, -330), new Vector2(800, 200));
         var text = Ui.Text(root, "TapHintText", "TAP TO SMASH!", Ui.Center, new Vector2(0, 40), new Vector2(800, 110), 78, Color.White);
         text.Shadow = true;
-        text.OutlineColor = Color.Hex("#3B1F6B");
+        text.Outlined(width: 5);
         var finger = Ui.Image(root, "TapIcon", Ui.Center, new Vector2(0, -70), new Vector2(120, 120), Color.White);
         finger.Sprite = "Icons/tap.png";
         finger.RaycastTarget = false;
@@ -250,7 +251,7 @@ internal static class GameSceneHud
         // the label sits between the video icon and the gem it pays in
         claimLabel.Rect.At(Ui.Center, new Vector2(10, 0), new Vector2(380, 150));
         claimLabel.OutlineColor = Color.Hex("#1E7A45");
-        claimLabel.OutlineWidth = 3;
+        claimLabel.OutlineWidth = Palette.SolidOutline;
         var video = Ui.Image(claim.Node, "VideoIcon", new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(84, 84), Color.White);
         video.Sprite = VideoIcon;
         video.RaycastTarget = false;
@@ -271,8 +272,8 @@ internal static class GameSceneHud
         var no = Ui.Button(canvas, "NoThanksButton", "no thanks", Ui.Center, new Vector2(0, 430), new Vector2(440, 116),
             new Color(0.12f, 0.06f, 0.22f, 0.62f), level.NoThanks, 58);
         var noLabel = no.Node.GetComponentInChildren<UiText>()!;
-        noLabel.OutlineColor = new Color(0.12f, 0.06f, 0.22f, 0.9f);
-        noLabel.OutlineWidth = 3;
+        noLabel.OutlineColor = Palette.TextOutline;
+        noLabel.OutlineWidth = Palette.SolidOutline;
         ButtonAnimator(no.Node);
         no.Node.GetComponent<Animator>()!.DefaultClip = "show";
         no.Node.SetActive(false);

@@ -38,6 +38,7 @@ internal static class GameSceneLevel
 
         level.tapPointTemplate = parent => Mark(parent, "Tap Point", Color.White.WithAlpha(0.85f), 0.35f, 0.35f);
         level.hitMarkTemplate = parent => Mark(parent, "Hit Mark", Color.Hex("#FFE066"), 0.8f, 0.45f);
+        level.missMarkTemplate = parent => Mark(parent, "Miss Mark", Palette.MissRing, 0.6f, 0.4f);
         level.trailTemplate = parent => TrailObject.Create(Vector3.Zero, parent);
         level.gemTemplates = new Func<Node>[] { () => Gem(Color.Hex("#39D5FF")), () => Gem(Color.Hex("#7CF5C8")), () => Gem(Color.Hex("#B98CFF")) };
 

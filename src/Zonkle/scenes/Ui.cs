@@ -71,6 +71,7 @@ internal static class Ui
         {
             var t = Stretch(n, "Label").AddComponent(new UiText { Text = label, FontSize = fontSize, Color = Color.White });
             t.Shadow = true;
+            t.Outlined(Palette.LabelOutline(color));
         }
         return b;
     }
@@ -128,4 +129,38 @@ internal static class Palette
     public static readonly Color Dim = new(0.05f, 0.02f, 0.12f, 0.6f);
     public static readonly Color StageIconIdle = new(1, 1, 1, 0.5f);
     public static readonly Color Gem = Color.Hex("#39D5FF");
+    public static readonly Color MissRing = Color.Hex("#B06CFF");
+
+    // ---- texts: every line meets WCAG AA against what lies behind it (the makers' contrast report checks) ----
+
+    /// <summary>Dark outline of light texts that stand on the backdrop or the board.</summary>
+    public static readonly Color TextOutline = Color.Hex("#24123F");
+
+    /// <summary>Canvas units of an outline that reads as the letters' edge (2 px at the smallest window).</summary>
+    public const float SolidOutline = 4f;
+
+    /// <summary>Quieter text on the cream panel (notes, captions, second lines).</summary>
+    public static readonly Color PanelTextSoft = Color.Hex("#5E5278");
+
+    /// <summary>The orange accent as text on the cream panel.</summary>
+    public static readonly Color AccentText = Color.Hex("#B35300");
+
+    /// <summary>Accent text on a light panel (stage counts).</summary>
+    public static readonly Color PanelAccentText = Color.Hex("#7A45E8");
+
+    /// <summary>Green and blue as text on a light panel: the button colours are too pale for letters.</summary>
+    public static readonly Color GreenText = Color.Hex("#1A7A40");
+    public static readonly Color BlueText = Color.Hex("#2A62C4");
+
+    /// <summary>A button label's outline: the button's own colour, deepened.</summary>
+    public static Color LabelOutline(Color button) =>
+        button.A < 0.6f ? TextOutline : new Color(button.R * 0.5f, button.G * 0.5f, button.B * 0.5f);
+
+    /// <summary>Gives a light text on a busy or pale ground the solid dark edge.</summary>
+    public static UiText Outlined(this UiText text, Color? outline = null, float width = SolidOutline)
+    {
+        text.OutlineColor = outline ?? TextOutline;
+        text.OutlineWidth = width;
+        return text;
+    }
 }

@@ -36,7 +36,7 @@ public sealed class AdManager : Component
 
     public static string rewardedAdUnitId = DefaultRewardedAdUnitId;
 
-    /// <summary>Finish callback of the latest video shown; replaced by each show, never cleared.</summary>
+    /// <summary>Finish callback of the video playing; cleared once it has answered.</summary>
     public static Action<bool>? rewardedAdFinishAction;
 
     /// <summary>True once rewarded video is set up; the SDK's own state ties it to this run.</summary>
@@ -149,6 +149,44 @@ public sealed class AdManager : Component
         }
     }
 
+    /// <summary>
+    /// The one way a reward screen pays through a video. On the desktop there is no video:
+    /// <paramref name="granted"/> runs at once. On a phone <paramref name="started"/> hears at once
+    /// whether a video began; after a start exactly one of <paramref name="granted"/> (watched to
+    /// the end) or <paramref name="notGranted"/> (closed early or failed to display) follows. The
+    /// "show" and "reward received" reports go out here, with the placement.
+    /// </summary>
+    public static void ShowRewardedVideo(string placement, Action granted, Action? notGranted = null, Action<bool>? started = null)
+    {
+        ArgumentNullException.ThrowIfNull(placement);
+        ArgumentNullException.ThrowIfNull(granted);
+        if (!Device.IsPhoneOrTablet)
+        {
+            granted();
+            return;
+        }
+        if (!IsRewardedVideoInitialized)
+        {
+            started?.Invoke(false);
+            return;
+        }
+        ShowRewardedAd(
+            shown =>
+            {
+                if (shown) Analytics.AdEvent("show", "rewarded video", SdkName, placement);
+                started?.Invoke(shown);
+            },
+            rewarded =>
+            {
+                if (rewarded)
+                {
+                    Analytics.AdEvent("reward received", "rewarded video", SdkName, placement);
+                    granted();
+                }
+                else notGranted?.Invoke();
+            });
+    }
+
     /// <summary>Asks for the next video; nothing before rewarded video is set up, since no handler would hear it.</summary>
     public static void LoadRewardedAd()
     {
@@ -168,7 +206,8 @@ public sealed class AdManager : Component
 
     private void OnRewardedAdFailedToDisplayEvent(string adUnitId, int errorCode)
     {
-        rewardedAdFinishAction?.Invoke(false);
+        _rewardReceived = true;
+        Finish(false);
         LoadRewardedAd();
     }
 
@@ -182,7 +221,7 @@ public sealed class AdManager : Component
         if (!_rewardReceived)
         {
             _rewardReceived = true;
-            rewardedAdFinishAction?.Invoke(false);
+            Finish(false);
         }
         LoadRewardedAd();
     }
@@ -193,7 +232,15 @@ public sealed class AdManager : Component
         _rewardReceived = true;
         // every video watched to the end counts, whatever it was for
         AchievementManager.Advance(AchievementTitles.AdParty, 1);
-        rewardedAdFinishAction?.Invoke(true);
+        Finish(true);
+    }
+
+    // each video answers its caller once; a late or repeated SDK event finds no one to call
+    private static void Finish(bool rewarded)
+    {
+        var action = rewardedAdFinishAction;
+        rewardedAdFinishAction = null;
+        action?.Invoke(rewarded);
     }
 
     protected override void Update()

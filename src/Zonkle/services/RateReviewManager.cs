@@ -17,6 +17,37 @@ public sealed class RateReviewManager : GameScreen
     public bool _isRequested;
     private bool _open;
 
+    /// <summary>The five stars, lit up to the one tapped.</summary>
+    public UiImage[] stars = Array.Empty<UiImage>();
+    public Color starLit = Color.Hex("#FFC83D");
+    public Color starUnlit = Color.Hex("#D9CFE6");
+    private int _rating = -1;
+
+    /// <summary>How long the lit stars show before the prompt rates.</summary>
+    public const float StarFeedbackSeconds = 0.6f;
+
+    /// <summary>A star is the one rate choice: the row lights up to it, then the prompt rates.</summary>
+    public void TapStar(int index)
+    {
+        if (!_open || _isExiting || _rating >= 0 || index < 0 || index >= stars.Length) return;
+        _rating = index;
+        LightStars(index);
+        HapticFeedbackManager.ImpactIfAny(ImpactFeedbackPower.Light);
+        StartSequence(RateAfterFeedback(), "RateAfterStars");
+    }
+
+    private System.Collections.IEnumerator RateAfterFeedback()
+    {
+        yield return Wait.RealSeconds(StarFeedbackSeconds);
+        RequestRateReview();
+        Close();
+    }
+
+    private void LightStars(int upTo)
+    {
+        for (var i = 0; i < stars.Length; i++) stars[i].Color = i <= upTo ? starLit : starUnlit;
+    }
+
     /// <summary>Every showing (the soak counts them).</summary>
     public static event Action<RateReviewManager>? Shown;
 
@@ -66,6 +97,8 @@ public sealed class RateReviewManager : GameScreen
         if (_open) return;
         _open = true;
         _isExiting = false;
+        _rating = -1;
+        LightStars(-1);
         EnterStack();
         panelAnimator?.SetTrigger("show");
         Shown?.Invoke(this);

@@ -45,7 +45,7 @@ public sealed class RewardedVideoOverlay : GameScreen
 
         var badge = Ui.Image(card.Node, "AdBadge", Ui.TopLeft, new Vector2(110, 80), new Vector2(130, 72), Palette.Accent, ImageShape.Rounded, 20);
         badge.RaycastTarget = false;
-        Ui.Text(badge.Node, "Label", "AD", Ui.Center, Vector2.Zero, new Vector2(130, 72), 46).Shadow = true;
+        Ui.Text(badge.Node, "Label", "AD", Ui.Center, Vector2.Zero, new Vector2(130, 72), 46).Outlined(Palette.LabelOutline(Palette.Accent)).Shadow = true;
 
         var screen = Ui.Image(card.Node, "Video", Ui.Center, new Vector2(0, -90), new Vector2(760, 760),
             new Color(0, 0, 0, 0.28f), ImageShape.Rounded, 48);

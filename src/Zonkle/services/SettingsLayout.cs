@@ -26,7 +26,7 @@ internal static class SettingsLayout
         Icon(consent.Node, "Icons/privacy.png", new Vector2(64, 0));
         panel.GDPRButton = consent.Node;
 
-        Ui.Text(card.Node, "FollowText", "FOLLOW US", Ui.TopCenter, new Vector2(0, 790), new Vector2(600, 70), 46, Palette.PanelText.WithAlpha(0.7f));
+        Ui.Text(card.Node, "FollowText", "FOLLOW US", Ui.TopCenter, new Vector2(0, 790), new Vector2(600, 70), 46, Palette.PanelTextSoft);
         var social = Ui.Button(card.Node, "SocialNetworkButton", "", Ui.TopCenter, new Vector2(-130, 920), new Vector2(200, 170),
             Color.Hex("#E8EEFF"), panel.VisitSocialNetworkPage);
         Icon(social.Node, "Icons/social.png", new Vector2(100, 0), 130, anchor: Ui.Center, centred: true);

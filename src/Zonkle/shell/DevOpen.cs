@@ -12,7 +12,7 @@ public static class DevOpen
     public static readonly string[] Names =
     {
         "collection", "chest", "fillbox", "bonus", "daily", "reminders", "rate", "gallery",
-        "achievements", "memory", "settings", "consent",
+        "achievements", "memory", "settings", "consent", "hit", "reward", "notification", "fullbox", "video",
     };
 
     public static string NamesText => string.Join(", ", Names);

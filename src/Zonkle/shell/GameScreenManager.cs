@@ -43,9 +43,15 @@ public sealed class GameScreenManager : Component
     {
         // Ctrl+Q asks, as the quit control does; a second one while asking changes nothing
         if (Input.KeyDown(Input.QuitKey)) LevelManager.instance?.ShowQuitDialog();
-        if (!Input.BackKeyDown) return;
-        if (Top is { } top) top.Back();
-        else LevelManager.instance?.ShowQuitDialog();
+        if (!Input.TakeBackKey()) return;
+        if (Top is { } top)
+        {
+            top.Back();
+            return;
+        }
+        var level = LevelManager.instance;
+        if (level == null) return;
+        if (!level.AnswerBackAtLevelEnd()) level.ShowQuitDialog();
     }
 
     internal static void ResetStatics() => instance = null;

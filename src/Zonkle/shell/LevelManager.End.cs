@@ -130,41 +130,68 @@ public partial class LevelManager
         if (icon != null) RewardGemFlyer.instance?.Fly(icon.Rect.ScreenRect.Center, amount);
     }
 
+    private bool _videoPending;
+
     public void Request3xReward()
     {
-        if (_rewardChosen) return;
+        if (_rewardChosen || _videoPending) return;
         var amount = (puzzleObject?.collectedGems ?? 0) * 3;
-        if (!Device.IsPhoneOrTablet)
-        {
-            _rewardChosen = true;
-            HideItems();
-            PayLevelGems(amount);
-            CheckKeys(false, false);
-            return;
-        }
-        if (!AdManager.IsRewardedVideoInitialized) return;
-        AdManager.ShowRewardedAd(
-            started =>
+        _videoPending = true;
+        AdManager.ShowRewardedVideo("3x Level gems",
+            granted: () =>
+            {
+                _videoPending = false;
+                if (IsDestroyed || _rewardChosen) return;
+                _rewardChosen = true;
+                HideItems();
+                PayLevelGems(amount);
+                CheckKeys(false, false);
+            },
+            notGranted: () =>
+            {
+                // closed early or not shown: the panel offers both choices again, as the fill box does
+                _videoPending = false;
+                if (IsDestroyed || _rewardChosen) return;
+                StopNoThanksDelay();
+                RewardButton.Show(claim3xButton);
+                RewardButton.Show(noThanksButton);
+            },
+            started: started =>
             {
                 // with no video ready the panel stays and the player may choose again
-                if (started)
+                if (!started)
                 {
-                    _rewardChosen = true;
-                    HideItems();
+                    _videoPending = false;
+                    return;
                 }
-                Analytics.AdEvent("show", "rewarded video", AdManager.SdkName, "3x Level gems");
-            },
-            rewarded =>
-            {
-                if (rewarded)
-                {
-                    PayLevelGems(amount);
-                    Analytics.AdEvent("reward received", "rewarded video", AdManager.SdkName, "3x Level gems");
-                }
-                // a video closed early has already hidden the panel: the level goes on unpaid
-                HideItems();
-                CheckKeys(false, false);
+                StopNoThanksDelay();
+                RewardButton.Hide(claim3xButton);
+                RewardButton.Hide(noThanksButton);
             });
+    }
+
+    /// <summary>
+    /// The back key with no panel open. Once the figure is found a waiting reward panel takes it
+    /// as "no thanks" (the level's gems, once), and on the way to what follows it does nothing;
+    /// so does a press under the cover between screens. False while the level plays, so the
+    /// quit question comes up.
+    /// </summary>
+    internal bool AnswerBackAtLevelEnd()
+    {
+        // the cover between screens is up: the press was meant for the screen that left
+        if (pressedNextButton || transitionAnimator is { ActiveSelf: true }) return true;
+        // the memory puzzle's reward panel: back is its plain claim
+        if (pairPuzzleGenerator is { RewardPanelShown: true } memory)
+        {
+            memory.ClaimReward();
+            return true;
+        }
+        if (!success && !(_isBonusLevel && rewardGem is { ActiveSelf: true })) return false;
+        if (InHitPhase) return false;
+        if (_itemsHidden || _rewardChosen || _videoPending || rewardGem is not { ActiveSelf: true }) return true;
+        if (_isBonusLevel) bonusManager?.NoThanks();
+        else NoThanks();
+        return true;
     }
 
     private bool _itemsHidden;

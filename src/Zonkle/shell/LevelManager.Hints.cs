@@ -86,22 +86,14 @@ public partial class LevelManager
             puzzleObject.HighlightHint();
             GemAmount.Change(-HintPrice);
         }
-        else if (Device.IsPhoneOrTablet)
-        {
-            var puzzle = puzzleObject;
-            AdManager.ShowRewardedAd(
-                _ => Analytics.AdEvent("show", "rewarded video", AdManager.SdkName, "Request hint"),
-                rewarded =>
-                {
-                    // a video closed early or not shown earns nothing
-                    if (!rewarded) return;
-                    if (!puzzle.IsDestroyed) puzzle.HighlightHint();
-                    Analytics.AdEvent("reward received", "rewarded video", AdManager.SdkName, "Request hint");
-                });
-        }
         else
         {
-            puzzleObject.HighlightHint();
+            // a video closed early or not shown earns nothing; the desktop has no video and gives the hint
+            var puzzle = puzzleObject;
+            AdManager.ShowRewardedVideo("Request hint", () =>
+            {
+                if (!puzzle.IsDestroyed) puzzle.HighlightHint();
+            });
         }
         SetHintButtonStatus();
         if (Reports.Allowed)
@@ -114,19 +106,7 @@ public partial class LevelManager
     public void RequestSkipLevelRewardedAd()
     {
         if (success) return;
-        if (!Device.IsPhoneOrTablet)
-        {
-            SkipLevel();
-            return;
-        }
-        AdManager.ShowRewardedAd(
-            _ => Analytics.AdEvent("show", "rewarded video", AdManager.SdkName, "Request skip"),
-            rewarded =>
-            {
-                if (!rewarded) return;
-                SkipLevel();
-                Analytics.AdEvent("reward received", "rewarded video", AdManager.SdkName, "Request skip");
-            });
+        AdManager.ShowRewardedVideo("Request skip", SkipLevel);
     }
 
     public void SkipLevel()

@@ -25,6 +25,7 @@ public partial class LevelManager
     public ParticleEffect? piecesParticle;
     public Func<Node, Node>? tapPointTemplate;
     public Func<Node, Node>? hitMarkTemplate;
+    public Func<Node, Node>? missMarkTemplate;
     public Func<Node, TrailObject>? trailTemplate;
     public Func<Node>[] gemTemplates = Array.Empty<Func<Node>>();
     public Animator? CameraAnimator;
@@ -156,10 +157,31 @@ public partial class LevelManager
             SetPuzzleProperties();
             if (hintText != null) hintText.Text = HintHeading(puzzleObject);
             StartSequence(FallSound(0.1f, 4), "FallSound");
+            if (rateOnNextBoard) StartSequence(AskForRating(), "AskForRating");
         }
         // the way in is used up; a makers' screen may open over the level
         TransitionFromGallery = false;
         if (ZonkleGame.Options.DeveloperKeys) StartSequence(OpenRequestedScreen(), "DevOpen");
+    }
+
+    /// <summary>A level that asks for a rating asks on the board after it, this long after it shows.</summary>
+    public const float RateDelay = 1.6f;
+
+    /// <summary>Set when a level's end asks for a rating; the next board asks.</summary>
+    internal static bool rateOnNextBoard;
+
+    private IEnumerator AskForRating()
+    {
+        yield return Wait.Seconds(RateDelay);
+        // never over another screen or a level that has ended: it waits for a clear board
+        while (GameScreenManager.instance is { screenList.Count: > 0 } || DisableInput)
+        {
+            if (success) yield break;
+            yield return Wait.Seconds(0.25f);
+        }
+        if (success || rateReviewManager == null || DataStorage.GetRateReviewStatus()) yield break;
+        rateOnNextBoard = false;
+        rateReviewManager.Node.SetActive(true);
     }
 
     /// <summary>The heading over the board: the hint, "FIND " before a direct one, and a lone letter named as one.</summary>
@@ -317,6 +339,42 @@ public partial class LevelManager
             if (trailObject != null && !trailObject.IsDestroyed) trailObject.Destroy();
             trailObject = null;
         }
+
+        UpdateAlmostHeading();
+    }
+
+    /// <summary>How long a selection one or two pieces short of the figure stands before the heading says so.</summary>
+    public const float AlmostDelay = 4f;
+
+    private int _almostMissing;
+    private float _almostFor;
+
+    public static string AlmostHeading(int missing) =>
+        missing == 1 ? "ALMOST! 1 PIECE LEFT" : "ALMOST! " + missing.ToString(CultureInfo.InvariantCulture) + " PIECES LEFT";
+
+    // A nudge beyond the success rule, which stays exact: a selection with every figure piece but
+    // one or two and no decoy is told how many are left after a while, never which.
+    private void UpdateAlmostHeading()
+    {
+        if (hintText == null || puzzleObject == null || success || _isBonusLevel) return;
+        var missing = 0;
+        foreach (var piece in puzzleObject.PuzzleShapes)
+        {
+            if (piece.isSelected == piece.isMainShape) continue;
+            if (!piece.isMainShape || ++missing > 2)
+            {
+                missing = 0;
+                break;
+            }
+        }
+        if (missing != _almostMissing)
+        {
+            _almostMissing = missing;
+            _almostFor = 0;
+        }
+        else if (missing > 0) _almostFor += GameTime.DeltaTime;
+        var text = missing > 0 && _almostFor >= AlmostDelay ? AlmostHeading(missing) : HintHeading(puzzleObject);
+        if (hintText.Text != text) hintText.Text = text;
     }
 
     // pixels between the casts along a stroke: finer than the thinnest piece a finger can pick
@@ -351,6 +409,33 @@ public partial class LevelManager
         if (MathF.Abs(depth) < 1e-4f) return world;
         var local = eye + (target - eye) * ((localDepth - eye.Z) / depth);
         return Vector3.Transform(local, puzzleContainer.WorldMatrix);
+    }
+
+    // the nearest point of a figure piece under the finger, whatever lies in front of it
+    private bool RayOnFigure(Vector2 pointer, out Vector3 point)
+    {
+        point = default;
+        var cam = gameCamera ?? Camera.Main;
+        if (cam == null || puzzleObject == null) return false;
+        var ray = cam.ScreenPointToRay(pointer);
+        var best = float.PositiveInfinity;
+        foreach (var piece in puzzleObject.PuzzleShapes)
+        {
+            if (!piece.isMainShape || piece.IsDestroyed || piece.Node.GetComponent<Collider>() is not { } collider) continue;
+            if (!collider.Raycast(ray, out var h) || h.Distance >= best) continue;
+            best = h.Distance;
+            point = h.Point;
+        }
+        return best < float.PositiveInfinity;
+    }
+
+    // where the line under the finger meets the board's face, lifted toward the camera like the marks
+    private Vector3? BoardPointUnder(Vector2 pointer)
+    {
+        var cam = gameCamera ?? Camera.Main;
+        if (cam == null || puzzleContainer == null) return null;
+        var ray = cam.ScreenPointToRay(pointer);
+        return InFrontOf(ray.Origin + ray.Direction, -2f * TowardCamera);
     }
 
     private bool RayFromPointer(Vector2 pointer, out RaycastHit hit)
@@ -395,27 +480,28 @@ public partial class LevelManager
     {
         var h = (int)Input.ScreenSize.Y;
         if (pointer.Y >= h - h / 5) return;
+        var hitCount = HitCount;
+        if (_tapCount >= hitCount || puzzleObject == null) return;
+        // only a finger on the figure strikes; beside it, or in one of its holes, a ring shows the miss
+        if (!RayOnFigure(pointer, out var point))
+        {
+            if (puzzleContainer != null && missMarkTemplate?.Invoke(puzzleContainer) is { } miss && BoardPointUnder(pointer) is { } at)
+                miss.Position = at;
+            return;
+        }
+        Strike(point);
+    }
+
+    // one blow of the hit phase at a point of the figure: a shake, or the burst on the last
+    private void Strike(Vector3 point)
+    {
+        var hitCount = HitCount;
+        if (_tapCount >= hitCount || puzzleObject == null) return;
         StopTapHint(hide: true);
         _tapCount++;
-        var hitCount = HitCount;
-        if (_tapCount > hitCount || puzzleObject == null) return;
-
-        if (RayFromPointer(pointer, out var hit))
-        {
-            var point = hit.Point;
-            if (hit.Node.Tag != PuzzleShape.PieceTag)
-            {
-                var main = puzzleObject.PuzzleShapes.Where(p => p.isMainShape && !p.IsDestroyed).ToList();
-                if (main.Count > 0) point = main[Rng.Range(0, main.Count)].RenderedCenter;
-            }
-            if (puzzleContainer != null && hitMarkTemplate?.Invoke(puzzleContainer) is { } mark)
-                mark.Position = InFrontOf(point, -2f * TowardCamera);
-            collectionManager?.weaponManager?.Hit(point, false);
-        }
-        else
-        {
-            Log.Warning("Fix hitting outside!");
-        }
+        if (puzzleContainer != null && hitMarkTemplate?.Invoke(puzzleContainer) is { } mark)
+            mark.Position = InFrontOf(point, -2f * TowardCamera);
+        collectionManager?.weaponManager?.Hit(point, false);
 
         if (_tapCount < hitCount)
         {
@@ -436,8 +522,9 @@ public partial class LevelManager
             AudioManager.instance?.PlayCollision();
             if (puzzleObject.collectedGems <= 2) puzzleObject.collectedGems = Rng.Range(2, 5);
             GiveGemReward(puzzleObject.collectedGems);
+            // asked on the next board, once this level's reward is paid and nothing covers it
             if (!_isBossLevel && OwnPuzzleFile == null && CurrentLevel > 0 && CurrentLevel % 4 == 0 && !DataStorage.GetRateReviewStatus())
-                rateReviewManager?.Node.SetActive(true);
+                rateOnNextBoard = true;
             handTutorial?.SetActive(false);
             AudioManager.instance?.PlayClick();
             AudioManager.instance?.PlayCollision();

@@ -12,6 +12,46 @@ public partial class LevelManager
     public bool isDebugging;
     public float startTime;
 
+    /// <summary>The makers' --open ways to the level's own states: the hit phase, the reward panel, a notification.</summary>
+    internal static void RegisterDevOpeners()
+    {
+        DevOpen.Register("hit", () => instance?.StartSequence(instance.PlayForMakers(0), "DevPlay"));
+        DevOpen.Register("reward", () => instance?.StartSequence(instance.PlayForMakers(HitCount), "DevPlay"));
+        DevOpen.Register("notification", () =>
+        {
+            if (instance?.achievementManager is { } achievements) achievements.ShowNotification(achievements.Row(AchievementTitles.Hit));
+        });
+        DevOpen.Register("video", () =>
+        {
+            if (!Device.IsPhoneOrTablet) Log.Warning("Makers' option: the stand-in video plays only with --device android or ios");
+            else instance?.StartSequence(PlayVideoForMakers(), "DevVideo");
+        });
+    }
+
+    // the figure found as a player finds it, then the given number of blows a moment apart
+    private IEnumerator PlayForMakers(int strikes)
+    {
+        if (puzzleObject == null) yield break;
+        foreach (var piece in puzzleObject.PuzzleShapes)
+            if (piece.isMainShape != piece.isSelected) piece.ToggleSelected(piece.RenderedCenter);
+        CheckSelection();
+        yield return Wait.Seconds(1.2f);
+        for (var i = 0; i < strikes && puzzleObject != null; i++)
+        {
+            var main = puzzleObject.PuzzleShapes.FirstOrDefault(p => p.isMainShape && !p.IsDestroyed);
+            if (main == null) yield break;
+            Strike(main.RenderedCenter);
+            yield return Wait.Seconds(0.35f);
+        }
+    }
+
+    private static IEnumerator PlayVideoForMakers()
+    {
+        // the network needs a moment to load the first video
+        for (var t = 0f; t < 5 && !AdSdk.IsRewardedReady(AdManager.rewardedAdUnitId); t += 0.1f) yield return Wait.RealSeconds(0.1f);
+        AdManager.ShowRewardedAd(_ => { }, _ => { });
+    }
+
     public void TestLevel()
     {
         var n = Enum.IsDefined(_testDifficulty) ? LevelsData.GetLevelCount(_testDifficulty) : 0;

@@ -150,5 +150,6 @@ public partial class LevelManager : Component
         instance = null;
         doTransition = false;
         TransitionFromGallery = false;
+        rateOnNextBoard = false;
     }
 }

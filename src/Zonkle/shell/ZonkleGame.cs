@@ -42,6 +42,7 @@ public static partial class ZonkleGame
         SceneManager.Register(GameScene, GameSceneBuilder.Build);
         SceneManager.Register(GalleryScene, GallerySceneBuilder.Build);
         GalleryManager.RegisterDevOpen();
+        LevelManager.RegisterDevOpeners();
         if (options.Autoplay) AutoPlayer.Create();
         SaveNotice.Create();
         MyPuzzles.Install(options.PuzzleMaker);

@@ -247,22 +247,56 @@ public sealed class CollectionFlowTests
         Assert.Equal(0, DataStorage.GetCurrentGems());
     }
 
-    [Fact]
-    public void TheFillBoxReservedWeaponIsOutOfTheListButLightsTheBadge()
+    [Theory]
+    // next box type (0 board skin, 1 weapon) with Axe stored as the weapon, and whether Axe is held back
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void OnlyAWeaponBoxHoldsItsWeaponOutOfTheLockedList(int type, bool reserved)
     {
         using var run = Start(() =>
         {
             UnlockAllBut(WeaponNames.Axe);
+            FillBoxData.SetNextFillBoxRewardType(type);
             FillBoxData.SetNextFillBoxReward((int)WeaponNames.Axe);
             DataStorage.SetCurrentGems(2000);
         });
+        Cm.CheckAvailableItems(); // the tiles read the reservation afresh
+        Assert.Equal(reserved, Cm.GetWeaponByName(WeaponNames.Axe).occupiedByFillBox);
+        Assert.Equal(reserved ? Array.Empty<WeaponNames>() : new[] { WeaponNames.Axe }, Cm.GetLockedWeponSkins().Select(w => w.weaponName));
+        // either way the weapon can still be won: the box has something to give and the badge is lit
+        Assert.True(FillBoxManager.HasSkinToGive(Cm));
         Assert.True(Cm.themeAvailableNotificationIcon!.ActiveSelf);
-        Assert.Empty(Cm.GetLockedWeponSkins());
-        Assert.True(Cm.GetWeaponByName(WeaponNames.Axe).occupiedByFillBox);
-        Assert.False(Cm.HasFillBoxSkin());
+        Assert.Equal(!reserved, Cm.HasFillBoxSkin());
         DataStorage.SetCurrentGems(1999);
         Cm.CheckAvailableItems();
         Assert.False(Cm.themeAvailableNotificationIcon.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheWeaponsPageSaysWhereWeaponsComeFromAndNamesTheNextBoxWeapon()
+    {
+        using var run = Start(() =>
+        {
+            FillBoxData.SetNextFillBoxRewardType(1);
+            FillBoxData.SetNextFillBoxReward((int)WeaponNames.Axe);
+        });
+        Open(run);
+        ShowPage(run, CollectionTable.WeaponPage);
+        var note = Cm.weaponSourceNote!;
+        Assert.True(note.Node.ActiveInHierarchy);
+        foreach (var source in new[] { "fill box", "chest room", "calendar", "gallery", "Next fill box: Axe" })
+            Assert.Contains(source, note.Text, StringComparison.Ordinal);
+        string Tag(WeaponNames w) => Cm.GetWeaponByName(w).sourceTag is { ActiveSelf: true } tag ? Cm.GetWeaponByName(w).sourceTagText!.Text : "";
+        var premium = CollectionTable.PremiumWeapons.First();
+        Assert.Equal(
+            new[] { "NEXT BOX", "GALLERY", "CALENDAR", "", "" },
+            new[] { Tag(WeaponNames.Axe), Tag(premium), Tag(WeaponNames.BoxingGlove), Tag(WeaponNames.BaseballBat), Tag(WeaponNames.Hammer) });
+
+        // a board-skin box next: the note says so, and the weapon is no longer held back
+        FillBoxData.SetNextFillBoxRewardType(0);
+        Cm.CheckAvailableItems();
+        Assert.Contains("board skin", note.Text, StringComparison.Ordinal);
+        Assert.Equal("", Tag(WeaponNames.Axe));
     }
 
     [Fact]

@@ -20,7 +20,7 @@ public sealed class ResetTests
             "zonkle.nineBoxCount", "zonkle.lastBestPrizeOpened", "zonkle.weaponUnlocks",
             "zonkle.classicThemeUnlocks", "zonkle.legendaryThemeUnlocks",
             "zonkle.fillBox.currentPercent", "zonkle.fillBox.unlockedCount", "zonkle.fillBox.nextRewardType",
-            "zonkle.fillBox.weaponReward",
+            "zonkle.fillBox.weaponReward", "zonkle.fillBox.revealedSkin",
             "zonkle.gallery.newBoss", "zonkle.gallery.bossCount", "zonkle.rateReview",
             "zonkle.puzzleHero.lastReturnDate", "zonkle.memory.bonusTurns", "zonkle.memory.lastBonusLevel",
         };

@@ -200,6 +200,50 @@ public sealed class GalleryFlowTests
     }
 
     [Fact]
+    public void OnAPhoneTheClaimWorksAfterATapWithNoVideoReadyAndPaysOnlyAVideoWatchedToTheEnd()
+    {
+        using var run = OpenGallery(3, new List<GalleryItem> { new(true), new(true), new(true) }, DevicePlatform.Android);
+        var unit = AdManager.rewardedAdUnitId;
+        Assert.True(run.Host.RunUntil(() => AdSdk.IsLoaded(unit), 5), "no video loaded");
+        var overlay = RewardedVideoOverlay.instance!;
+        var weapon = (int)Gallery.galleryRows[0].premiumReward!.weaponSkinName;
+
+        // some video played earlier in the run, and the network has none left for now
+        AdManager.ShowRewardedAd(_ => { }, _ => { });
+        run.Host.RunFrame();
+        AdSdk.Fill = false;
+        overlay.CloseVideo();
+        run.Host.RunSeconds(0.5f);
+        TapFloor(run, 0, 4);
+        Assert.Equal(new[] { "ClaimButton" }, Shown(run));
+        run.Host.Tap("ClaimButton");
+        run.Host.RunSeconds(0.5f);
+        Assert.False(overlay.IsOpen);
+        Assert.Equal(new[] { "ClaimButton" }, Shown(run));
+
+        // a video arrives: closed early, the button comes back unpaid; watched, it pays
+        AdSdk.Fill = true;
+        AdManager.LoadRewardedAd();
+        Assert.True(run.Host.RunUntil(() => AdSdk.IsLoaded(unit), 8), "no second video");
+        run.Host.Tap("ClaimButton");
+        run.Host.RunFrame();
+        Assert.True(overlay.IsOpen, "the claim played no video");
+        run.Host.PressBack();
+        run.Host.RunSeconds(0.5f);
+        Assert.Equal(ZonkleGame.GalleryScene, run.Scene);
+        Assert.False(DataStorage.IsWeaponUnlocked(weapon));
+        Assert.Equal(new[] { "ClaimButton" }, Shown(run));
+
+        Assert.True(run.Host.RunUntil(() => AdSdk.IsLoaded(unit), 8), "no third video");
+        run.Host.Tap("ClaimButton");
+        run.Host.RunSeconds(RewardedVideoOverlay.VideoSeconds + 0.2f);
+        run.Host.Tap(overlay.closeButton!.Node);
+        run.Host.RunSeconds(0.5f);
+        Assert.True(DataStorage.IsWeaponUnlocked(weapon));
+        Assert.Single(SdkEvents.Named("reward received"), e => e["placement"] as string == "Claim premium gallery reward");
+    }
+
+    [Fact]
     public void AClaimedBoardSkinShowsAtOnceAndOnTheNextBoard()
     {
         var items = Enumerable.Range(0, 6).Select(_ => new GalleryItem(true)).ToList();
@@ -351,6 +395,41 @@ public sealed class GalleryFlowTests
     }
 
     [Theory]
+    [InlineData(0.25f)]
+    [InlineData(0.45f)]
+    [InlineData(0.55f)]
+    public void TwoBackPressesLeaveTheGalleryWithoutAskingToQuit(float apart)
+    {
+        using var run = OpenGallery(1, new List<GalleryItem> { new(true) });
+        run.Host.RunSeconds(0.6f);
+        run.Host.PressBack();
+        run.Host.RunSeconds(apart);
+        run.Host.PressBack();
+        run.Host.RunSeconds(2f);
+        Assert.Equal(ZonkleGame.GameScene, run.Scene);
+        Assert.False(run.Host.Get("QuitDialog").ActiveSelf);
+        Assert.Empty(GameScreenManager.instance!.screenList);
+    }
+
+    [Fact]
+    public void BackInAZoomedGalleryZoomsOutFirstEvenOnTheBrokenNewestFigure()
+    {
+        using var run = OpenGallery(2, new List<GalleryItem> { new(true) });
+        run.Host.RunSeconds(0.6f);
+        Assert.Equal(2, Gallery.CurrentRow!.CurrentFloor);
+        Assert.Equal(new[] { "FixButton" }, Shown(run));
+        run.Host.PressBack();
+        run.Host.RunSeconds(0.6f);
+        Assert.Equal(ZonkleGame.GalleryScene, run.Scene);
+        Assert.Equal(0, Gallery.CurrentRow!.CurrentFloor);
+        Assert.Empty(Shown(run));
+        Assert.True(Gallery.ScrollEnabled);
+        run.Host.PressBack();
+        run.Host.RunSeconds(1f);
+        Assert.Equal(ZonkleGame.GameScene, run.Scene);
+    }
+
+    [Theory]
     [InlineData(99, 99)]
     [InlineData(150, 50)]
     public void PouringGemsTakesAHundredOrNothing(int gems, int after)
@@ -424,6 +503,51 @@ public sealed class GalleryFlowTests
             }
             Assert.InRange(lowest - floorTop, 0f, 1.2f);
         }
+    }
+
+    [Fact]
+    public void TheTitleBandAndTheControlPanelAreOpaqueAndTheCountStandsInTheBand()
+    {
+        using var run = OpenGallery(1);
+        run.Host.RunSeconds(0.6f);
+        Assert.Equal(new[] { "FixButton" }, Shown(run));
+        var panel = run.Host.Get("ControlsBackground").GetComponent<UiImage>()!;
+        var band = run.Host.Get("TopBand").GetComponent<UiImage>()!;
+        Assert.True(panel.Node.ActiveInHierarchy);
+        Assert.Equal(1f, panel.Color.A);
+        Assert.Equal(1f, band.Color.A);
+        // the floor above cannot show through the title or the count
+        foreach (var name in new[] { "Title", "Count" })
+        {
+            var r = run.Host.Get(name).GetComponent<UiRect>()!.ScreenRect;
+            Assert.True(r.Y >= band.Rect.ScreenRect.Y && r.YMax <= band.Rect.ScreenRect.YMax, name + " reaches out of the band");
+        }
+        // the controls stand on the panel
+        var fix = run.Host.Get("FixButton").GetComponent<UiRect>()!.ScreenRect;
+        var back = panel.Rect.ScreenRect;
+        Assert.True(fix.X >= back.X && fix.XMax <= back.XMax && fix.Y >= back.Y && fix.YMax <= back.YMax);
+    }
+
+    [Fact]
+    public void NamePlaquesReadAtEighteenAndAHalfPixelsOnTheSmallestWindowZoomedOrNot()
+    {
+        var items = Enumerable.Range(0, 6).Select(_ => new GalleryItem(true)).ToList();
+        using var run = OpenGallery(6, items);
+        run.Host.RunSeconds(0.8f);
+        // the smallest window draws the canvas at half its size
+        const float smallestScale = 0.5f;
+        void Check(string view)
+        {
+            var plaques = SceneManager.AllNodes().Where(n => n.Name.StartsWith("Name ", StringComparison.Ordinal))
+                .Select(n => n.GetComponent<UiText>()).OfType<UiText>().Where(t => t.Color.A > 0 && t.Text.Length > 0).ToList();
+            Assert.NotEmpty(plaques);
+            Assert.All(plaques, t => Assert.True(t.FontSize * smallestScale >= TextContrast.LargeTextPixels,
+                view + ": \"" + t.Text + "\" at " + t.FontSize * smallestScale + " px"));
+            Assert.All(plaques, t => Assert.Equal(1f, t.Color.A));
+        }
+        Check("the building");
+        TapFloor(run, 1, 2);
+        Check("a floor up close");
     }
 
     [Theory]

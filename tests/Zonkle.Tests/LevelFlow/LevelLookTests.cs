@@ -12,6 +12,31 @@ public sealed class LevelLookTests
 
     private static bool RimShown(PuzzleShape p) => p.Node.Children.Any(c => c.Name == "Selection Rim" && c.ActiveSelf);
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(9)]
+    public void TheHeadingStandsClearAboveTheBoardWithASolidDarkEdge(int counter)
+    {
+        using var run = Start(counter);
+        WaitBuilt(run);
+        var heading = Level.hintText!;
+        Assert.True(Level.TryBoardBounds(out var min, out var max));
+        // the board's top edge on screen, in canvas units (the canvas runs down from the top)
+        var container = Level.puzzleContainer!.WorldMatrix;
+        var top = float.MaxValue;
+        foreach (var x in new[] { min.X, max.X, (min.X + max.X) / 2 })
+        {
+            var world = Vector3.Transform(new Vector3(x, max.Y, 0), container);
+            top = MathF.Min(top, UiSystem.ScreenToCanvas(Level.gameCamera!.WorldToScreenPoint(world)).Y);
+        }
+        var rect = heading.Rect.ScreenRect;
+        var glyphsBottom = rect.Y + rect.Height / 2 + heading.FontSize * 0.45f;
+        Assert.True(top - glyphsBottom >= 12, $"the heading's letters end at {glyphsBottom}, the board starts at {top}");
+        Assert.True(heading.OutlineWidth * 0.5f >= TextContrast.SolidOutlinePixels, "the outline is thinner than 2 px on the smallest window");
+        Assert.Equal(1f, heading.OutlineColor!.Value.A);
+    }
+
     [Fact]
     public void ASelectedPieceRisesWithARimUntilDeselectedOrRevealed()
     {

@@ -28,6 +28,38 @@ public sealed class LevelPlayTests
     }
 
     [Fact]
+    public void AfterFourSecondsOneOrTwoPiecesShortTheHeadingSaysHowManyAreLeft()
+    {
+        using var run = Start(counter: 1);
+        var find = LevelManager.HintHeading(Puzzle);
+        var main = Main.ToList();
+        Assert.True(main.Count >= 4, "the figure has " + main.Count + " pieces");
+        var heading = Level.hintText!;
+        foreach (var piece in main.Skip(1)) Tap(run, piece);
+        run.Host.RunSeconds(LevelManager.AlmostDelay - 0.3f);
+        Assert.Equal(find, heading.Text);
+        run.Host.RunSeconds(0.5f);
+        Assert.Equal("ALMOST! 1 PIECE LEFT", heading.Text);
+        Assert.False(Level.success); // the rule itself stays exact
+
+        // one more left out starts the wait again
+        Tap(run, main[1]);
+        run.Host.RunSeconds(0.2f);
+        Assert.Equal(find, heading.Text);
+        run.Host.RunSeconds(LevelManager.AlmostDelay);
+        Assert.Equal("ALMOST! 2 PIECES LEFT", heading.Text);
+
+        // three left out, or a decoy in the selection: no nudge
+        Tap(run, main[2]);
+        run.Host.RunSeconds(LevelManager.AlmostDelay + 0.5f);
+        Assert.Equal(find, heading.Text);
+        Tap(run, main[2]);
+        Tap(run, Decoys.First());
+        run.Host.RunSeconds(LevelManager.AlmostDelay + 0.5f);
+        Assert.Equal(find, heading.Text);
+    }
+
+    [Fact]
     public void DragTogglesEachPieceOnEveryPassAndOnceWhileTheFingerStays()
     {
         using var run = Start();
@@ -71,22 +103,36 @@ public sealed class LevelPlayTests
         Assert.Equal(4, container.FiredTriggers.Count(t => t == "hit"));
         var shown = Level.rewardGemText!.Text;
         HitFigure(run);
-        Assert.Equal(6, Level._tapCount);
+        Assert.Equal(5, Level._tapCount);
         Assert.Equal(shown, Level.rewardGemText.Text);
         Assert.Equal(4, container.FiredTriggers.Count(t => t == "hit"));
     }
 
     [Fact]
-    public void TapInTheTopFifthIsNotCounted()
+    public void OnlyATapOnTheFigureCostsAHitAMissShowsARingWhereTheFingerIs()
     {
         using var run = Start();
         SelectFigure(run);
+        run.Host.RunSeconds(0.5f);
         var h = Input.ScreenSize.Y;
-        var x = Input.ScreenSize.X / 2;
-        run.Host.TapScreen(new Vector2(x, h - h / 5 + 1));
+        var cam = Level.gameCamera!;
+        var container = Level.puzzleContainerAnimator!;
+        // the top fifth belongs to the bar; beside the board lies nothing of the figure
+        var corner = cam.WorldToScreenPoint(Level.puzzleContainer!.Position + new Vector3(-20, 0, 0));
+        foreach (var miss in new[] { new Vector2(Input.ScreenSize.X / 2, h - h / 5 + 1), new Vector2(4, h / 2), corner })
+        {
+            run.Host.TapScreen(miss);
+            run.Host.RunSeconds(0.1f);
+        }
         Assert.Equal(0, Level._tapCount);
-        run.Host.TapScreen(new Vector2(x, h - h / 5 - 1));
+        Assert.DoesNotContain("hit", container.FiredTriggers);
+        Assert.DoesNotContain(SceneManager.AllNodes(), n => n.Name == "Hit Mark");
+        Assert.Contains(SceneManager.AllNodes(), n => n.Name == "Miss Mark");
+        Assert.False(Log.Contains("Fix hitting outside!"));
+
+        run.Host.TapScreen(PointOnFigure());
         Assert.Equal(1, Level._tapCount);
+        Assert.Single(SceneManager.AllNodes(), n => n.Name == "Hit Mark");
     }
 
     [Theory]
@@ -322,7 +368,7 @@ public sealed class LevelPlayTests
     }
 
     [Fact]
-    public void RatePromptOpensAfterTheFinalHitOnNormalMultiplesOfFourOnly()
+    public void RatePromptIsDueAfterTheFinalHitOnNormalMultiplesOfFourOnly()
     {
         using var run = new GameRun().Boot();
         DataStorage.SetCurrentLevel(8);
@@ -331,13 +377,17 @@ public sealed class LevelPlayTests
         FindAndBurst(run);
         Assert.True(Level.success, "found");
         Assert.Equal(LevelManager.HitCount, Level._tapCount);
-        Assert.True(Level.rateReviewManager!.Node.ActiveSelf);
+        // due, but asked on the next board: never over the reward panel
+        Assert.True(LevelManager.rateOnNextBoard);
+        Assert.False(Level.rateReviewManager!.Node.ActiveSelf);
 
+        LevelManager.rateOnNextBoard = false;
         DataStorage.SetCurrentLevel(8);
         DataStorage.SetBossLevelPassed(0);
         Reload(run);
         Assert.True(Level._isBossLevel);
         FindAndBurst(run);
+        Assert.False(LevelManager.rateOnNextBoard);
         Assert.False(Level.rateReviewManager!.Node.ActiveSelf);
     }
 

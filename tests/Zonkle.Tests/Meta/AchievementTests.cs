@@ -82,6 +82,45 @@ public sealed class AchievementTests
     }
 
     [Fact]
+    public void TheNotificationIsOpaqueBelowTheTopBarAndUnderOpenScreens()
+    {
+        using var run = At(() => DataStorage.SetAchievementProgressSteps("HIT", 49));
+        Manager.hit.IncreaseStep(1);
+        run.Host.RunSeconds(0.6f);
+        var banner = run.Host.Get("AchievementNotification");
+        var image = banner.GetComponent<UiImage>()!;
+        Assert.Equal(1f, image.Color.A);
+        var rect = image.Rect.ScreenRect;
+        // the level bar and the gems stay in sight
+        foreach (var name in new[] { "TopBar", "GemCounter" })
+        {
+            var other = run.Host.Get(name).GetComponent<UiRect>()!.ScreenRect;
+            Assert.True(rect.Y >= other.YMax, $"the notification top {rect.Y} covers {name} down to {other.YMax}");
+        }
+        // its gem stands beside the amount, not under it
+        var gem = banner.Find("GemIcon")!.GetComponent<UiRect>()!.ScreenRect;
+        var amount = banner.Find("AchievementRewardText")!.GetComponent<UiRect>()!.ScreenRect;
+        Assert.True(gem.XMax <= amount.X, "the gem overlaps the amount");
+        // every screen that opens over the level covers it
+        var order = banner.Parent!.GetComponent<Platform.Canvas>()!.SortOrder;
+        foreach (var name in new[] { "Collection Canvas", "Achievements Canvas", "Daily Reward Canvas", "Settings Canvas", "Quit Canvas" })
+            Assert.True(SceneManager.Find(name)!.GetComponent<Platform.Canvas>()!.SortOrder > order, name + " is under the notification");
+    }
+
+    [Fact]
+    public void EveryRowsStageCountStandsClearOfItsCollectButton()
+    {
+        using var run = At();
+        OpenPanel(run);
+        foreach (var row in Manager.Rows)
+        {
+            var stage = row.currentStageText!.Rect.ScreenRect;
+            var button = row.collectButton!.Node.GetComponent<UiRect>()!.ScreenRect;
+            Assert.True(stage.XMax <= button.X, row.title + ": the stage count runs under the collect button");
+        }
+    }
+
+    [Fact]
     public void TappingTheNotificationHidesItAtOnce()
     {
         using var run = At(() => DataStorage.SetAchievementProgressSteps("HIT", 49));
@@ -113,7 +152,7 @@ public sealed class AchievementTests
         using var run = At(() => DataStorage.SetAchievementProgressSteps("BLAST!", 8));
         OpenPanel(run);
         Assert.False(Manager.completedBullet!.ActiveSelf); // seen: the badge goes out
-        Assert.Equal("Stage 1", Label("Blast", "CurrentStageText"));
+        Assert.Equal("Stage 1 of 5", Label("Blast", "CurrentStageText"));
         Assert.Equal("8 / 8", Label("Blast", "ProgressText"));
         var gems = DataStorage.GetCurrentGems();
 
@@ -121,8 +160,9 @@ public sealed class AchievementTests
         run.Host.RunFrame();
 
         Assert.Equal(gems + 60, DataStorage.GetCurrentGems());
-        Assert.Equal("Stage 2", Label("Blast", "CurrentStageText"));
-        Assert.Equal("of 5", Label("Blast", "TotalStageText"));
+        Assert.Equal("Stage 2 of 5", Label("Blast", "CurrentStageText"));
+        // an empty bar is hidden rather than shown as a stub
+        Assert.False(RowNode("Blast").FindDeep("ProgressBar")!.ActiveSelf);
         Assert.Equal("0 / 10", Label("Blast", "ProgressText"));
         Assert.Equal("+ 100", Label("Blast", "RewardText"));
         Assert.False(RowNode("Blast").FindDeep("CollectButton")!.GetComponent<UiButton>()!.Interactable);

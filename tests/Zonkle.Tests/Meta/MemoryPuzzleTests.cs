@@ -137,9 +137,10 @@ public sealed class MemoryPuzzleTests
     }
 
     [Theory]
-    [InlineData(false, 10)]
-    [InlineData(true, 50)]
-    public void FindingTheLastPairRevealsTheBombsAndOffersFiveGemsAPairOrFiveTimesThat(bool multiplied, int paid)
+    [InlineData("ClaimButton", 10)]
+    [InlineData("ClaimMultipliedButton", 50)]
+    [InlineData("back", 10)] // the back key is the plain claim
+    public void FindingTheLastPairRevealsTheBombsAndOffersFiveGemsAPairOrFiveTimesThat(string claim, int paid)
     {
         using var run = OnBonusSlot();
         var gems = DataStorage.GetCurrentGems();
@@ -162,8 +163,11 @@ public sealed class MemoryPuzzleTests
 
         run.Host.RunSeconds(0.4f);
         var loads = SceneManager.LoadCount;
-        run.Host.Tap(multiplied ? "ClaimMultipliedButton" : "ClaimButton");
-        run.Host.Tap(multiplied ? "ClaimButton" : "ClaimMultipliedButton"); // the other claim is gone
+        if (claim == "back") run.Host.PressBack();
+        else run.Host.Tap(claim);
+        run.Host.Tap(claim == "ClaimMultipliedButton" ? "ClaimButton" : "ClaimMultipliedButton"); // the other claim is gone
+        run.Host.PressBack();
+        Assert.False(run.Host.Get("QuitDialog").ActiveSelf);
         Assert.True(run.Host.RunUntil(() => SceneManager.LoadCount > loads, 5));
         Assert.Equal(gems + paid, DataStorage.GetCurrentGems());
     }

@@ -31,6 +31,23 @@ public sealed class BonusLevelTests
         if (lift) run.Host.PointerUp(On(list[^1]));
     }
 
+    [Fact]
+    public void TheBackKeyOnTheBonusRewardPanelPaysTheSweptGemsOnceAndAsksNothing()
+    {
+        using var run = Start();
+        var bonus = StartBonus(run);
+        var before = DataStorage.GetCurrentGems();
+        Sweep(run, bonus.gems.Take(6));
+        run.Host.RunSeconds(3.5f);
+        Assert.False(bonus.Selectable);
+        run.Host.PressBack();
+        run.Host.PressBack();
+        run.Host.RunSeconds(0.3f);
+        Assert.Equal(before + 6, DataStorage.GetCurrentGems());
+        Assert.False(run.Host.Get("QuitDialog").ActiveSelf);
+        Assert.True(DataStorage.IsBonusLevelPassed());
+    }
+
     public static TheoryData<bool, int> Payouts => new() { { false, 23 }, { true, 115 } };
 
     [Theory]

@@ -213,19 +213,41 @@ public sealed class ChestRoomTests
     }
 
     [Fact]
-    public void TheBackKeyBeforeAnyBoxOpensTheBoxesItsKeysWouldOpenAndPaysThem()
+    public void TheTopBarShowsNoKeysOnceTheyAreSpentOnTheRoom()
+    {
+        using var run = Start();
+        DataStorage.SetCurrentKeys(3);
+        LevelDriver.Reload(run);
+        Assert.All(Level.keys, k => Assert.True(k.ActiveSelf));
+        var room = OpenRoom(run);
+        Assert.Equal(0, DataStorage.GetCurrentKeys());
+        Assert.All(Level.keys, k => Assert.False(k.ActiveInHierarchy));
+        Assert.True(room.HasKey());
+    }
+
+    [Theory]
+    // seconds in the room before the back key: before the boxes have dropped in, and after
+    [InlineData(0.05f)]
+    [InlineData(0.4f)]
+    [InlineData(2f)]
+    public void TheBackKeyBeforeAnyBoxOpensTheBoxesItsKeysWouldOpenAndPaysThem(float after)
     {
         using var run = Start();
         // everything owned: the best prize is gems, so every box pays gems
         OwnEverything();
         var before = DataStorage.GetCurrentGems();
-        var room = OpenRoom(run);
+        DataStorage.SetCurrentKeys(3);
+        Level.CheckKeys(false, true);
+        var room = Level.boxManager!;
+        Assert.True(run.Host.RunUntil(() => room.IsOpen, 3));
+        run.Host.RunSeconds(after);
         var loads = SceneManager.LoadCount;
         run.Host.PressBack();
         var opened = room.giftBoxes.Where(b => b.Opened).ToList();
         Assert.Equal(3, opened.Count);
         run.Host.RunSeconds(0.7f);
         var paid = opened.Sum(b => b.IsTopPrize ? room._gemPrize : b.RewardAmount);
+        Assert.True(paid > 0);
         Assert.Equal(before + paid, DataStorage.GetCurrentGems());
         Assert.False(room.get3keysButton!.Node.ActiveInHierarchy);
         Assert.True(run.Host.RunUntil(() => SceneManager.LoadCount > loads, 3));

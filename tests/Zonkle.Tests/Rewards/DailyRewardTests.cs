@@ -60,8 +60,12 @@ public sealed class DailyRewardTests
         run.Host.Tap(items[3].claimButton!);
         Assert.Equal(4, DailyRewardManager.LoadCurrentDay());
         Assert.True(items[3].completeText!.ActiveSelf);
-        var paid = items[3].isGemReward ? 240 : 0;
-        Assert.Equal(gems + paid, DataStorage.GetCurrentGems());
+        // day 4 gives the first marked board skin, worn at once, and no gems
+        var skin = Assert.IsType<PuzzleTheme>(items[3].rewardTheme);
+        Assert.Equal(ThemeNames.ClassicGold, skin.ThemeName);
+        Assert.True(DataStorage.IsPresetUnlocked((int)ThemeNames.ClassicGold));
+        Assert.Equal((int)ThemeNames.ClassicGold, DataStorage.GetSelectedPreset());
+        Assert.Equal(gems, DataStorage.GetCurrentGems());
         run.Host.Tap(Daily.Node.SelfAndDescendants().First(n => n.Name == "CloseButton"));
         run.Host.RunSeconds(0.4f);
         Assert.False(Level.DisableInput);
@@ -71,6 +75,79 @@ public sealed class DailyRewardTests
         run.Clock.Advance(TimeSpan.FromHours(5));
         LevelDriver.Reload(run);
         Assert.False(Daily.Node.ActiveSelf);
+    }
+
+    public static TheoryData<string, string, string> ItemWeeks => new()
+    {
+        // the marked items owned before the week, then what days 4 to 7 give
+        { "", "ClassicGold BoxingGlove LegendaryPearlWood Microphone", "four item days: every marked item can be won" },
+        { "ClassicGold", "LegendaryPearlWood BoxingGlove Microphone 420", "an owned item is skipped" },
+        { "ClassicGold LegendaryPearlWood BoxingGlove Microphone", "240 300 360 420", "all owned: the day's gems" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ItemWeeks))]
+    public void DaysFourToSevenGiveTheNextMarkedItemStillLocked(string owned, string given, string why)
+    {
+        using var run = new GameRun().Boot();
+        DataStorage.SetNotificationStatus();
+        DataStorage.SetCurrentLevel(10);
+        foreach (var name in owned.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (Enum.TryParse<ThemeNames>(name, out var t)) DataStorage.UnlockPreset((int)t);
+            else DataStorage.UnlockWeapon((int)Enum.Parse<WeaponNames>(name));
+        }
+        var gave = new List<string>();
+        for (var day = 0; day < 7; day++)
+        {
+            PlayedOn(run.Clock.Now.AddDays(-1));
+            run.Host.PressKey("R");
+            run.Host.RunSeconds(1.5f);
+            Assert.True(Daily.Node.ActiveSelf, why + ": day " + (day + 1));
+            var tile = Daily.dailyRewardItems[day];
+            var gems = DataStorage.GetCurrentGems();
+            run.Host.Tap(tile.claimButton!);
+            if (day < 3) continue;
+            // the tile says what it gives, and gives it
+            if (tile.rewardTheme is { } theme)
+            {
+                Assert.Equal("NEW SKIN", tile.rewardAmountText!.Text);
+                Assert.True(DataStorage.IsPresetUnlocked((int)theme.ThemeName));
+                gave.Add(theme.ThemeName.ToString());
+            }
+            else if (tile.rewardWeapon is { } weapon)
+            {
+                Assert.Equal("NEW WEAPON", tile.rewardAmountText!.Text);
+                Assert.True(DataStorage.IsWeaponUnlocked((int)weapon.weaponName));
+                gave.Add(weapon.weaponName.ToString());
+            }
+            else gave.Add((DataStorage.GetCurrentGems() - gems).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        Assert.Equal(given, string.Join(' ', gave));
+    }
+
+    [Fact]
+    public void ClosingWithXShowsTheDayClaimedAndFliesItsGemsBeforeTheCalendarGoes()
+    {
+        using var run = new GameRun().Boot();
+        DataStorage.SetNotificationStatus();
+        DataStorage.SetCurrentLevel(10);
+        Prefs.SetInt("zonkle.currentRewardDay", 1);
+        PlayedOn(run.Clock.Now.AddDays(-1));
+        run.Host.PressKey("R");
+        run.Host.RunSeconds(1.5f);
+        var gems = DataStorage.GetCurrentGems();
+        var tile = Daily.dailyRewardItems[1];
+        run.Host.Tap(Daily.Node.SelfAndDescendants().First(n => n.Name == "CloseButton"));
+        run.Host.RunSeconds(0.2f);
+        Assert.True(Daily.Node.ActiveSelf, "the calendar went before showing the claim");
+        Assert.True(tile.completeText!.ActiveInHierarchy);
+        Assert.True(RewardGemFlyer.instance!.InFlight > 0, "no gems fly");
+        Assert.Equal(gems + 120, DataStorage.GetCurrentGems());
+        Assert.False(Level.DisableInput);
+        run.Host.RunSeconds(DailyRewardManager.ClaimedOnCloseSeconds + 0.5f);
+        Assert.False(Daily.Node.ActiveSelf);
+        Assert.Equal(gems + 120, DataStorage.GetCurrentGems());
     }
 
     public static TheoryData<string> NoticeExits => new() { "DeclineButton", "back key", "AcceptButton" };

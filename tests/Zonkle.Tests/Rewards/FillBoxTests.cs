@@ -66,7 +66,7 @@ public sealed class FillBoxTests
         Assert.Equal(1, FillBoxData.GetNextFillBoxRewardType());
         Assert.NotEqual(0, FillBoxData.GetNextFillBoxWeaponRewardName());
         run.Host.RunSeconds(2.6f);
-        Assert.Equal("NEW BOARD SKIN UNLOCKED!", box.unlockText!.Text);
+        Assert.Equal(RewardPictures.Pretty(skin.ThemeName.ToString()).ToUpperInvariant() + " UNLOCKED!", box.unlockText!.Text);
         Assert.True(box.continueButton!.Node.ActiveSelf);
     }
 
@@ -89,6 +89,43 @@ public sealed class FillBoxTests
         run.Host.RunSeconds(2.5f);
         Assert.True(again.Revealed);
         Assert.Equal(skin, again._fillBoxBoardSkin!.ThemeName);
+    }
+
+    [Fact]
+    public void ARevealedPrizeIsNamedAndSoIsItsUnlock()
+    {
+        using var run = Start();
+        Data.SetCurrentPercent(95);
+        var box = Open(run);
+        run.Host.RunSeconds(2.5f);
+        Assert.True(box.Revealed);
+        var name = RewardPictures.Pretty(box._fillBoxBoardSkin!.ThemeName.ToString()).ToUpperInvariant();
+        Assert.True(box.unlockText!.Node.ActiveInHierarchy);
+        Assert.Equal(name, box.unlockText.Text);
+        TapButton(run, box.getItButton);
+        run.Host.RunSeconds(0.8f);
+        Assert.Equal(name + " UNLOCKED!", box.unlockText.Text);
+    }
+
+    [Fact]
+    public void AWeaponBoxFillsItsGaugeAsABoardBoxDoesAndSaysWhatItHolds()
+    {
+        using var run = Start();
+        FillBoxData.SetNextFillBoxRewardType(1);
+        FillBoxData.SetNextFillBoxReward((int)WeaponNames.Wrench);
+        Data.SetCurrentPercent(40);
+        var box = Open(run);
+        run.Host.RunSeconds(1.2f);
+        Assert.True(box._isWeaponSkin);
+        Assert.Equal("NEXT WEAPON", box.titleText!.Text);
+        var gauge = box.boardFillImage!;
+        Assert.True(gauge.Node.ActiveInHierarchy, "the gauge's bar is hidden");
+        Assert.Equal(box._currentPercent / 100f, gauge.FillAmount, 3);
+        Assert.True(gauge.FillAmount > 0.4f);
+        // the two choices after the reveal keep apart
+        var getIt = box.getItButton!.Node.GetComponent<UiRect>()!.ScreenRect;
+        var loseIt = box.loseItButton!.Node.GetComponent<UiRect>()!.ScreenRect;
+        Assert.True(loseIt.Y - getIt.YMax >= 20, "lose it touches GET IT");
     }
 
     [Fact]

@@ -19,23 +19,70 @@ public sealed class RatePromptTests
         run.Host.RunSeconds(0.3f);
     }
 
+    /// <summary>Plays the level at this counter, takes its reward and waits on the next board as long as the prompt would.</summary>
+    private static void PlayPastTheReward(GameRun run, int counter)
+    {
+        PlayTo(run, counter);
+        Assert.False(Rate.Node.ActiveSelf, "the prompt opened over the reward panel");
+        var loads = SceneManager.LoadCount;
+        run.Host.RunSeconds(1.5f);
+        TapButton(run, Level.noThanksButton);
+        ToTheNextBoard(run, loads);
+        run.Host.RunSeconds(LevelManager.RateDelay + 0.4f);
+    }
+
+    // the fill box may open on the way: it is left as a player leaves it
+    private static void ToTheNextBoard(GameRun run, int loads)
+    {
+        var level = Level;
+        Assert.True(run.Host.RunUntil(() => SceneManager.LoadCount > loads || level.fillBoxManager!.IsOpen, 6));
+        if (SceneManager.LoadCount == loads)
+        {
+            run.Host.RunSeconds(0.5f);
+            run.Host.PressBack();
+        }
+        Assert.True(run.Host.RunUntil(() => SceneManager.LoadCount > loads && LevelManager.instance is { puzzleObject: not null }, 6));
+    }
+
+    [Fact]
+    public void ThePromptWaitsForThePaidRewardAndTheNextBoard()
+    {
+        using var run = Start();
+        PlayTo(run, 4);
+        var before = DataStorage.GetCurrentGems();
+        run.Host.RunSeconds(3f);
+        // the reward panel keeps both its choices in sight
+        Assert.False(Rate.Node.ActiveSelf);
+        Assert.True(Level.claim3xButton!.Node.ActiveInHierarchy && Level.noThanksButton!.Node.ActiveInHierarchy);
+        var loads = SceneManager.LoadCount;
+        TapButton(run, Level.noThanksButton);
+        run.Host.RunSeconds(0.2f);
+        Assert.True(DataStorage.GetCurrentGems() > before);
+        ToTheNextBoard(run, loads);
+        run.Host.RunSeconds(LevelManager.RateDelay - 0.3f);
+        Assert.False(Rate.Node.ActiveSelf);
+        run.Host.RunSeconds(0.6f);
+        Assert.True(Rate.Node.ActiveSelf);
+        Assert.Equal(Rate, GameScreenManager.instance!.screenList[^1]);
+    }
+
     [Theory]
     [InlineData(DevicePlatform.Android, "market://details?id=" + RateReviewManager.StoreId)]
     [InlineData(DevicePlatform.Desktop, RateReviewManager.DesktopWebPage)]
     public void EveryFourthLevelAsksUntilAnsweredAndADoubleTapOpensTheStoreOnce(DevicePlatform device, string link)
     {
         using var run = Start(device: device);
-        PlayTo(run, 5);
+        PlayPastTheReward(run, 5);
         Assert.False(Rate.Node.ActiveSelf);
 
-        PlayTo(run, 4);
+        PlayPastTheReward(run, 4);
         Assert.True(Rate.Node.ActiveSelf);
         // closed with the remind-me switch on: asked again later
         Assert.True(Rate.remindMeToggle!.IsOn);
         run.Host.Tap(Rate.Node.SelfAndDescendants().First(n => n.Name == "CloseButton"));
         Assert.False(DataStorage.GetRateReviewStatus());
 
-        PlayTo(run, 8);
+        PlayPastTheReward(run, 8);
         Assert.True(Rate.Node.ActiveSelf);
         var rate = Rate.Node.SelfAndDescendants().First(n => n.Name == "RateButton");
         run.Host.Tap(rate);
@@ -43,7 +90,7 @@ public sealed class RatePromptTests
         Assert.Equal(new[] { link }, Device.OpenedUrls);
         Assert.True(DataStorage.GetRateReviewStatus());
 
-        PlayTo(run, 12);
+        PlayPastTheReward(run, 12);
         Assert.False(Rate.Node.ActiveSelf);
     }
 
@@ -63,13 +110,17 @@ public sealed class RatePromptTests
     }
 
     [Fact]
-    public void ATapOnAStarRatesLikeTheRateButton()
+    public void AStarLightsTheRowUpToItselfThenRatesOnce()
     {
         using var run = Start();
-        PlayTo(run, 4);
-        var star = Rate.Node.SelfAndDescendants().First(n => n.Name == "Star4");
+        PlayPastTheReward(run, 4);
+        var star = Rate.Node.SelfAndDescendants().First(n => n.Name == "Star2");
         run.Host.Tap(star);
-        run.Host.Tap(star);
+        run.Host.Tap(Rate.Node.SelfAndDescendants().First(n => n.Name == "Star4"));
+        // the feedback first: stars one to three lit, the others not, nothing opened yet
+        Assert.Equal(new[] { true, true, true, false, false }, Rate.stars.Select(s => s.Color == Rate.starLit));
+        Assert.Empty(Device.OpenedUrls);
+        run.Host.RunSeconds(RateReviewManager.StarFeedbackSeconds + 0.1f);
         Assert.Single(Device.OpenedUrls);
         Assert.True(DataStorage.GetRateReviewStatus());
         Assert.DoesNotContain(Rate, GameScreenManager.instance!.screenList);
@@ -79,7 +130,7 @@ public sealed class RatePromptTests
     public void ClosingWithTheSwitchOffIsAnAnswerAndTheBackKeyClosesThePrompt()
     {
         using var run = Start();
-        PlayTo(run, 4);
+        PlayPastTheReward(run, 4);
         run.Host.Tap(Rate.remindMeToggle!.Node);
         Assert.False(Rate.remindMeToggle.IsOn);
         run.Host.PressBack();

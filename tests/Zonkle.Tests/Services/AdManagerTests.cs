@@ -185,28 +185,88 @@ public sealed class AdManagerTests
         Assert.Empty(GameScreenManager.instance!.screenList);
     }
 
-    [Fact]
-    public void ClosingTheThreeTimesVideoEarlyPaysNothingAndTheLevelGoesOn()
+    [Theory]
+    // how the video is closed early, then how the player leaves the panel that comes back
+    [InlineData("X", "no thanks", 1)]
+    [InlineData("back", "back", 1)]
+    [InlineData("back", "watch again", 3)]
+    public void AThreeTimesVideoClosedEarlyGivesThePanelBackAndLeavingItPaysOnce(string close, string leave, int times)
     {
         using var run = Phone();
         LevelDriver.FindAndBurst(run);
         WaitForVideo(run);
         var level = LevelDriver.Level;
+        var collected = LevelDriver.Puzzle.collectedGems;
         var before = DataStorage.GetCurrentGems();
         var scenes = SceneManager.LoadCount;
+        var overlay = RewardedVideoOverlay.instance!;
 
         run.Host.Tap(level.claim3xButton!.Node);
         run.Host.RunFrame();
-        Assert.True(RewardedVideoOverlay.instance!.IsOpen);
+        Assert.True(overlay.IsOpen);
         Assert.False(level.claim3xButton.Interactable);
-        run.Host.Tap(RewardedVideoOverlay.instance.closeButton!.Node);
+        run.Host.RunSeconds(1f);
+        if (close == "X") run.Host.Tap(overlay.closeButton!.Node);
+        else run.Host.PressBack();
+        run.Host.RunSeconds(1.5f);
 
-        // the level goes on: the fill box opens or the next level loads
-        Assert.True(run.Host.RunUntil(() => SceneManager.LoadCount > scenes || level.fillBoxManager!.IsOpen, 5));
+        // the panel is back with both choices and nothing paid; the level waits
+        Assert.False(overlay.IsOpen);
+        Assert.Equal(scenes, SceneManager.LoadCount);
+        Assert.False(level.fillBoxManager!.IsOpen);
+        Assert.True(level.claim3xButton.Interactable && level.claim3xButton.Node.ActiveInHierarchy);
+        Assert.True(level.noThanksButton!.Interactable && level.noThanksButton.Node.ActiveInHierarchy);
+        Assert.False(run.Host.Get("QuitDialog").ActiveSelf);
         Assert.Equal(before, DataStorage.GetCurrentGems());
         Assert.Empty(SdkEvents.Named("reward received"));
-        Assert.Single(SdkEvents.Named("show"), e => e["placement"] as string == "3x Level gems");
-        Assert.False(RewardedVideoOverlay.instance.IsOpen);
+
+        switch (leave)
+        {
+            case "no thanks": run.Host.Tap(level.noThanksButton.Node); break;
+            case "back": run.Host.PressBack(); break;
+            default:
+                WaitForVideo(run);
+                run.Host.Tap(level.claim3xButton.Node);
+                run.Host.RunSeconds(RewardedVideoOverlay.VideoSeconds + 0.2f);
+                run.Host.Tap(overlay.closeButton!.Node);
+                break;
+        }
+        run.Host.RunSeconds(0.5f);
+        run.Host.PressBack(); // a second way out pays nothing more
+        Assert.Equal(before + times * collected, DataStorage.GetCurrentGems());
+        Assert.False(run.Host.Get("QuitDialog").ActiveSelf);
+        // and the level goes on: the fill box opens or the next level loads
+        Assert.True(run.Host.RunUntil(() => SceneManager.LoadCount > scenes || level.fillBoxManager!.IsOpen, 5));
+        Assert.Equal(before + times * collected, DataStorage.GetCurrentGems());
+        Assert.Equal(times == 3 ? 1 : 0, SdkEvents.Named("reward received").Count(e => e["placement"] as string == "3x Level gems"));
+    }
+
+    [Theory]
+    // device, whether the network fills, how the video ends; then what the site hears and what is reported
+    [InlineData(DevicePlatform.Desktop, true, "none", "granted", "")]
+    [InlineData(DevicePlatform.Android, false, "none", "started:False", "")]
+    [InlineData(DevicePlatform.Android, true, "closed", "started:True notGranted", "show")]
+    [InlineData(DevicePlatform.Android, true, "watched", "started:True granted", "show reward received")]
+    public void TheOneVideoCallAnswersEverySiteOnceAndReportsForIt(DevicePlatform device, bool fill, string end, string heard, string reported)
+    {
+        using var run = new GameRun(device: device, beforeStart: () => AdSdk.Fill = fill).Boot();
+        if (fill && device != DevicePlatform.Desktop) WaitForVideo(run);
+        else run.Host.RunSeconds(1f);
+        var calls = new List<string>();
+        AdManager.ShowRewardedVideo("Test site", () => calls.Add("granted"), () => calls.Add("notGranted"), s => calls.Add("started:" + s));
+        var overlay = RewardedVideoOverlay.instance!;
+        run.Host.RunFrame();
+        if (end == "closed") run.Host.Tap(overlay.closeButton!.Node);
+        if (end == "watched")
+        {
+            run.Host.RunSeconds(RewardedVideoOverlay.VideoSeconds + 0.2f);
+            run.Host.Tap(overlay.closeButton!.Node);
+        }
+        run.Host.RunSeconds(1f);
+        Assert.Equal(heard, string.Join(' ', calls));
+        var events = SdkEvents.Named("show").Concat(SdkEvents.Named("reward received"))
+            .Where(e => e["placement"] as string == "Test site").Select(e => e.Name);
+        Assert.Equal(reported, string.Join(' ', events));
     }
 
     [Fact]

@@ -27,6 +27,31 @@ public sealed class BackKeyTests
         return panel;
     }
 
+    /// <summary>Something else on screen that also listens for the back key.</summary>
+    private sealed class Listener : Component
+    {
+        public int Taken;
+        protected override void Update()
+        {
+            if (Input.TakeBackKey()) Taken++;
+        }
+    }
+
+    [Fact]
+    public void OnePressIsOneBackActionHoweverManyListen()
+    {
+        using var run = new GameRun().Boot();
+        run.Host.RunSeconds(0.5f);
+        var a = new Node("A").AddComponent<Listener>();
+        var b = new Node("B").AddComponent<Listener>();
+        run.Host.RunFrame();
+        run.Host.PressBack();
+        run.Host.RunFrames(2);
+        // the level's own handler, the listeners: one of them acted, once
+        var quit = run.Host.Get("QuitDialog").ActiveSelf ? 1 : 0;
+        Assert.Equal(1, a.Taken + b.Taken + quit);
+    }
+
     [Fact]
     public void BackClosesOnlyTheTopPanelThenAsksToQuit()
     {

@@ -75,10 +75,17 @@ public static class LevelDriver
     /// <summary>One tap on the found figure (a point over one of its pieces).</summary>
     public static void HitFigure(GameRun run)
     {
-        // the middle of the board: the figure may already be flying apart
-        var cam = Level.gameCamera!;
-        run.Host.TapScreen(cam.WorldToScreenPoint(Level.puzzleContainer!.Position));
+        // a piece of the figure: a tap beside it strikes nothing
+        run.Host.TapScreen(PointOnFigure());
         run.Host.RunSeconds(0.2f);
+    }
+
+    /// <summary>A screen point over a piece of the figure.</summary>
+    public static Vector2 PointOnFigure()
+    {
+        foreach (var piece in Main.Where(p => !p.IsDestroyed))
+            if (AutoPlayer.TryScreenPoint(piece, out var p)) return p;
+        throw new InvalidOperationException("no point of the figure can be tapped");
     }
 
     public static void FindAndBurst(GameRun run)
