@@ -14,8 +14,9 @@ internal static class GameSceneHud
     public static void Build(LevelManager level, Node hud)
     {
         // hint of the figure, under the top bar
-        // its dark edge reads on every backdrop and board; it stands clear above the board
-        var hint = Ui.Text(hud, "HintText", "", Ui.TopCenter, new Vector2(0, 250), new Vector2(1000, 110), 74);
+        // its dark edge reads on every backdrop and board; it stands clear above the board, and between
+        // the round buttons on the left and the keys on the right (a long hint shrinks to fit)
+        var hint = Ui.Text(hud, "HintText", "", Ui.TopCenter, new Vector2(0, 250), new Vector2(740, 110), 74);
         hint.Shadow = true;
         hint.Outlined(width: 6);
         level.hintText = hint;
