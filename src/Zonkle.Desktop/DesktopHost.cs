@@ -106,6 +106,7 @@ internal sealed class DesktopHost
         {
             _window.Remember(readOnlyReason != null);
             engine?.Dispose();
+            _reminders?.Dispose();
             renderer?.Dispose();
             CloseAudio(audio);
             Raylib.CloseWindow();
@@ -151,13 +152,16 @@ internal sealed class DesktopHost
         if (Device.IsPhoneOrTablet) return;
         _reminders = new DesktopReminders(_dataDir, DesktopReminders.SessionBusAddress, SystemdUserTimer.TryCreate);
         LocalNotifications.Service = _reminders;
+        // a new game starts without the old one's reminders and timers
+        if (_options.Fresh) _reminders.CancelAll();
     }
 
     private void DeliverReminders()
     {
         if (_reminders == null || GameTime.RealTime < _nextReminderCheck) return;
         _nextReminderCheck = GameTime.RealTime + 60;
-        _reminders.DeliverDue(Clock.Now);
+        // the bus call runs on the reminders' worker; none is shown while the player is looking at the game
+        _reminders.DeliverDue(Clock.Now, Raylib.IsWindowFocused());
     }
 
     private static void CloseAudio(RaylibAudio? audio)

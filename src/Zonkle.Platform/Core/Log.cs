@@ -73,6 +73,8 @@ public static class Log
     {
         try
         {
+            // appended to only: a pipe or link in its place is set aside, never written through
+            if (!SafeFile.PrepareAppend(path, "log file")) throw new IOException("it is not a regular file");
             RotateIfFull(path, RotateBytes);
             var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             return new StreamWriter(stream) { AutoFlush = true };

@@ -53,7 +53,20 @@ public static class Input
     // ---- fed by the host ----
     public static void QueuePointerDown(Vector2 position) => Events.Enqueue(new PointerEvent(true, position));
     public static void QueuePointerUp(Vector2 position) => Events.Enqueue(new PointerEvent(false, position));
-    public static void SetPointerPosition(Vector2 position) => _moveTo = position;
+    public static void SetPointerPosition(Vector2 position)
+    {
+        // while a bot drives the pointer, the real mouse would drag it back every frame
+        if (!_driven) _moveTo = position;
+    }
+
+    /// <summary>The bot's move of the pointer: from now on it alone moves it (the host's mouse position is ignored).</summary>
+    public static void DrivePointer(Vector2 position)
+    {
+        _driven = true;
+        _moveTo = position;
+    }
+
+    private static bool _driven;
     public static void QueueBackKey() => _backQueued = true;
 
     /// <summary>Adds wheel or touchpad scrolling in notches (positive = up or left, towards earlier pages).</summary>
@@ -149,6 +162,7 @@ public static class Input
         _backTaken = false;
         _backQuietFrames = 0;
         _moveTo = null;
+        _driven = false;
         PointerDown = PointerUp = PointerHeld = BackKeyDown = false;
         PressTakenByUi = PointerOverUi = false;
         PointerPosition = Vector2.Zero;

@@ -19,6 +19,15 @@ public interface INotificationService
     int Schedule(LocalNotification notification, string channelId);
 
     void Cancel(int id);
+
+    /// <summary>Cancels every reminder the service holds, and whatever would deliver them.</summary>
+    void CancelAll();
+
+    /// <summary>The stored schedule was damaged and set aside at start: what the player accepted is gone.</summary>
+    bool ScheduleDamaged { get; }
+
+    /// <summary>The schedule cannot be written (a folder that cannot be written): it lasts only this run.</summary>
+    bool CannotSave { get; }
 }
 
 /// <summary>
@@ -30,6 +39,7 @@ public static class LocalNotifications
     public sealed record Scheduled(int Id, string ChannelId, LocalNotification Notification);
 
     private static int _nextId;
+    private static bool _damageTaken;
 
     public static INotificationService? Service { get; set; }
 
@@ -60,10 +70,29 @@ public static class LocalNotifications
         Service?.Cancel(id);
     }
 
+    public static void CancelAll()
+    {
+        Cancelled.AddRange(ScheduledNotifications.Select(s => s.Id));
+        ScheduledNotifications.Clear();
+        Service?.CancelAll();
+    }
+
+    /// <summary>Whether the service's schedule cannot be written.</summary>
+    public static bool CannotSave => Service?.CannotSave ?? false;
+
+    /// <summary>True once per run when the stored schedule was damaged at start.</summary>
+    public static bool TakeScheduleDamaged()
+    {
+        if (_damageTaken || Service is not { ScheduleDamaged: true }) return false;
+        _damageTaken = true;
+        return true;
+    }
+
     internal static void Reset()
     {
         Service = null;
         _nextId = 0;
+        _damageTaken = false;
         Channels.Clear();
         ScheduledNotifications.Clear();
         Cancelled.Clear();

@@ -11,17 +11,32 @@ public static class RemoteConfig
     private static Dictionary<string, JsonElement> _values = new();
     private static readonly HashSet<string> Warned = new();
 
+    /// <summary>A settings file is a few lines; anything far larger is not one.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
+    /// <summary>
+    /// Reads the settings from a file: a regular file within the limit, else the defaults with a warning.
+    /// The file is the player's or the maker's own, so it is left where it is.
+    /// </summary>
     public static void LoadFile(string? path)
     {
         _values = new();
         if (string.IsNullOrEmpty(path)) return;
-        try
+        switch (SafeFile.TryRead(path, MaxFileBytes, out var bytes, out var reason))
         {
-            LoadJson(File.ReadAllText(path));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("Remote config file could not be read (" + e.Message + "); using defaults");
+            case SafeFile.Outcome.Read:
+                try
+                {
+                    LoadJson(new System.Text.UTF8Encoding(false, true).GetString(bytes));
+                }
+                catch (System.Text.DecoderFallbackException)
+                {
+                    Log.Warning("Remote config file is not UTF-8 text; using defaults");
+                }
+                break;
+            case SafeFile.Outcome.Refused:
+                Log.Warning("Remote config file could not be read (" + reason + "); using defaults");
+                break;
         }
     }
 

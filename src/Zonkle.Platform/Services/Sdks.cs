@@ -15,6 +15,7 @@ public static class SdkEvents
 {
     private static readonly List<SdkEvent> All = new();
     private static readonly object Gate = new();
+    private static bool _checked;
 
     /// <summary>The JSON-lines file events are appended to; null writes none.</summary>
     public static string? FilePath { get; set; }
@@ -62,6 +63,12 @@ public static class SdkEvents
                 w.WriteEndObject();
                 w.WriteEndObject();
             }
+            if (!_checked)
+            {
+                // appended to only: a pipe or link in its place is set aside, never written through
+                _checked = true;
+                if (!SafeFile.PrepareAppend(FilePath, "events log")) throw new IOException("it is not a regular file");
+            }
             var text = sb.Append('\n').ToString();
             Log.RotateIfFull(FilePath, Log.RotateBytes - System.Text.Encoding.UTF8.GetByteCount(text));
             File.AppendAllText(FilePath, text);
@@ -77,6 +84,7 @@ public static class SdkEvents
     {
         lock (Gate) All.Clear();
         FilePath = null;
+        _checked = false;
     }
 
     private sealed class MemoryStreamAdapter : Stream

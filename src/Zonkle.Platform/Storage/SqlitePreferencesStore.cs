@@ -43,6 +43,9 @@ public sealed class SqlitePreferencesStore : IPreferencesStore
     private long _seq;
     private SqliteConnection? _connection;
     private bool _retryRunning;
+    private WriteResult _lastFailure = WriteResult.Written;
+    private bool _lastFailureFull;
+    private const int SqliteFull = 13;
     private bool _waitReported;
     private volatile bool _disposed;
 
@@ -56,7 +59,7 @@ public sealed class SqlitePreferencesStore : IPreferencesStore
     {
         _path = databasePath;
         var kind = FileKinds.Of(_path);
-        if (kind is FileKind.Directory or FileKind.Other)
+        if (kind is FileKind.Directory or FileKind.Other or FileKind.Link)
             Recover("it is " + FileKinds.Describe(kind) + ", not a database file");
         else
             OpenWritableOrReadOnly();
@@ -173,7 +176,12 @@ public sealed class SqlitePreferencesStore : IPreferencesStore
                 FlushLocked(CloseWaitMs);
                 var left = PendingWrites;
                 if (left > 0)
-                    Log.Error("The preferences database stayed locked by another program; " + left + " changes could not be saved");
+                    Log.Error(_lastFailure switch
+                    {
+                        WriteResult.Busy => "The preferences database stayed locked by another program; " + left + " changes could not be saved",
+                        _ when _lastFailureFull => "The disk stayed full; " + left + " changes to the preferences could not be saved",
+                        _ => "The preferences database could not be written; " + left + " changes could not be saved",
+                    });
             }
             Disconnect();
         }
@@ -249,8 +257,12 @@ public sealed class SqlitePreferencesStore : IPreferencesStore
                 result = WriteResult.Failed;
             }
         }
+        _lastFailure = result;
+        _lastFailureFull = result == WriteResult.Failed && error is { SqliteErrorCode: SqliteFull };
+        if (_lastFailureFull) SaveStatus.DiskFull("preferences");
         if (result == WriteResult.Written)
         {
+            SaveStatus.Saved("preferences");
             int left;
             lock (_cacheGate)
             {
@@ -261,7 +273,7 @@ public sealed class SqlitePreferencesStore : IPreferencesStore
             if (_waitReported && left == 0)
             {
                 _waitReported = false;
-                Log.Info("The preferences database is free again; the waiting changes are saved");
+                Log.Info("The preferences database can be written again; the waiting changes are saved");
             }
             return left == 0;
         }
@@ -341,6 +353,19 @@ public sealed class SqlitePreferencesStore : IPreferencesStore
             }
             rc = raw.sqlite3_step(stmt);
             return rc == raw.SQLITE_DONE ? raw.SQLITE_OK : rc;
+        }
+    }
+
+    /// <summary>Lets the database grow by at most this many pages: beyond them a write fails as on a full disk.</summary>
+    internal void LimitPagesForTests(int extraPages)
+    {
+        lock (_dbGate)
+        {
+            if (_connection == null) OpenWritableOrReadOnly();
+            using var count = _connection!.CreateCommand();
+            count.CommandText = "PRAGMA page_count";
+            var pages = Convert.ToInt64(count.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+            Execute(_connection, "PRAGMA max_page_count = " + (pages + extraPages).ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
     }
 

@@ -32,10 +32,53 @@ internal static class DataFile
     private static readonly Dictionary<string, byte[]> SessionCopies = new(StringComparer.Ordinal);
     private static readonly HashSet<string> WriteFailuresLogged = new(StringComparer.Ordinal);
 
+    /// <summary>Files whose last write failed for want of room, by path, with what they are: tried again until written.</summary>
+    private static readonly Dictionary<string, string> WaitingForRoom = new(StringComparer.Ordinal);
+
+    /// <summary>How the files reach the disk; tests put a disk that fills and empties in its place.</summary>
+    internal static Action<string, byte[]> WriteBytes = (path, bytes) => AtomicFile.WriteAllBytes(path, bytes);
+
     internal static void ResetSession()
     {
         SessionCopies.Clear();
         WriteFailuresLogged.Clear();
+        WaitingForRoom.Clear();
+        WriteBytes = (path, bytes) => AtomicFile.WriteAllBytes(path, bytes);
+    }
+
+    /// <summary>Whether a file waits for room on the disk.</summary>
+    public static bool AnyWaitingForRoom => WaitingForRoom.Count > 0;
+
+    /// <summary>Writes again every file that waits for room on the disk; those that still fail keep waiting.</summary>
+    public static void RetryWaiting()
+    {
+        foreach (var (path, what) in WaitingForRoom.ToArray())
+        {
+            if (!SessionCopies.TryGetValue(path, out var bytes))
+            {
+                WaitingForRoom.Remove(path);
+                continue;
+            }
+            try
+            {
+                WriteBytes(path, bytes);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                continue;
+            }
+            SessionCopies.Remove(path);
+            WaitingForRoom.Remove(path);
+            Log.Info("The " + what + " is saved again");
+            SaveStatus.Saved(what);
+        }
+    }
+
+    /// <summary>The quit step's word on files that never found room.</summary>
+    public static void ReportAtQuit()
+    {
+        foreach (var what in WaitingForRoom.Values.Distinct())
+            Log.Error("The disk stayed full: the latest " + what + " could not be saved");
     }
 
     internal static void ForgetSessionCopy(string path) => SessionCopies.Remove(path);
@@ -129,13 +172,22 @@ internal static class DataFile
         }
         try
         {
-            AtomicFile.WriteAllBytes(path, bytes);
+            WriteBytes(path, bytes);
             SessionCopies.Remove(path);
+            if (WaitingForRoom.Remove(path)) Log.Info("The " + what + " is saved again");
+            SaveStatus.Saved(what);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             SessionCopies[path] = bytes;
+            if (SaveStatus.IsDiskFull(e))
+            {
+                // the disk may empty again: kept and tried again until it is written
+                WaitingForRoom[path] = what;
+                SaveStatus.DiskFull(what);
+                return false;
+            }
             // the same folder fails the same way at every level: once is enough to tell
             if (WriteFailuresLogged.Add(path))
                 Log.Error("Cannot write the " + what + " " + path + ": " + e.Message + "; this session keeps it in memory");

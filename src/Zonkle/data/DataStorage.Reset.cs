@@ -25,6 +25,8 @@ public static partial class DataStorage
         SetSelectedPreset(0);
 
         Prefs.DeleteKey(NotificationsSetKey);
+        Prefs.DeleteKey(RemindersEnabledKey);
+        LocalNotifications.CancelAll();
         Prefs.DeleteKey(SoundsEnabledKey);
         Prefs.DeleteKey(HapticEnabledKey);
         Prefs.DeleteKey(LastPlayedTimeKey);

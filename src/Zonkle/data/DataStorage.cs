@@ -37,6 +37,7 @@ public static partial class DataStorage
     private const string RateReviewKey = "zonkle.rateReview";
     private const string SoundsEnabledKey = "zonkle.settings.soundsEnabled";
     private const string HapticEnabledKey = "zonkle.settings.hapticEnabled";
+    private const string RemindersEnabledKey = "zonkle.settings.remindersEnabled";
     private const string GdprAcceptedKey = "zonkle.settings.isGDPRAccepted";
     private const string AchievementPrefix = "zonkle.achievements.";
 
@@ -215,7 +216,15 @@ public static partial class DataStorage
     // Notices and settings
 
     public static void SetNotificationStatus() => Prefs.SetInt(NotificationsSetKey, 1);
-    public static bool IsNotifiactionSet() => GetFlag(NotificationsSetKey, 0);
+    public static bool IsNotifiactionSet()
+    {
+        // the reminders the player accepted were lost with a damaged schedule: ask once more
+        if (LocalNotifications.TakeScheduleDamaged() && GetRemindersEnabled()) Prefs.DeleteKey(NotificationsSetKey);
+        return GetFlag(NotificationsSetKey, 0);
+    }
+
+    public static void SetRemindersEnabled(bool enabled) => SetFlag(RemindersEnabledKey, enabled);
+    public static bool GetRemindersEnabled() => GetFlag(RemindersEnabledKey, 0);
 
     public static void SetRateReviewStatus() => Prefs.SetInt(RateReviewKey, 1);
     public static bool GetRateReviewStatus() => GetFlag(RateReviewKey, 0);

@@ -16,8 +16,16 @@ public static class GalleryDataStorage
     public static string FilePath => DataFolder.Path + "/gallery.dat";
 
     /// <summary>Writes the gallery file (atomically: a crash leaves the old or the new list).</summary>
-    public static void Save(List<GalleryItem> galleryItems) =>
+    public static void Save(List<GalleryItem> galleryItems)
+    {
+        // the reader's limit is the writer's: a longer list is written up to it, never in a form read as damaged
+        if (galleryItems.Count > GalleryFile.MaxItems)
+        {
+            Log.Warning("The gallery list holds " + galleryItems.Count + " figures, over the limit of " + GalleryFile.MaxItems + "; the first " + GalleryFile.MaxItems + " are saved");
+            galleryItems = galleryItems.GetRange(0, GalleryFile.MaxItems);
+        }
         DataFile.Write(FilePath, "gallery file", GalleryFile.Encode(galleryItems));
+    }
 
     /// <summary>
     /// The stored list, or null when there is none to use: no file, or one that cannot be read (kept

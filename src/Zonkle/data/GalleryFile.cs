@@ -33,14 +33,18 @@ internal static class GalleryFile
         var capacity = list.Capacity;
         var isGrowthSize = capacity == 0 || (capacity >= 4 && (capacity & (capacity - 1)) == 0);
         if (isGrowthSize && capacity >= list.Count)
-            return capacity;
+            return Math.Min(capacity, MaxItems);
         var grown = 4;
         while (grown < list.Count) grown *= 2;
-        return grown;
+        // the reader refuses an array longer than the limit, so none is written
+        return Math.Min(grown, MaxItems);
     }
 
+    /// <summary>Encodes the list; one longer than <see cref="MaxItems"/> is refused (its reader would refuse it).</summary>
     public static byte[] Encode(List<GalleryItem> list)
     {
+        if (list.Count > MaxItems)
+            throw new ArgumentException("a gallery list of " + list.Count + " items is over the limit of " + MaxItems, nameof(list));
         var capacity = CapacityOf(list);
         using var writer = new NrbfWriter(200 + 20 * capacity);
         writer.Header(rootId: 1);

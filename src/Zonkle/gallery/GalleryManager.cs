@@ -70,23 +70,24 @@ public sealed class GalleryManager : Component
         {
             galleryItems = stored;
             var newBoss = DataStorage.IsNewBossUnlocked();
-            PadTo(unlockedBosses - (newBoss ? 1 : 0));
-            if (newBoss)
-            {
-                galleryItems.Add(new GalleryItem(false));
-                DataStorage.NewBossUnlocked(false);
-            }
+            // saved with the new figure, then stopped before the flag was cleared: the figure is there already
+            if (newBoss && galleryItems.Count == unlockedBosses) newBoss = false;
+            var won = unlockedBosses - (newBoss ? 1 : 0);
+            CutTo(won);
+            PadTo(won);
+            if (newBoss) galleryItems.Add(new GalleryItem(false));
             if (galleryItems.Count >= 2 && !galleryItems[^2].IsFixed) galleryItems[^2].Fix();
         }
         else
         {
             galleryItems = new List<GalleryItem>();
             for (var i = 0; i < unlockedBosses; i++) galleryItems.Add(new GalleryItem(i < unlockedBosses - 1));
-            DataStorage.NewBossUnlocked(false);
         }
         GalleryDataStorage.galleryItems = galleryItems;
-        // written back, so the mends and the newest figure are kept
+        // written back, so the mends and the newest figure are kept: the list first, then the flag,
+        // so a stop between the two is mended above
         SaveItems();
+        DataStorage.NewBossUnlocked(false);
         // one page per row of three
         rowCount = Math.Max(1, (unlockedBosses + 2) / 3);
         if (scrollSnap != null)
@@ -112,6 +113,18 @@ public sealed class GalleryManager : Component
         transitionAnimator?.SetActive(true);
         transitionAnimator?.GetComponent<Animator>()?.SetTrigger("fade in");
         LevelManager.doTransition = false;
+    }
+
+    /// <summary>
+    /// A stored list longer than the figures won is cut to their count, so the newest figure is the one
+    /// just won; the long file is kept aside as it was.
+    /// </summary>
+    private void CutTo(int count)
+    {
+        if (galleryItems.Count <= count) return;
+        var kept = DamagedFile.MoveAside(GalleryDataStorage.FilePath);
+        Log.Warning("The gallery list holds " + galleryItems.Count + " figures for " + count + " won; cut to " + count + "; " + DamagedFile.Outcome(kept));
+        galleryItems.RemoveRange(count, galleryItems.Count - count);
     }
 
     /// <summary>A stored list shorter than the boss count gets repaired items; it is never read past its end.</summary>

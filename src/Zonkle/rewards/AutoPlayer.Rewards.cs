@@ -24,7 +24,7 @@ public sealed partial class AutoPlayer
             return true;
         }
         var p = _sweep.Dequeue();
-        Input.SetPointerPosition(p);
+        Input.DrivePointer(p);
         if (!_sweepDown)
         {
             _sweepDown = true;

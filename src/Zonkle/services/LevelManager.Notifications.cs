@@ -31,8 +31,26 @@ public partial class LevelManager
     /// <summary>The notice's accept button.</summary>
     public void AuthorizePushNotifications()
     {
+        TurnRemindersOn();
+    }
+
+    /// <summary>The player's yes, from the notice or the settings switch: the week's reminders are scheduled.</summary>
+    public void TurnRemindersOn()
+    {
+        DataStorage.SetRemindersEnabled(true);
+        LocalNotifications.CancelAll(); // a second yes replaces the week, never doubles it
         if (Device.Platform == DevicePlatform.IOS) StartSequence(Authorize(), "Authorize");
         else CreateAndroidNotificationChannel();
+        if (LocalNotifications.CannotSave) SaveNotice.ShowOnce(RemindersNotKept);
+    }
+
+    public const string RemindersNotKept = "Reminders cannot be kept: the data folder cannot be written.";
+
+    /// <summary>The settings switch turned off: every reminder and its timer goes.</summary>
+    public static void TurnRemindersOff()
+    {
+        DataStorage.SetRemindersEnabled(false);
+        LocalNotifications.CancelAll();
     }
 
     private static IEnumerator Authorize()

@@ -21,16 +21,21 @@ internal static class SettingsLayout
         // a desktop has no vibration: the volume takes the switch's place there
         panel.volumeSlider = Slider(card.Node, "VolumeSlider", new Vector2(200, 330), Palette.Blue);
 
-        var consent = Ui.Button(card.Node, "GDPRButton", "PRIVACY", Ui.TopCenter, new Vector2(0, 640), new Vector2(560, 130), Palette.Green,
+        var reminders = Ui.Button(card.Node, "RemindersToggle", "REMINDERS OFF", Ui.TopCenter, new Vector2(0, 552), new Vector2(560, 84), Palette.Blue,
+            panel.ToggleReminders, 42);
+        panel.remindersLabel = reminders.Node.GetComponentInChildren<UiText>(includeInactive: true);
+        panel.remindersButton = reminders.Node.GetComponent<UiImage>();
+
+        var consent = Ui.Button(card.Node, "GDPRButton", "PRIVACY", Ui.TopCenter, new Vector2(0, 692), new Vector2(560, 130), Palette.Green,
             panel.ShowGDPRSettings, 56);
         Icon(consent.Node, "Icons/privacy.png", new Vector2(64, 0));
         panel.GDPRButton = consent.Node;
 
-        Ui.Text(card.Node, "FollowText", "FOLLOW US", Ui.TopCenter, new Vector2(0, 790), new Vector2(600, 70), 46, Palette.PanelTextSoft);
-        var social = Ui.Button(card.Node, "SocialNetworkButton", "", Ui.TopCenter, new Vector2(-130, 920), new Vector2(200, 170),
+        Ui.Text(card.Node, "FollowText", "FOLLOW US", Ui.TopCenter, new Vector2(0, 818), new Vector2(600, 70), 46, Palette.PanelTextSoft);
+        var social = Ui.Button(card.Node, "SocialNetworkButton", "", Ui.TopCenter, new Vector2(-130, 948), new Vector2(200, 170),
             Color.Hex("#E8EEFF"), panel.VisitSocialNetworkPage);
         Icon(social.Node, "Icons/social.png", new Vector2(100, 0), 130, anchor: Ui.Center, centred: true);
-        var photo = Ui.Button(card.Node, "PhotoNetworkButton", "", Ui.TopCenter, new Vector2(130, 920), new Vector2(200, 170),
+        var photo = Ui.Button(card.Node, "PhotoNetworkButton", "", Ui.TopCenter, new Vector2(130, 948), new Vector2(200, 170),
             Color.Hex("#F1E8FF"), panel.VisitPhotoNetworkPage);
         Icon(photo.Node, "Icons/photo.png", new Vector2(100, 0), 130, anchor: Ui.Center, centred: true);
         DevOpen.Register("settings", panel.ShowSettingsMenu);

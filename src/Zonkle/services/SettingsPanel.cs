@@ -29,6 +29,8 @@ public sealed class SettingsPanel : GameScreen
     public UiText? soundLabel;
     public UiText? hapticLabel;
     public VolumeSlider? volumeSlider;
+    public UiText? remindersLabel;
+    public UiImage? remindersButton;
     public Node? GDPRButton;
     public LevelManager? levelManager;
     public string socialNetworkPage = DefaultSocialNetworkPage;
@@ -58,6 +60,9 @@ public sealed class SettingsPanel : GameScreen
 
     /// <summary>Current haptics preference; the level reads it before its own haptic requests.</summary>
     public bool HapticEnabled { get; private set; }
+
+    /// <summary>Whether the player wants reminders; on once the reminder notice was accepted.</summary>
+    public bool RemindersEnabled { get; private set; }
 
     public static SettingsPanel? instance;
 
@@ -112,6 +117,7 @@ public sealed class SettingsPanel : GameScreen
         HapticEnabled = DataStorage.GetHapticFeedbackSetting();
         VolumePercent = LoadVolume();
         ShowDeviceSwitches();
+        RemindersEnabled = DataStorage.GetRemindersEnabled();
         ShowPictures();
         OpenScreen(settingsPanel, myAnimator);
     }
@@ -139,8 +145,25 @@ public sealed class SettingsPanel : GameScreen
         DataStorage.SetHapticFeedbackSetting(HapticEnabled);
     }
 
+    /// <summary>The REMINDERS switch: on schedules the week's reminders, off cancels every one and its timer.</summary>
+    public void ToggleReminders()
+    {
+        if (!IsOpen) return;
+        RemindersEnabled = !RemindersEnabled;
+        if (RemindersEnabled)
+        {
+            DataStorage.SetNotificationStatus(); // the notice need not ask any more
+            levelManager ??= LevelManager.instance;
+            levelManager?.TurnRemindersOn();
+        }
+        else LevelManager.TurnRemindersOff();
+        ShowPictures();
+    }
+
     private void ShowPictures()
     {
+        if (remindersLabel != null) remindersLabel.Text = RemindersEnabled ? "REMINDERS ON" : "REMINDERS OFF";
+        if (remindersButton != null) remindersButton.Color = RemindersEnabled ? Palette.Blue : Color.Hex("#7D7396");
         if (soundToggle != null) soundToggle.Sprite = SoundsEnabled ? soundEnabledSprite : soundDisabledSprite;
         if (hapticToggle != null) hapticToggle.Sprite = HapticEnabled ? hapticEnabledSprite : hapticDisabledSprite;
         if (soundLabel != null) soundLabel.Text = SoundsEnabled ? "SOUND ON" : "SOUND OFF";

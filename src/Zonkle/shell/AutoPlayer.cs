@@ -84,7 +84,7 @@ public sealed partial class AutoPlayer : Component
         {
             // a drag moves the pointer one step a frame, then lets go where it ends
             var p = _dragPath.Dequeue();
-            Input.SetPointerPosition(p);
+            Input.DrivePointer(p);
             if (_dragPath.Count == 0) Input.QueuePointerUp(p);
             return;
         }
@@ -238,7 +238,7 @@ public sealed partial class AutoPlayer : Component
         var r = strip.Node.GetComponent<UiRect>()!.ScreenRect;
         var y = r.Center.Y;
         var from = UiSystem.CanvasToScreen(new Vector2(r.XMax - 100, y));
-        Input.SetPointerPosition(from);
+        Input.DrivePointer(from);
         Input.QueuePointerDown(from);
         const int steps = 12;
         for (var i = 1; i <= steps; i++)
@@ -400,7 +400,7 @@ public sealed partial class AutoPlayer : Component
 
     private void Tap(Vector2 screen)
     {
-        Input.SetPointerPosition(screen);
+        Input.DrivePointer(screen);
         Input.QueuePointerDown(screen);
         _up = true;
         _upAt = screen;

@@ -167,6 +167,28 @@ public class DataFileTests
         Assert.Same(loaded, GalleryDataStorage.galleryItems);
     }
 
+    [Theory]
+    [InlineData(4095)]
+    [InlineData(4096)]
+    [InlineData(4097)]
+    public void TheGalleryWriterNeverWritesAListItsReaderRefuses(int count)
+    {
+        using var scope = new DataTestScope();
+        // a list read at its length, then one figure more, as the game would add it
+        var items = Enumerable.Range(0, count - 1).Select(_ => new GalleryItem(true)).ToList();
+        GalleryDataStorage.Save(items);
+        var loaded = GalleryDataStorage.Load();
+        Assert.NotNull(loaded);
+        loaded.Add(new GalleryItem(false));
+        GalleryDataStorage.Save(loaded);
+
+        var again = GalleryDataStorage.Load();
+        Assert.NotNull(again);
+        Assert.Equal(Math.Min(count, GalleryFile.MaxItems), again.Count);
+        Assert.False(File.Exists(scope.GalleryPath + ".damaged"));
+        Assert.Equal(count > GalleryFile.MaxItems, DataTestScope.Warnings.Any(w => w.Contains("over the limit", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void FiveGalleryItemsShareOneClassRecord()
     {

@@ -15,7 +15,7 @@ public sealed class ResetTests
         {
             "zonkle.freeKeys", "zonkle.gems", "zonkle.keys", "zonkle.currentLevel", "zonkle.lastLevelIndex",
             "zonkle.lastLevelDifficulty", "zonkle.isBossLevelPassed", "zonkle.currentVersion",
-            "zonkle.notificationsSet", "zonkle.settings.soundsEnabled", "zonkle.settings.hapticEnabled",
+            "zonkle.notificationsSet", "zonkle.settings.soundsEnabled", "zonkle.settings.hapticEnabled", "zonkle.settings.remindersEnabled",
             "zonkle.lastPlayedTime", "zonkle.currentRewardDay",
             "zonkle.nineBoxCount", "zonkle.lastBestPrizeOpened", "zonkle.weaponUnlocks",
             "zonkle.classicThemeUnlocks", "zonkle.legendaryThemeUnlocks",

@@ -22,6 +22,28 @@ public sealed class SecondCopyTests : IDisposable
         third!.Dispose();
     }
 
+    [SkippableTheory]
+    [InlineData("deleted")]
+    [InlineData("replaced")]
+    public void TheFolderStaysLockedWhenItsLockFileIsDeletedOrReplaced(string how)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the folder itself is locked where the system has flock");
+        Assert.Equal(DataFolderLock.Outcome.Acquired, DataFolderLock.TryAcquire(_folder, out var first));
+        var lockFile = Path.Combine(_folder, DataFolderLock.FileName);
+        File.Delete(lockFile);
+        if (how == "replaced") File.WriteAllText(lockFile, "");
+        Assert.Equal(DataFolderLock.Outcome.InUse, DataFolderLock.TryAcquire(_folder, out var second));
+        Assert.Null(second);
+
+        // a program started meanwhile does not inherit the lock: it ends with its holder
+        using var child = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("sleep", "30") { UseShellExecute = false })!;
+        first!.Dispose();
+        Assert.Equal(DataFolderLock.Outcome.Acquired, DataFolderLock.TryAcquire(_folder, out var third));
+        third!.Dispose();
+        child.Kill();
+        child.WaitForExit();
+    }
+
     [SkippableFact]
     public void ASecondWindowOnAFolderInUseTellsSoAndLeavesTheFolderAsItWas()
     {

@@ -147,6 +147,37 @@ public sealed class GalleryFlowTests
     }
 
     [Fact]
+    public void AStoredListLongerThanTheBossCountIsCutSoTheNewestFigureIsTheNewOne()
+    {
+        var stored = Enumerable.Range(0, 9).Select(_ => new GalleryItem(true)).ToList();
+        var longFile = GalleryFile.Encode(stored);
+        // four won before, the fifth waiting: the list should hold four
+        using var run = OpenGallery(5, stored);
+        Assert.Equal(5, Gallery.galleryItems.Count);
+        Assert.False(Gallery.galleryItems[4].IsFixed);
+        Assert.Equal(longFile, File.ReadAllBytes(Path.Combine(run.DataDir, "gallery.dat.damaged")));
+        Assert.Equal(GalleryFile.Encode(Gallery.galleryItems), StoredBytes(run));
+        Assert.False(DataStorage.IsNewBossUnlocked());
+    }
+
+    [Fact]
+    public void ANewFigureSavedBeforeItsFlagWasClearedIsNotAddedTwice()
+    {
+        // the list was saved with the fifth figure, and the game stopped before the flag was cleared
+        var stored = Enumerable.Range(0, 5).Select(i => new GalleryItem(i < 4)).ToList();
+        using var run = new GameRun(beforeStart: () =>
+        {
+            for (var i = 0; i < 5; i++) DataStorage.NewBossUnlocked(true);
+            GalleryDataStorage.Save(stored);
+        }).Boot();
+        Assert.True(run.Host.RunUntil(() => GalleryManager.instance != null, 5));
+        Assert.Equal(5, Gallery.galleryItems.Count);
+        Assert.False(Gallery.galleryItems[4].IsFixed);
+        Assert.False(File.Exists(Path.Combine(run.DataDir, "gallery.dat.damaged")));
+        Assert.False(DataStorage.IsNewBossUnlocked());
+    }
+
+    [Fact]
     public void AStoredListShorterThanTheBossCountIsPaddedWithRepairedFigures()
     {
         using var run = OpenGallery(5, new List<GalleryItem> { new(true) });

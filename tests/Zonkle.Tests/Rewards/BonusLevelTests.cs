@@ -48,6 +48,27 @@ public sealed class BonusLevelTests
         Assert.True(DataStorage.IsBonusLevelPassed());
     }
 
+    [Fact]
+    public void TheBotsStrokeFollowsItsPathEvenWhenTheHostReportsTheMouseEveryFrame()
+    {
+        using var run = new GameRun(new GameOptions { Autoplay = true }).Boot();
+        DataStorage.SetNotificationStatus();
+        var bonus = StartBonus(run);
+        var gems = bonus.gems.Count;
+        // as the window does: the real mouse, resting over the middle of the board, is reported before every frame
+        var mouse = Input.ScreenSize / 2;
+        var strokes = 0;
+        for (var frame = 0; frame < 60 * 60 && !DataStorage.IsBonusLevelPassed(); frame++)
+        {
+            Input.SetPointerPosition(mouse);
+            run.Host.RunFrame();
+            if (!Input.PointerUp) continue;
+            // a person's first stroke takes most of the gems, and so does the bot's
+            if (++strokes == 1) Assert.True(bonus.gemCount >= gems / 2, "the first stroke took " + bonus.gemCount + " of " + gems);
+        }
+        Assert.True(DataStorage.IsBonusLevelPassed(), "the bot did not finish the gem sweep");
+    }
+
     public static TheoryData<bool, int> Payouts => new() { { false, 23 }, { true, 115 } };
 
     [Theory]

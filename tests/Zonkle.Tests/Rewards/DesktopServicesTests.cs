@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using Tmds.DBus.Protocol;
 using Zonkle.Platform;
 
 namespace Zonkle.Tests.Rewards;
@@ -87,78 +85,34 @@ public sealed class DesktopServicesTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_dir, DesktopReminders.FileName + ".damaged")));
     }
 
-    /// <summary>A notification server of the test's own: it records each Notify call and answers with an id.</summary>
-    private sealed class NotificationServer : IPathMethodHandler
-    {
-        public readonly List<(string App, string Summary, string Body)> Calls = new();
-
-        public string Path => FreedesktopNotifier.ObjectPath;
-
-        public bool HandlesChildPaths => false;
-
-        public ValueTask HandleMethodAsync(MethodContext context)
-        {
-            var request = context.Request;
-            if (request.MemberAsString != "Notify")
-            {
-                context.ReplyUnknownMethodError();
-                return ValueTask.CompletedTask;
-            }
-            var reader = request.GetBodyReader();
-            var app = reader.ReadString();
-            reader.ReadUInt32();
-            reader.ReadString();
-            var summary = reader.ReadString();
-            var body = reader.ReadString();
-            lock (Calls) Calls.Add((app, summary, body));
-            using var writer = context.CreateReplyWriter("u");
-            writer.WriteUInt32((uint)Calls.Count);
-            context.Reply(writer.CreateMessage());
-            return ValueTask.CompletedTask;
-        }
-    }
-
     [SkippableFact]
     public async Task DueRemindersAreShownOverThePrivateSessionBusOnce()
     {
-        var daemon = ProgramPath.Find("dbus-daemon");
-        Skip.If(daemon == null, "dbus-daemon is not installed");
-        var info = new ProcessStartInfo(daemon!) { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { "--session", "--nofork", "--print-address=1", "--address=unix:path=" + Path.Combine(_dir, "bus") })
-            info.ArgumentList.Add(a);
-        using var bus = Process.Start(info)!;
-        try
-        {
-            var address = (await bus.StandardOutput.ReadLineAsync())!.Trim();
-            // the server runs off the test's synchronisation context, as a separate program would
-            var server = new NotificationServer();
-            using var service = await Task.Run(async () =>
-            {
-                var connection = new DBusConnection(address);
-                await connection.ConnectAsync();
-                connection.AddMethodHandler(server);
-                await connection.RequestNameAsync(FreedesktopNotifier.Service);
-                return connection;
-            });
+        Skip.If(PrivateBus.Daemon == null, "dbus-daemon is not installed");
+        await using var bus = await PrivateBus.StartAsync(_dir);
+        using var reminders = new DesktopReminders(_dir, bus.Address, null);
+        reminders.Schedule(new LocalNotification("Zonkle!", "Hey, let's blast some puzzles.", "icon_small", "icon_large", new DateTime(2026, 3, 11, 20, 20, 0)), "zonkle1001");
+        reminders.Schedule(new LocalNotification("Zonkle!", "later", "icon_small", "icon_large", new DateTime(2026, 3, 13, 20, 20, 0)), "zonkle1001");
 
-            var reminders = new DesktopReminders(_dir, address, null);
-            reminders.Schedule(new LocalNotification("Zonkle!", "Hey, let's blast some puzzles.", "icon_small", "icon_large", new DateTime(2026, 3, 11, 20, 20, 0)), "zonkle1001");
-            reminders.Schedule(new LocalNotification("Zonkle!", "later", "icon_small", "icon_large", new DateTime(2026, 3, 13, 20, 20, 0)), "zonkle1001");
-
-            // the game delivers from its own thread, never from the server's
-            // awaited, so no thread the server may need is ever blocked
-            static Task<int> Deliver(DesktopReminders r, DateTime now) => Task.Run(() => r.DeliverDue(now));
-            Assert.Equal(0, await Deliver(reminders, new DateTime(2026, 3, 11, 20, 19, 0)));
-            Assert.Equal(1, await Deliver(reminders, new DateTime(2026, 3, 11, 20, 21, 0)));
-            Assert.Equal(0, await Deliver(reminders, new DateTime(2026, 3, 12, 8, 0, 0)));
-            lock (server.Calls) Assert.Equal(new[] { ("Zonkle", "Zonkle!", "Hey, let's blast some puzzles.") }, server.Calls);
-            // delivered is remembered across runs
-            Assert.Equal(0, await Deliver(new DesktopReminders(_dir, address, null), new DateTime(2026, 3, 12, 9, 0, 0)));
-        }
-        finally
+        // the bus call runs on the reminders' worker; the test waits for it to finish
+        int Deliver(DesktopReminders r, DateTime now)
         {
-            bus.Kill();
-            await bus.WaitForExitAsync();
+            var queued = r.DeliverDue(now);
+            Assert.True(r.WaitIdle(TimeSpan.FromSeconds(20)));
+            return queued;
         }
+        Assert.Equal(0, Deliver(reminders, new DateTime(2026, 3, 11, 20, 19, 0)));
+        Assert.Equal(1, Deliver(reminders, new DateTime(2026, 3, 11, 20, 21, 0)));
+        Assert.Equal(0, Deliver(reminders, new DateTime(2026, 3, 12, 8, 0, 0)));
+        var call = Assert.Single(bus.Server.Calls);
+        Assert.Equal(("Zonkle", "Zonkle!", "Hey, let's blast some puzzles."), (call.App, call.Summary, call.Body));
+        // the picture by full path, the desktop entry to start, and a default action for a click
+        Assert.True(Path.IsPathRooted(call.Icon) && File.Exists(call.Icon), call.Icon);
+        Assert.EndsWith(DesktopReminders.IconAsset, call.Icon, StringComparison.Ordinal);
+        Assert.Equal("zonkle", call.Hints["desktop-entry"]);
+        Assert.Contains("default", call.Actions);
+        // delivered is remembered across runs
+        using var again = new DesktopReminders(_dir, bus.Address, null);
+        Assert.Equal(0, Deliver(again, new DateTime(2026, 3, 12, 9, 0, 0)));
     }
 }
