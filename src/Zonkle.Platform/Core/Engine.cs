@@ -138,6 +138,7 @@ public sealed class Engine : IDisposable
         PhysicsStep = null;
         Physics.Reset();
         Log.ClearMemory();
+        SaveStatus.Clear();
         Log.ToConsole = true;
     }
 }

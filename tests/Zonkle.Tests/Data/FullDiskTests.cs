@@ -32,16 +32,23 @@ public sealed class FullDiskTests
         var levelsPath = Path.Combine(run.DataDir, "levels.dat");
         var before = File.ReadAllBytes(levelsPath);
 
-        LevelDriver.FindAndBurst(run);
-        run.Host.Tap("ClaimButton");
-        run.Host.RunSeconds(3);
+        // the find's save is the first to fail, and the player is told at once
+        LevelDriver.SelectFigure(run);
+        run.Host.RunSeconds(1);
         Assert.True(disk.Refused > 0);
-        Assert.Equal(before, File.ReadAllBytes(levelsPath));
         var notice = SaveNotice.instance!;
         Assert.True(notice.IsOpen);
         Assert.Equal(SaveNotice.DiskFullText(SaveStatus.DiskFullSince!.Value), notice.message!.Text);
         Assert.StartsWith("Your disk is full: progress since ", notice.message.Text, StringComparison.Ordinal);
         run.Host.Tap("SaveNoticeOkButton");
+        run.Host.RunSeconds(0.5f);
+
+        // the level plays on to its reward; nothing reaches the disk and nothing is told twice
+        for (var i = 0; i < LevelManager.HitCount; i++) LevelDriver.HitFigure(run);
+        run.Host.RunSeconds(LevelManager.ClaimDelay);
+        run.Host.Tap("ClaimButton");
+        run.Host.RunSeconds(3);
+        Assert.Equal(before, File.ReadAllBytes(levelsPath));
         run.Host.RunSeconds(SaveNotice.RetrySeconds * 2);
         Assert.False(notice.IsOpen); // the retries that fail again say nothing more
 
