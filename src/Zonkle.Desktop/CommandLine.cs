@@ -26,6 +26,7 @@ internal sealed class DesktopOptions
     public string? Open { get; set; }
     public string? Picture { get; set; }
     public string? ContrastReport { get; set; }
+    public int OpenAfterFrames { get; set; }
 }
 
 internal static class CommandLine
@@ -58,6 +59,7 @@ internal static class CommandLine
           --contrast-report PATH with --dev: after the last frame, measure every text line against
                                  the pixels behind it (on each backdrop, with each skin while the
                                  board shows) and write the table to PATH
+          --open-after N         with --open: open it N frames after the first level starts
           --help                 this text
         """;
 
@@ -136,6 +138,9 @@ internal static class CommandLine
                     case "--contrast-report":
                         o.ContrastReport = Value();
                         if (o.ContrastReport.Trim().Length == 0) throw new FormatException("--contrast-report needs a file name");
+                        break;
+                    case "--open-after":
+                        o.OpenAfterFrames = Integer(arg, Value(), 0);
                         break;
                     case "--no-msaa":
                         o.NoMultisampling = true;

@@ -70,6 +70,8 @@ internal sealed class DesktopHost
             Open = _options.Open,
             PuzzleMaker = new Boards.PuzzleMaker(AssetPaths.Root),
             Picture = _options.Picture,
+            OpenAfterFrames = _options.OpenAfterFrames,
+            PrepareAhead = true,
         };
         if (_options.Picture != null) _dropAt = TimeSpan.Zero;
         var starting = Task.Run(() => new Engine(config, () => ZonkleGame.Install(gameOptions)));
@@ -239,7 +241,7 @@ internal sealed class DesktopHost
             _stats.AddWork((clock.Elapsed - workStart).TotalMilliseconds);
             Raylib.EndDrawing();
             _stats.AddFrame((clock.Elapsed - now).TotalMilliseconds, renderer.MeshDraws,
-                SceneManager.Current, renderer.BoardComplete && SceneManager.Current?.Name == "Game Scene");
+                SceneManager.Current, renderer.BoardComplete && SceneManager.Current?.Name == "Game Scene", PhaseNow(), DevOpen.Opened);
             TimeDroppedPicture(clock.Elapsed, renderer);
 
             if (lastFrame)
@@ -250,6 +252,10 @@ internal sealed class DesktopHost
         }
         return 0;
     }
+
+    private static FrameStats.Phase PhaseNow() => LevelManager.instance is not { } level || SceneManager.Current?.Name != "Game Scene"
+        ? FrameStats.Phase.Other
+        : level.InHitPhase ? FrameStats.Phase.Hitting : !level.success ? FrameStats.Phase.Selecting : FrameStats.Phase.Other;
 
     private bool _pointerDownSent;
     private readonly List<bool> _edges = new();
@@ -385,21 +391,38 @@ internal sealed class DesktopHost
             Log.Warning("Screenshot folder for '" + full + "' could not be made: " + e.Message);
             return;
         }
-        Rlgl.DrawRenderBatchActive();
-        // read the framebuffer at its own size: raylib's screen capture multiplies by the desktop's
-        // scale, which this host does not draw with
-        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
-        bool ok;
-        unsafe
-        {
-            var pixels = Rlgl.ReadScreenPixels(width, height);
-            var image = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            ok = Raylib.ExportImage(image, full);
-            Raylib.UnloadImage(image);
-        }
+        var image = ResolvedFrame();
+        var ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
         if (ok) Log.Info("Screenshot written to " + full);
         else Log.Warning("Screenshot could not be written to " + full);
     }
+
+    /// <summary>
+    /// The frame as the player sees it: a multisampled window is resolved into a plain picture
+    /// first, as the swap does (reading the window itself gives one sample per pixel).
+    /// </summary>
+    private static Image ResolvedFrame()
+    {
+        const uint readFramebuffer = 0x8CA8, drawFramebuffer = 0x8CA9;
+        Rlgl.DrawRenderBatchActive();
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        var target = Raylib.LoadRenderTexture(w, h);
+        if (!Raylib.IsRenderTextureValid(target)) return ReadPixels(w, h);
+        Rlgl.BindFramebuffer(readFramebuffer, 0);
+        Rlgl.BindFramebuffer(drawFramebuffer, target.Id);
+        var resolved = GlFlush.Blit(w, h);
+        Rlgl.BindFramebuffer(readFramebuffer, resolved ? target.Id : 0);
+        var image = ReadPixels(w, h);
+        Rlgl.DisableFramebuffer();
+        Raylib.UnloadRenderTexture(target);
+        return image;
+    }
+
+    // the framebuffer at its own size: raylib's screen capture multiplies by the desktop's scale,
+    // which this host does not draw with
+    private static unsafe Image ReadPixels(int width, int height) =>
+        new() { Data = Rlgl.ReadScreenPixels(width, height), Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 }
 
 /// <summary>
@@ -443,76 +466,6 @@ internal static class CodeWarmUp
             }
         }
     }
-}
-
-/// <summary>Frame-time figures for runs with a frame count.</summary>
-internal sealed class FrameStats(int warmUp)
-{
-    // frames after a new scene in which its loading and first drawing show
-    private const int FramesAfterLoad = 20;
-
-    private readonly List<double> _work = new();
-    private readonly List<double> _frame = new();
-    private readonly List<double> _levelChangeWorst = new();
-    private readonly DateTime _launch = Process.GetCurrentProcess().StartTime;
-    private TimeSpan _cpuAtWarmUp;
-    private double _firstFrameMs, _firstBoardMs;
-    private int _draws, _scenes, _sinceLoad = int.MaxValue;
-    private object? _scene;
-
-    public void AddWork(double ms) => _work.Add(ms);
-
-    public void AddFrame(double ms, int draws, object? scene, bool boardDrawn)
-    {
-        _frame.Add(ms);
-        _draws = draws;
-        if (_frame.Count == 1) _firstFrameMs = (DateTime.Now - _launch).TotalMilliseconds;
-        if (_firstBoardMs == 0 && boardDrawn) _firstBoardMs = (DateTime.Now - _launch).TotalMilliseconds;
-        if (_frame.Count == warmUp) _cpuAtWarmUp = Process.GetCurrentProcess().TotalProcessorTime;
-        if (!ReferenceEquals(scene, _scene))
-        {
-            _scene = scene;
-            // the first two scenes are start-up (loading, first level); later ones are level changes
-            if (++_scenes > 2)
-            {
-                _sinceLoad = 0;
-                _levelChangeWorst.Add(0);
-            }
-        }
-        if (_sinceLoad < FramesAfterLoad)
-        {
-            // the frame before the new scene showed did the loading: count it too
-            var worst = Math.Max(ms, _sinceLoad == 0 && _frame.Count > 1 ? _frame[^2] : 0);
-            _levelChangeWorst[^1] = Math.Max(_levelChangeWorst[^1], worst);
-            _sinceLoad++;
-        }
-    }
-
-    public string Summary()
-    {
-        var work = _work.Skip(Math.Min(warmUp, Math.Max(0, _work.Count - 1))).ToList();
-        var frame = _frame.Skip(Math.Min(warmUp, Math.Max(0, _frame.Count - 1))).ToList();
-        using var self = Process.GetCurrentProcess();
-        var mb = self.WorkingSet64 / (1024.0 * 1024.0);
-        var cpu = _frame.Count > warmUp ? (self.TotalProcessorTime - _cpuAtWarmUp).TotalMilliseconds / (_frame.Count - warmUp) : 0;
-        var text = FormattableString.Invariant(
-            $"frames {_work.Count}: work median {Median(work):F2} ms, worst {Max(work):F2} ms; frame median {Median(frame):F2} ms, worst {Max(frame):F2} ms (after {Math.Min(warmUp, _work.Count)} warm-up frames); resident {mb:F0} MB");
-        text += FormattableString.Invariant(
-            $"\nbench: frame median {Median(frame):F2} ms; cpu {cpu:F2} ms/frame; mesh draws {_draws}; first frame {_firstFrameMs:F0} ms; first board frame {_firstBoardMs:F0} ms");
-        if (_levelChangeWorst.Count > 0)
-            text += FormattableString.Invariant(
-                $"\nbench: level changes {_levelChangeWorst.Count}: worst frame median {Median(_levelChangeWorst):F2} ms, max {Max(_levelChangeWorst):F2} ms");
-        return text;
-    }
-
-    private static double Median(List<double> v)
-    {
-        if (v.Count == 0) return 0;
-        var s = v.OrderBy(x => x).ToList();
-        return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
-    }
-
-    private static double Max(List<double> v) => v.Count == 0 ? 0 : v.Max();
 }
 
 /// <summary>Engine colours to raylib bytes.</summary>

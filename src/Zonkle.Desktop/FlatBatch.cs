@@ -85,6 +85,21 @@ internal sealed unsafe class FlatBatch : IDisposable
         }
     }
 
+    /// <summary>Triangles with a colour at each corner, moved by a world matrix.</summary>
+    public void AddColored(List<Vector3> local, List<uint> colors, Matrix4x4 world)
+    {
+        var n = Math.Min(local.Count, colors.Count) / 3 * 3;
+        for (var i = 0; i < n; i += 3)
+        {
+            if (_count + 3 > Capacity) Flush();
+            for (var k = 0; k < 3; k++)
+            {
+                _positions[_count] = Vector3.Transform(local[i + k], world);
+                _colors[_count++] = colors[i + k];
+            }
+        }
+    }
+
     /// <summary>
     /// The faces of an indexed mesh that the camera sees from the front, moved by a world matrix:
     /// faces turned away are left out here, as culling would drop them, so the driver never
@@ -126,6 +141,7 @@ internal sealed unsafe class FlatBatch : IDisposable
     public void Flush()
     {
         if (_count == 0 || !Ready) return;
+        if (_keeping) _split = true;
         var mesh = NextBuffer();
         fixed (Vector3* p = _positions)
             Raylib.UpdateMeshBuffer(mesh, 0, p, _count * sizeof(Vector3), 0);
@@ -144,6 +160,72 @@ internal sealed unsafe class FlatBatch : IDisposable
         _count = 0;
     }
 
+    // runs kept on the GPU and drawn again while what they show stays the same, one per slot
+    public const int KeptSlots = 2;
+    private readonly RlMesh[] _kept = new RlMesh[KeptSlots];
+    private readonly int[] _keptCount = new int[KeptSlots];
+    private bool _keeping, _split;
+
+    /// <summary>True when the run of a slot can be drawn again (see <see cref="FlushKept"/>).</summary>
+    public bool HasKept(int slot) => _kept[slot].VaoId != 0 && _keptCount[slot] > 0;
+
+    /// <summary>Starts a run that <see cref="FlushKept"/> keeps.</summary>
+    public void BeginKept(Matrix4x4 viewProjection)
+    {
+        Begin(viewProjection);
+        _keeping = true;
+        _split = false;
+    }
+
+    /// <summary>Draws the run and keeps it in a slot, unless it was too long for one buffer; false then.</summary>
+    public bool FlushKept(int slot)
+    {
+        _keeping = false;
+        if (_split || !Ready)
+        {
+            Flush();
+            _keptCount[slot] = 0;
+            return false;
+        }
+        MakeKept(slot);
+        _keptCount[slot] = _count;
+        if (_count > 0)
+        {
+            fixed (Vector3* p = _positions)
+                Raylib.UpdateMeshBuffer(_kept[slot], 0, p, _count * sizeof(Vector3), 0);
+            fixed (uint* c = _colors)
+                Raylib.UpdateMeshBuffer(_kept[slot], 3, c, _count * sizeof(uint), 0);
+        }
+        DrawKept(slot, _viewProjection);
+        _count = 0;
+        return true;
+    }
+
+    private void MakeKept(int slot)
+    {
+        if (_kept[slot].VaoId != 0) return;
+        var m = new RlMesh(Capacity, Capacity / 3);
+        m.AllocVertices();
+        m.AllocColors();
+        Raylib.UploadMesh(ref m, true);
+        _kept[slot] = m;
+    }
+
+    /// <summary>Draws the run kept in a slot again, in the GL state the caller set.</summary>
+    public void DrawKept(int slot, Matrix4x4 viewProjection)
+    {
+        if (!HasKept(slot) || !Ready) return;
+        Rlgl.EnableShader(_shader.Id);
+        if (_mvp >= 0) Rlgl.SetUniformMatrix(_mvp, Matrix4x4.Transpose(viewProjection));
+        if (Rlgl.EnableVertexArray(_kept[slot].VaoId))
+        {
+            Rlgl.DrawVertexArray(0, _keptCount[slot]);
+            Draws++;
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+    }
+
     private RlMesh NextBuffer()
     {
         if (_nextBuffer == _buffers.Count)
@@ -157,9 +239,20 @@ internal sealed unsafe class FlatBatch : IDisposable
         return _buffers[_nextBuffer++];
     }
 
+    // buffers a busy frame fills (backdrop, pattern, covered marks, seams and shadows that move): made
+    // before the first board, as a new one in a screen's first frame would stall it
+    private const int BuffersMadeAhead = 6;
+
     /// <summary>Draws a speck in each state the batches are drawn in, so the driver prepares its code before a board needs it.</summary>
     public void WarmUp()
     {
+        while (_buffers.Count < BuffersMadeAhead)
+        {
+            _nextBuffer = _buffers.Count;
+            NextBuffer();
+        }
+        _nextBuffer = 0;
+        for (var slot = 0; slot < KeptSlots; slot++) MakeKept(slot);
         var speck = new[] { Vector3.Zero, new Vector3(1e-4f, 0, 0), new Vector3(0, 1e-4f, 0) };
         Rlgl.EnableDepthTest();
         foreach (var depthWrites in new[] { true, false })
@@ -170,6 +263,19 @@ internal sealed unsafe class FlatBatch : IDisposable
             AddTriangles(speck, Matrix4x4.Identity, 0);
             Flush();
         }
+        // the marks over covered rectangles (depth only), and the backdrop's bands tested against them
+        Rlgl.EnableDepthMask();
+        Rlgl.ColorMask(false, false, false, false);
+        Begin(Matrix4x4.Identity);
+        AddTriangles(speck, Matrix4x4.Identity, 0);
+        Flush();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableColorBlend();
+        Begin(Matrix4x4.Identity);
+        AddTriangles(speck, Matrix4x4.Identity, 0);
+        Flush();
+        Rlgl.EnableColorBlend();
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
         Draws = 0;
@@ -186,6 +292,11 @@ internal sealed unsafe class FlatBatch : IDisposable
     {
         foreach (var m in _buffers) Raylib.UnloadMesh(m);
         _buffers.Clear();
+        for (var i = 0; i < KeptSlots; i++)
+        {
+            if (_kept[i].VaoId != 0) Raylib.UnloadMesh(_kept[i]);
+            _kept[i] = default;
+        }
         if (Ready) Raylib.UnloadShader(_shader);
     }
 }

@@ -12,6 +12,7 @@ namespace Zonkle.Desktop;
 internal static unsafe class GlFlush
 {
     private static delegate* unmanaged<void> _flush;
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> _blit;
     private static bool _looked;
 
     public static void Now()
@@ -31,6 +32,8 @@ internal static unsafe class GlFlush
         foreach (var name in libraries)
         {
             if (!NativeLibrary.TryLoad(name, out var library)) continue;
+            if (NativeLibrary.TryGetExport(library, "glBlitFramebuffer", out var blit))
+                _blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)blit;
             if (NativeLibrary.TryGetExport(library, "glFlush", out var address))
             {
                 _flush = (delegate* unmanaged<void>)address;
@@ -38,5 +41,15 @@ internal static unsafe class GlFlush
             }
         }
         Log.Info("No GL library to flush early; the frame is shaded when it is shown");
+    }
+
+    /// <summary>Copies the colour of the bound read framebuffer to the bound draw one (resolving samples); false without the call.</summary>
+    public static bool Blit(int width, int height)
+    {
+        if (!_looked) Find();
+        if (_blit == null) return false;
+        const uint colorBit = 0x4000, nearest = 0x2600;
+        _blit(0, 0, width, height, 0, 0, width, height, colorBit, nearest);
+        return true;
     }
 }

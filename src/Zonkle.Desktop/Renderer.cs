@@ -32,9 +32,23 @@ internal sealed class Renderer : IDisposable
         var view = UiSystem.Viewport;
         var camera = Camera.Main;
         _world.Prepare();
+        var behindList = UiSystem.DrawList(behindWorld: true);
+        var frontList = UiSystem.DrawList(behindWorld: false);
+        var behindCover = Cover(behindList);
+        var frontCover = Cover(frontList);
         var margins = view.X > 0.5f || view.Y > 0.5f || view.XMax < Raylib.GetScreenWidth() - 0.5f || view.YMax < Raylib.GetScreenHeight() - 0.5f;
-        var behind = margins ? Backdrop(UiSystem.DrawList(behindWorld: true)) : null;
-        var front = margins ? Backdrop(UiSystem.DrawList(behindWorld: false)) : null;
+        _ui.BeginFrame();
+        if (frontCover >= 0)
+        {
+            // a screen that covers the canvas hides the world and the interface under it: they are not drawn
+            Raylib.ClearBackground(BarColor);
+            _world.Skip(gameDelta);
+            DrawMargins(view, (UiImage)frontList[frontCover]);
+            _ui.Draw(frontList, frontCover);
+            if (margins) DimMargins(view, frontList, frontCover + 1);
+            UiRenderer.DrawFocusRing();
+            return;
+        }
         if (_world.BackdropCoversWindow())
         {
             // the world's backdrop fills the whole window, margins included: what lies behind it is never seen
@@ -45,24 +59,24 @@ internal sealed class Renderer : IDisposable
             // the camera's clear colour fills the canvas; a backdrop canvas usually covers it
             var clear = camera?.ClearColor ?? new Platform.Color(0.1f, 0.1f, 0.15f);
             Raylib.ClearBackground(clear.Rl());
-            if (behind != null) DrawMargins(view, behind);
-            _ui.Draw(behindWorld: true);
+            if (behindCover >= 0) DrawMargins(view, (UiImage)behindList[behindCover]);
+            _ui.Draw(behindList, Math.Max(0, behindCover));
         }
-        _world.Draw(gameDelta);
-        // a screen that covers the canvas covers the margins too; it is drawn over the pixel they reach in
-        if (front != null) DrawMargins(view, front);
-        _ui.Draw(behindWorld: false);
-        if (margins) DimMargins(view, UiSystem.DrawList(behindWorld: false));
+        _world.Draw(gameDelta, Hidden(frontList));
+        _ui.Draw(frontList, 0, _hidden, _hiddenAt);
+        if (margins) DimMargins(view, frontList, 0);
+        UiRenderer.DrawFocusRing();
     }
 
     /// <summary>A see-through cover over the whole canvas (a panel's dimming) darkens the letterbox margins as well.</summary>
-    private static void DimMargins(Rect view, List<UiGraphic> list)
+    private static void DimMargins(Rect view, List<UiGraphic> list, int from)
     {
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
-        foreach (var g in list)
+        for (var i = Math.Max(0, from); i < list.Count; i++)
         {
-            if (g is not UiImage { Sprite: null, Shape: ImageShape.Rectangle, GradientBottom: null } image || image.FillAmount < 1) continue;
+            var g = list[i];
+            if (g is not UiImage { Sprite: null, Picture: null, Shape: ImageShape.Rectangle, GradientBottom: null } image || image.FillAmount < 1) continue;
             var alpha = image.EffectiveAlpha * image.Color.A;
             if (alpha <= 0.003f || alpha >= 0.99f || image.Rect.Rotation != 0) continue;
             var r = image.Rect.ScreenRect;
@@ -75,18 +89,62 @@ internal sealed class Renderer : IDisposable
         }
     }
 
-    /// <summary>The top-most opaque flat picture that covers the whole canvas, if any: what the margins carry on.</summary>
-    private static UiImage? Backdrop(List<UiGraphic> list)
+    // a panel smaller than this share of the canvas is not worth marking
+    private const float SmallestHidden = 0.04f;
+    private readonly List<Rectangle> _hidden = new();
+    private readonly List<int> _hiddenAt = new();
+
+    /// <summary>
+    /// The window rectangles that opaque pictures of the interface will cover (a rounded one
+    /// within its corners): the world under them need not be shaded.
+    /// </summary>
+    private List<Rectangle> Hidden(List<UiGraphic> front)
+    {
+        _hidden.Clear();
+        _hiddenAt.Clear();
+        var v = UiSystem.Viewport;
+        var scale = UiSystem.CanvasScale;
+        for (var i = 0; i < front.Count; i++)
+        {
+            if (front[i] is not UiImage { Sprite: null, Picture: null, ClipRect: null } image || image.Shape is not (ImageShape.Rectangle or ImageShape.Rounded)) continue;
+            if (image.EffectiveAlpha < 0.99f || image.Color.A < 0.99f || (image.GradientBottom is { } gb && gb.A < 0.99f) || image.FillAmount < 1) continue;
+            var r = image.Rect.ScreenRect;
+            if (image.Rect.Rotation != 0 || r.Width * r.Height < SmallestHidden * Canvas.ReferenceWidth * Canvas.ReferenceHeight) continue;
+            if (UnderPressedButton(image.Node)) continue;
+            var inset = image.Shape == ImageShape.Rounded ? MathF.Min(image.CornerRadius, MathF.Min(r.Width, r.Height) / 2) : 0;
+            // whole pixels inside the picture's edge, which may blend with what lies under it
+            var x0 = MathF.Ceiling(v.X + (r.X + inset) * scale + 1);
+            var y0 = MathF.Ceiling(v.Y + (r.Y + inset) * scale + 1);
+            var x1 = MathF.Floor(v.X + (r.XMax - inset) * scale - 1);
+            var y1 = MathF.Floor(v.Y + (r.YMax - inset) * scale - 1);
+            if (x1 <= x0 || y1 <= y0) continue;
+            _hidden.Add(new Rectangle(x0, y0, x1 - x0, y1 - y0));
+            _hiddenAt.Add(i);
+        }
+        return _hidden;
+    }
+
+    /// <summary>The index of the top-most opaque flat picture that covers the whole canvas, or −1: nothing under it is seen.</summary>
+    private static int Cover(List<UiGraphic> list)
     {
         for (var i = list.Count - 1; i >= 0; i--)
         {
-            if (list[i] is not UiImage { Sprite: null, Picture: null, Shape: ImageShape.Rectangle } image || image.EffectiveAlpha < 0.99f) continue;
+            if (list[i] is not UiImage { Sprite: null, Picture: null, Shape: ImageShape.Rectangle, ClipRect: null } image || image.EffectiveAlpha < 0.99f) continue;
             if (image.Color.A < 0.99f || (image.GradientBottom is { } gb && gb.A < 0.99f) || image.FillAmount < 1) continue;
             var r = image.Rect.ScreenRect;
-            if (r.X <= 1 && r.Y <= 1 && r.XMax >= Canvas.ReferenceWidth - 1 && r.YMax >= Canvas.ReferenceHeight - 1 && image.Rect.Rotation == 0)
-                return image;
+            if (r.X <= 1 && r.Y <= 1 && r.XMax >= Canvas.ReferenceWidth - 1 && r.YMax >= Canvas.ReferenceHeight - 1 && image.Rect.Rotation == 0
+                && !UnderPressedButton(image.Node))
+                return i;
         }
-        return null;
+        return -1;
+    }
+
+    // a pressed button shrinks what it holds, which then no longer covers the canvas
+    private static bool UnderPressedButton(Node node)
+    {
+        for (var p = node; p != null; p = p.Parent)
+            if (p.GetComponent<UiButton>() is { IsPressed: true }) return true;
+        return false;
     }
 
     /// <summary>
@@ -146,27 +204,52 @@ internal sealed class TextureCache : IDisposable
         return result;
     }
 
-    /// <summary>The texture of a material's picture (PNG bytes or an asset path).</summary>
-    public Texture2D? FromTexture(Platform.Texture texture)
+    // pictures of materials being decoded on a worker: a new screen's textures never stall its first frame
+    private readonly Dictionary<int, Task<Image?>> _decoding = new();
+
+    /// <summary>
+    /// The texture of a material's picture (PNG bytes or an asset path). A picture held in memory is
+    /// decoded on a worker the first time it is asked for; until it is ready, <paramref name="pending"/>
+    /// is true and what wears it waits a frame or two, as a mesh still on its way does.
+    /// </summary>
+    public Texture2D? FromTexture(Platform.Texture texture, out bool pending)
     {
+        pending = false;
         if (_byId.TryGetValue(texture.Id, out var entry))
         {
             _byId[texture.Id] = (entry.Texture, _frame);
             return entry.Texture;
         }
-        Texture2D? t = null;
-        if (texture.EncodedPng is { Length: > 0 } png) t = FromBytes(png, ".png");
-        else if (texture.AssetPath != null) return FromAsset(texture.AssetPath);
+        if (texture.EncodedPng is not { Length: > 0 } png)
+            return texture.AssetPath != null ? FromAsset(texture.AssetPath) : null;
+        if (!_decoding.TryGetValue(texture.Id, out var task))
+        {
+            _decoding[texture.Id] = task = Task.Run(() => Decode(png, ".png"));
+        }
+        if (!task.IsCompleted)
+        {
+            pending = true;
+            return null;
+        }
+        _decoding.Remove(texture.Id);
+        var t = task.Result is { } image ? Upload(image) : null;
         if (t is { } ok) _byId[texture.Id] = (ok, _frame);
         return t;
     }
 
-    private static Texture2D? FromBytes(byte[] bytes, string extension)
+    public Texture2D? FromTexture(Platform.Texture texture) => FromTexture(texture, out _);
+
+    /// <summary>A picture decoded with its mipmaps made on the CPU (the driver's own can stall a frame for tens of milliseconds); no GPU involved.</summary>
+    private static Image? Decode(byte[] bytes, string extension)
     {
         var image = Raylib.LoadImageFromMemory(extension.ToLowerInvariant(), bytes);
         if (!Raylib.IsImageValid(image)) return null;
-        // mipmaps made on the CPU: the driver's own can stall a frame for tens of milliseconds
         Raylib.ImageMipmaps(ref image);
+        return image;
+    }
+
+    private static Texture2D? Upload(Image image)
+    {
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         if (!Raylib.IsTextureValid(texture)) return null;
@@ -174,6 +257,8 @@ internal sealed class TextureCache : IDisposable
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }
+
+    private static Texture2D? FromBytes(byte[] bytes, string extension) => Decode(bytes, extension) is { } image ? Upload(image) : null;
 
     /// <summary>Frees in-memory textures nothing drew for a while (their material went away).</summary>
     public void EndFrame()
@@ -194,6 +279,9 @@ internal sealed class TextureCache : IDisposable
         foreach (var e in _byId.Values) Raylib.UnloadTexture(e.Texture);
         _byPath.Clear();
         _byId.Clear();
+        foreach (var task in _decoding.Values)
+            if (task.Wait(TimeSpan.FromSeconds(2)) && task.Result is { } image) Raylib.UnloadImage(image);
+        _decoding.Clear();
     }
 }
 

@@ -17,7 +17,27 @@ internal sealed class UiRenderer : IDisposable
 
     private readonly TextPictures _pictures = new();
 
-    public UiRenderer(TextureCache textures) => _textures = textures;
+    private const string FlatFragment = """
+        #version 330
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor * colDiffuse; }
+        """;
+
+    // plain shapes larger than this share of the window are drawn by the flat program
+    private const float LargeShare = 0.15f;
+    private readonly Shader _flat;
+
+    public UiRenderer(TextureCache textures)
+    {
+        _textures = textures;
+        var flat = Raylib.LoadShaderFromMemory(null, FlatFragment);
+        if (Raylib.IsShaderValid(flat)) _flat = flat;
+        else Log.Warning("The flat interface program did not compile; large shapes are drawn by the default one");
+    }
+
+    private static bool IsLarge(Rectangle r) => r.Width * r.Height > LargeShare * Raylib.GetScreenWidth() * Raylib.GetScreenHeight();
 
     // the scissor of the masked strip being drawn, in window pixels
     private Rectangle? _clip;
@@ -34,11 +54,61 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>Draws the canvases with their texts left out (the contrast report reads what lies behind them).</summary>
     internal bool SkipTexts;
 
-    public void Draw(bool behindWorld)
+    /// <summary>Starts a frame's interface: text pictures not drawn since the last start may be freed.</summary>
+    public void BeginFrame() => _pictures.BeginFrame();
+
+    /// <summary>
+    /// Draws the graphics of a draw list from one of them on (what lies under an opaque cover is never seen).
+    /// <paramref name="hidden"/> are window rectangles that the opaque graphic at the same place of
+    /// <paramref name="hiddenAt"/> covers: a plain rectangle drawn before it leaves them out.
+    /// </summary>
+    public void Draw(List<UiGraphic> list, int from, List<Rectangle>? hidden, List<int>? hiddenAt)
     {
-        if (!behindWorld) _pictures.BeginFrame();
-        foreach (var g in UiSystem.DrawList(behindWorld))
+        _hiddenRects = hidden;
+        _hiddenAt = hiddenAt;
+        Draw(list, from);
+        _hiddenRects = null;
+        _hiddenAt = null;
+    }
+
+    private List<Rectangle>? _hiddenRects;
+    private List<int>? _hiddenAt;
+
+    /// <summary>The largest part of a rectangle that a graphic drawn after the one at <paramref name="index"/> covers, if any.</summary>
+    private Rectangle? CoveredLater(int index, Rectangle rect)
+    {
+        if (_hiddenRects == null || _hiddenAt == null) return null;
+        Rectangle? best = null;
+        var bestArea = 0f;
+        for (var k = 0; k < _hiddenRects.Count; k++)
         {
+            if (_hiddenAt[k] <= index) continue;
+            var h = _hiddenRects[k];
+            var x0 = MathF.Max(h.X, MathF.Ceiling(rect.X));
+            var y0 = MathF.Max(h.Y, MathF.Ceiling(rect.Y));
+            var x1 = MathF.Min(h.X + h.Width, MathF.Floor(rect.X + rect.Width));
+            var y1 = MathF.Min(h.Y + h.Height, MathF.Floor(rect.Y + rect.Height));
+            var area = (x1 - x0) * (y1 - y0);
+            if (x1 <= x0 || y1 <= y0 || area <= bestArea) continue;
+            bestArea = area;
+            best = new Rectangle(x0, y0, x1 - x0, y1 - y0);
+        }
+        return best;
+    }
+
+    /// <summary>The rectangle the opaque graphic at <paramref name="index"/> covers itself, if it is one.</summary>
+    private Rectangle? CoveredBy(int index)
+    {
+        if (_hiddenRects == null || _hiddenAt == null) return null;
+        var k = _hiddenAt.IndexOf(index);
+        return k >= 0 ? _hiddenRects[k] : null;
+    }
+
+    public void Draw(List<UiGraphic> list, int from = 0)
+    {
+        for (var i = Math.Max(0, from); i < list.Count; i++)
+        {
+            var g = list[i];
             var alpha = g.EffectiveAlpha;
             if (alpha <= 0.003f) continue;
             var rect = PixelRect(g);
@@ -51,7 +121,7 @@ internal sealed class UiRenderer : IDisposable
             switch (g)
             {
                 case UiImage image:
-                    DrawImage(image, rect, alpha, tint);
+                    DrawImage(image, rect, alpha, tint, CoveredLater(i, rect), CoveredBy(i));
                     if (RecordedLines != null && CoversCanvas(image, alpha)) CoveredLines = RecordedLines.Count;
                     break;
                 case UiText text when !SkipTexts:
@@ -60,11 +130,10 @@ internal sealed class UiRenderer : IDisposable
             }
         }
         SetClip(null);
-        if (!behindWorld) DrawFocusRing();
     }
 
     // the keyboard's focus: a ring a little outside the button, dark inside light so it shows on any colour
-    private static void DrawFocusRing()
+    internal static void DrawFocusRing()
     {
         if (!UiFocus.RingVisible || UiFocus.Focused?.Node.GetComponent<UiRect>() is not { } rect) return;
         var scale = UiSystem.CanvasScale;
@@ -129,7 +198,7 @@ internal sealed class UiRenderer : IDisposable
         return 1f;
     }
 
-    private void DrawImage(UiImage image, Rectangle rect, float alpha, float tint)
+    private void DrawImage(UiImage image, Rectangle rect, float alpha, float tint, Rectangle? coveredLater = null, Rectangle? coveredBySelf = null)
     {
         var color = Shade(image.Color, tint);
         var scale = UiSystem.CanvasScale;
@@ -148,7 +217,20 @@ internal sealed class UiRenderer : IDisposable
         {
             var offset = 10 * scale;
             var shadow = new Rectangle(rect.X, rect.Y + offset, rect.Width, rect.Height);
-            DrawShape(image.Shape, shadow, image.CornerRadius * scale, new RlColor(20, 8, 40, (int)(70 * alpha)), null);
+            var shade = new RlColor(20, 8, 40, (int)(70 * alpha));
+            if (coveredBySelf is { } hole && _clip == null)
+            {
+                // an opaque panel hides most of its own shadow: only the frame around what it covers is drawn
+                foreach (var band in Around(shadow, hole))
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    BeginScissor(band);
+                    DrawShape(image.Shape, shadow, image.CornerRadius * scale, shade, null);
+                    Rlgl.DrawRenderBatchActive();
+                }
+                Raylib.EndScissorMode();
+            }
+            else DrawShape(image.Shape, shadow, image.CornerRadius * scale, shade, null);
         }
 
         var clipped = fill < 1;
@@ -172,6 +254,18 @@ internal sealed class UiRenderer : IDisposable
             Raylib.DrawRectanglePro(new Rectangle(centre.X, centre.Y, rect.Width, rect.Height),
                 new Vector2(rect.Width / 2, rect.Height / 2), image.Rect.Rotation, color.Rl(alpha));
         }
+        else if (image.Shape == ImageShape.Rectangle && bottom == null && !clipped && coveredLater is { } covered)
+        {
+            // a dim under a panel: only the frame around what the panel will cover is blended
+            DrawAround(rect, covered, color.Rl(alpha));
+        }
+        else if (IsLarge(rect) && _flat.Id != 0)
+        {
+            // a large plain shape needs no picture: the flat program skips the texture read for each of its many pixels
+            Raylib.BeginShaderMode(_flat);
+            DrawShape(image.Shape, rect, image.CornerRadius * scale, color.Rl(alpha), bottom);
+            Raylib.EndShaderMode();
+        }
         else DrawShape(image.Shape, rect, image.CornerRadius * scale, color.Rl(alpha), bottom);
         if (image.OutlineColor is { } oc && image.OutlineWidth > 0)
             DrawOutline(image.Shape, rect, image.CornerRadius * scale, image.OutlineWidth * scale, oc.Rl(alpha));
@@ -181,6 +275,28 @@ internal sealed class UiRenderer : IDisposable
             if (_clip is { } c) BeginScissor(c);
             else Raylib.EndScissorMode();
         }
+    }
+
+    /// <summary>A rectangle with a hole: the bands above, below and beside the hole (whole pixels at its edges).</summary>
+    private void DrawAround(Rectangle rect, Rectangle hole, RlColor color)
+    {
+        var flat = IsLarge(rect) && _flat.Id != 0;
+        if (flat) Raylib.BeginShaderMode(_flat);
+        foreach (var band in Around(rect, hole)) Raylib.DrawRectangleRec(band, color);
+        if (flat) Raylib.EndShaderMode();
+    }
+
+    private static List<Rectangle> Around(Rectangle rect, Rectangle hole)
+    {
+        var bands = new List<Rectangle>(4);
+        float right = rect.X + rect.Width, bottom = rect.Y + rect.Height, holeRight = hole.X + hole.Width, holeBottom = hole.Y + hole.Height;
+        var top = MathF.Max(rect.Y, hole.Y);
+        var low = MathF.Min(bottom, holeBottom);
+        if (hole.Y > rect.Y) bands.Add(new Rectangle(rect.X, rect.Y, rect.Width, hole.Y - rect.Y));
+        if (holeBottom < bottom) bands.Add(new Rectangle(rect.X, holeBottom, rect.Width, bottom - holeBottom));
+        if (low > top && hole.X > rect.X) bands.Add(new Rectangle(rect.X, top, hole.X - rect.X, low - top));
+        if (low > top && holeRight < right) bands.Add(new Rectangle(holeRight, top, right - holeRight, low - top));
+        return bands;
     }
 
     private static void DrawShape(ImageShape shape, Rectangle rect, float radius, RlColor color, RlColor? bottom)
@@ -443,5 +559,6 @@ internal sealed class UiRenderer : IDisposable
         foreach (var f in _fonts.Values)
             if (f is { } font && font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
         _fonts.Clear();
+        if (_flat.Id != 0) Raylib.UnloadShader(_flat);
     }
 }

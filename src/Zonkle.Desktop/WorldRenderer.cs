@@ -125,6 +125,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public const int UploadsInLoadFrame = 8;
 
     private int _uploadsThisFrame, _uploadLimit = UploadsPerFrame;
+    private bool _boardShown;
     private object? _scene;
 
     /// <summary>Mesh draws of the last frame, and meshes left for a later frame by the upload cap.</summary>
@@ -191,7 +192,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (r is not { Mesh: { } mesh, Material: { } m }) continue;
             if (Shaders.StyleOf(m.Shader) != Shaders.Environment || !IsFlatBackdrop(mesh)) continue;
             if (mesh.Vertices.Length == 0 || mesh.Indices.Length < 3 || m.Color.A <= 0.002f) continue; // not drawn at all
-            if (!m.Transparent && m.GetColor("top", m.Color).A >= 0.999f && m.GetColor("bottom", m.Color).A >= 0.999f && r.Tint.A >= 0.999f)
+            if (IsOpaqueBackdrop(r))
             {
                 _coversWindow = true;
                 break;
@@ -199,14 +200,34 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
+    private static bool IsOpaqueBackdrop(MeshRenderer r)
+    {
+        var m = r.Material!;
+        return !m.Transparent && m.GetColor("top", m.Color).A >= 0.999f && m.GetColor("bottom", m.Color).A >= 0.999f && r.Tint.A >= 0.999f;
+    }
+
+    /// <summary>A frame whose world is hidden under the interface: nothing is drawn or freed, effects go on.</summary>
+    public void Skip(float gameDelta)
+    {
+        MeshDraws = 0;
+        PendingUploads = 0;
+        _effects.Simulate(gameDelta, _particles);
+    }
+
     /// <summary>True when an opaque backdrop covers the whole window this frame, so nothing behind it needs drawing.</summary>
     public bool BackdropCoversWindow() => _coversWindow;
 
-    public void Draw(float gameDelta)
+    /// <summary>
+    /// Draws the world. <paramref name="hidden"/> are window rectangles (top-left origin, screen
+    /// units) that opaque interface drawn later covers: they are marked nearest in the depth
+    /// buffer first, so the rasteriser rejects the world's fragments there before shading them.
+    /// </summary>
+    public void Draw(float gameDelta, List<Rectangle>? hidden = null)
     {
         _frame++;
         _uploadsThisFrame = 0;
-        _uploadLimit = ReferenceEquals(_scene, SceneManager.Current) ? UploadsPerFrame : UploadsInLoadFrame;
+        // the first board of a run arrives whole: at start-up there is no frame to keep smooth yet
+        _uploadLimit = !_boardShown ? int.MaxValue : ReferenceEquals(_scene, SceneManager.Current) ? UploadsPerFrame : UploadsInLoadFrame;
         _scene = SceneManager.Current;
         MeshDraws = 0;
         PendingUploads = 0;
@@ -216,8 +237,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             Rlgl.DrawRenderBatchActive();
             WarmUp();
-            foreach (var camera in _cameras) DrawThrough(camera);
+            _hidden = hidden is { Count: > 0 } && _batch.Ready;
+            if (_hidden) MarkHidden(hidden!);
+            // every camera draws the whole world: over an opaque backdrop only the last one is seen
+            for (var i = _coversWindow ? _cameras.Count - 1 : 0; i < _cameras.Count; i++) DrawThrough(_cameras[i]);
             MeshDraws += _batch.Draws;
+            _boardShown |= _opaque.Count > 0 && PendingUploads == 0;
+            _hidden = false;
         }
         FreeUnused();
         _textures.EndFrame();
@@ -248,8 +274,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // the backdrop first, over the whole window: it fills the letterbox margins too
         if (_backdrops.Count > 0)
         {
-            Rlgl.DisableDepthTest();
+            // under covered rectangles it is rejected by their marks; it leaves no depth of its own
+            if (_hidden)
+            {
+                Rlgl.EnableDepthTest();
+                Rlgl.DisableDepthMask();
+            }
+            else Rlgl.DisableDepthTest();
             foreach (var e in _backdrops) DrawBackdrop(e, frame, canvas);
+            Rlgl.EnableDepthMask();
         }
 
         Rlgl.Viewport(canvas.X, canvas.Y, canvas.W, canvas.H);
@@ -279,14 +312,29 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // the pieces are most of what the rasteriser shades: it starts on them while the rest is prepared
         GlFlush.Now();
 
-        // seams, then drop shadows: flat colours, each board's worth gathered into one batch
+        // seams, then drop shadows: flat colours, each board's worth gathered into one batch; what
+        // has stood still for a while is kept on the GPU and drawn again, what moves is sent anew
         End();
+        _seamsNow.Clear();
         _batch.Begin(frame.ViewProjection);
         foreach (var e in _opaque)
-            if (e.Renderer.SeamColor is { } seam && SeamsOf(e.Renderer.Mesh!) is { } band)
-                _batch.AddTriangles(band, e.World, FlatBatch.Pack(new Vector4(seam.R, seam.G, seam.B, seam.A * e.Renderer.Tint.A)));
+        {
+            if (e.Renderer.SeamColor is not { } seam || SeamsOf(e.Renderer.Mesh!) is not { } band) continue;
+            var color = FlatBatch.Pack(new Vector4(seam.R, seam.G, seam.B, seam.A * e.Renderer.Tint.A));
+            if (IsStill(e.Renderer)) _seamsNow.Add(new Seam(band, e.World, color));
+            else _batch.AddTriangles(band, e.World, color);
+        }
         Rlgl.DisableBackfaceCulling(); // the bands are wound either way
         _batch.Flush();
+        if (_batch.HasKept(SeamSlot) && _seamsNow.SequenceEqual(_seamsKept)) _batch.DrawKept(SeamSlot, frame.ViewProjection);
+        else
+        {
+            _batch.BeginKept(frame.ViewProjection);
+            foreach (var item in _seamsNow) _batch.AddTriangles(item.Band, item.World, item.Color);
+            var kept = _batch.FlushKept(SeamSlot);
+            (_seamsKept, _seamsNow) = (_seamsNow, _seamsKept);
+            if (!kept) _seamsKept.Clear();
+        }
 
         // drop shadows sit just behind the pieces, offset away from the light: visible in the gaps
         Rlgl.DisableDepthMask();
@@ -294,20 +342,34 @@ internal sealed unsafe class WorldRenderer : IDisposable
         offset = offset.LengthSquared() > 1e-4f ? Vector3.Normalize(offset) * 0.16f : new Vector3(0.1f, -0.12f, 0);
         offset.Z = -0.35f;
         var shift = Matrix4x4.CreateTranslation(offset);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
+        _cull = CullBack;
+        _shadowsNow.Clear();
         _batch.Begin(frame.ViewProjection);
         foreach (var e in _opaque)
         {
             if (!e.Renderer.CastShadows || e.Style == Shaders.Environment) continue;
             var mesh = e.Renderer.Mesh!;
             if (!_meshes.TryGetValue(mesh.Id, out var gpu) || gpu.Version != mesh.Version) continue; // its piece is not drawn yet
-            // a closed mesh shows only its outer faces; an open one both sides of each face
-            _batch.AddMesh(mesh.Vertices, mesh.Indices.AsSpan(0, gpu.Mesh.TriangleCount * 3), e.World * shift,
-                FlatBatch.Pack(ShadowColor with { W = ShadowColor.W * e.Renderer.Tint.A }), bothSides: !gpu.Closed);
+            var shadow = new Shadow(mesh, mesh.Version, e.World * shift, FlatBatch.Pack(ShadowColor with { W = ShadowColor.W * e.Renderer.Tint.A }),
+                gpu.Closed, gpu.Mesh.TriangleCount * 3);
+            if (IsStill(e.Renderer)) _shadowsNow.Add(shadow);
+            else AddShadow(shadow);
         }
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(1);
-        _cull = CullBack;
         _batch.Flush();
+        // the shadows' faces are chosen by the camera: a kept run holds while it stays where it was
+        if (_batch.HasKept(ShadowSlot) && frame.ViewProjection == _shadowsViewProjection && _shadowsNow.SequenceEqual(_shadowsKept))
+            _batch.DrawKept(ShadowSlot, frame.ViewProjection);
+        else
+        {
+            _batch.BeginKept(frame.ViewProjection);
+            foreach (var item in _shadowsNow) AddShadow(item);
+            var kept = _batch.FlushKept(ShadowSlot);
+            (_shadowsKept, _shadowsNow) = (_shadowsNow, _shadowsKept);
+            _shadowsViewProjection = frame.ViewProjection;
+            if (!kept) _shadowsKept.Clear();
+        }
 
         _transparent.Sort(static (a, b) => a.Depth.CompareTo(b.Depth)); // farthest (most negative view z) first
         foreach (var e in _transparent) DrawEntry(e, frame);
@@ -325,6 +387,39 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelview);
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    private const int SeamSlot = 0, ShadowSlot = 1;
+    // a renderer whose place has not changed for this many frames goes into the kept runs
+    private const int StillFrames = 30;
+
+    // the seams and shadows in the kept runs, and this frame's
+    private List<Seam> _seamsKept = new(), _seamsNow = new();
+    private List<Shadow> _shadowsKept = new(), _shadowsNow = new();
+    private Matrix4x4 _shadowsViewProjection;
+    // where each renderer was, and since which frame
+    private Dictionary<MeshRenderer, (Matrix4x4 World, int Since)> _places = new(), _placesNext = new();
+
+    private readonly record struct Seam(Vector3[] Band, Matrix4x4 World, uint Color);
+
+    private readonly record struct Shadow(PMesh Mesh, int Version, Matrix4x4 World, uint Color, bool Closed, int IndexCount);
+
+    // a closed mesh shows only its outer faces; an open one both sides of each face
+    private void AddShadow(in Shadow s) =>
+        _batch.AddMesh(s.Mesh.Vertices, s.Mesh.Indices.AsSpan(0, s.IndexCount), s.World, s.Color, bothSides: !s.Closed);
+
+    private bool IsStill(MeshRenderer r) => _places.TryGetValue(r, out var p) && _frame - p.Since >= StillFrames;
+
+    /// <summary>Notes where the opaque renderers are this frame, and since when they have been there.</summary>
+    private void NotePlaces()
+    {
+        _placesNext.Clear();
+        foreach (var e in _opaque)
+        {
+            var since = _places.TryGetValue(e.Renderer, out var p) && p.World == e.World ? p.Since : _frame;
+            _placesNext[e.Renderer] = (e.World, since);
+        }
+        (_places, _placesNext) = (_placesNext, _places);
     }
 
     private readonly record struct FrameUniforms(Matrix4x4 ViewProjection, Vector3 LightDir, Vector4 LightColor, Vector3 CameraPos);
@@ -365,8 +460,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (r.Tint.A <= 0.002f || material.Color.A * r.Tint.A <= 0.002f) continue;
             var world = r.Node.WorldMatrix;
             var style = Shaders.StyleOf(material.Shader);
-            if (style == Shaders.Textured && (material.MainTexture == null || _textures.FromTexture(material.MainTexture) == null))
-                style = Shaders.Classic; // a figure material that holds only its colour
+            if (style == Shaders.Textured)
+            {
+                var pending = false;
+                var texture = material.MainTexture != null ? _textures.FromTexture(material.MainTexture, out pending) : null;
+                if (pending) continue; // its picture is still being decoded
+                if (texture == null) style = Shaders.Classic; // a figure material that holds only its colour
+            }
             if (style == Shaders.Unlit) style = Shaders.Classic; // drawn lit, as it always was
             var centre = Vector3.Transform(Vector3.Transform(mesh.BoundsCenter, world), view);
             var program = style == Shaders.Environment ? BackdropMeshProgram : style;
@@ -375,7 +475,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
             else if (material.Transparent || material.Color.A < 0.999f || r.Tint.A < 0.999f) _transparent.Add(entry);
             else _opaque.Add(entry);
         }
+        NotePlaces();
         _backdrops.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        // each backdrop fills the window: only the nearest opaque one and what lies over it are seen
+        for (var i = _backdrops.Count - 1; i > 0; i--)
+        {
+            if (!IsOpaqueBackdrop(_backdrops[i].Renderer)) continue;
+            _backdrops.RemoveRange(0, i);
+            break;
+        }
         _worldSeen |= _opaque.Count + _transparent.Count + _backdrops.Count > 0;
     }
 
@@ -488,53 +596,160 @@ internal sealed unsafe class WorldRenderer : IDisposable
         MeshDraws++;
     }
 
-    // an opaque backdrop is drawn once into a picture and copied each frame until what it shows changes
-    private RenderTexture2D _backdropPicture;
-    private BackdropKey? _backdropKey;
+    private readonly BackdropLook _look = new();
+    private bool _hidden;
+    private readonly List<Vector3> _marks = new();
+    private readonly List<uint> _markColors = new();
 
-    private readonly record struct BackdropKey(PMaterial Material, Vector4 Top, Vector4 Bottom, Vector4 Pattern, float PatternKind,
-        float Time, Vector4 Tint, Matrix4x4 World, Matrix4x4 ViewProjection, Viewport Canvas, int Width, int Height);
+    /// <summary>Writes the nearest depth over each covered rectangle, and no colour.</summary>
+    private void MarkHidden(List<Rectangle> hidden)
+    {
+        float w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
+        _marks.Clear();
+        _markColors.Clear();
+        foreach (var r in hidden)
+        {
+            float x0 = r.X / w * 2 - 1, x1 = (r.X + r.Width) / w * 2 - 1, y0 = 1 - r.Y / h * 2, y1 = 1 - (r.Y + r.Height) / h * 2;
+            _marks.AddRange([new Vector3(x0, y0, -1), new Vector3(x1, y0, -1), new Vector3(x1, y1, -1), new Vector3(x0, y0, -1), new Vector3(x1, y1, -1), new Vector3(x0, y1, -1)]);
+            for (var i = 0; i < 6; i++) _markColors.Add(0);
+        }
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Rlgl.DisableBackfaceCulling();
+        _cull = CullNone;
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.ColorMask(false, false, false, false);
+        _batch.Begin(Matrix4x4.Identity);
+        _batch.AddColored(_marks, _markColors, Matrix4x4.Identity);
+        _batch.Flush();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.DisableDepthTest();
+    }
 
+    /// <summary>
+    /// The backdrop over the whole window: its gradient as coloured bands and its pattern blended
+    /// over them, on the part of its face the window sees. Seen from too far or from the side it
+    /// is drawn by the backdrop program, a pass over every pixel.
+    /// </summary>
     private void DrawBackdrop(in Entry e, in FrameUniforms frame, Viewport canvas)
     {
         var m = e.Renderer.Material!;
+        var mesh = e.Renderer.Mesh!;
         var tint = e.Renderer.Tint.ToVector4();
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
-        var opaque = !m.Transparent && tint.W >= 0.999f && m.GetColor("top", m.Color).A >= 0.999f && m.GetColor("bottom", m.Color).A >= 0.999f;
-        if (!opaque)
+        Rlgl.Viewport(0, 0, width, height);
+        var top = m.GetColor("top", m.Color).ToVector4();
+        var bottom = m.GetColor("bottom", m.Color).ToVector4();
+        var opaque = !m.Transparent && tint.W >= 0.999f && top.W >= 0.999f && bottom.W >= 0.999f;
+        // canvas clip coordinates = window clip coordinates * xy + zw
+        var toCanvas = new Vector4(width / (float)canvas.W, height / (float)canvas.H,
+            (width - 2f * canvas.X) / canvas.W - 1, (height - 2f * canvas.Y) / canvas.H - 1);
+        if (!opaque || !_batch.Ready || !SeenPart(e.World, frame.ViewProjection, toCanvas, mesh.BoundsMax.Z, out var min, out var max)
+            || !_look.Build(new BackdropLook.Look(top, bottom, m.GetColor("patternColor", Platform.Color.Clear).ToVector4(),
+                (int)MathF.Round(m.GetFloat("pattern")), (float)GameTime.Time, tint, mesh.BoundsMin, mesh.BoundsMax), min, max))
         {
-            Rlgl.Viewport(0, 0, width, height);
             DrawBackdropPass(e, frame, canvas, width, height);
             return;
         }
-        var pattern = m.GetFloat("pattern");
-        // the rays turn slowly: a new picture every half second moves them well under a pixel
-        var time = pattern > 2.5f ? MathF.Floor((float)GameTime.Time * 2) / 2 : 0;
-        var key = new BackdropKey(m, m.GetColor("top", m.Color).ToVector4(), m.GetColor("bottom", m.Color).ToVector4(),
-            m.GetColor("patternColor", Platform.Color.Clear).ToVector4(), pattern, time, tint, e.World, frame.ViewProjection, canvas, width, height);
-        if (_backdropKey != key)
-        {
-            if (_backdropPicture.Id == 0 || _backdropPicture.Texture.Width != width || _backdropPicture.Texture.Height != height)
-            {
-                if (_backdropPicture.Id != 0) Raylib.UnloadRenderTexture(_backdropPicture);
-                _backdropPicture = Raylib.LoadRenderTexture(width, height);
-            }
-            Raylib.BeginTextureMode(_backdropPicture);
-            Rlgl.Viewport(0, 0, width, height);
-            DrawBackdropPass(e, frame, canvas, width, height, time);
-            Raylib.EndTextureMode();
-            _backdropKey = key;
-        }
-        // a plain copy, as cheap per pixel as any flat fill
+        var toWindow = Matrix4x4.Identity;
+        toWindow.M11 = 1 / toCanvas.X;
+        toWindow.M22 = 1 / toCanvas.Y;
+        toWindow.M41 = -toCanvas.Z / toCanvas.X;
+        toWindow.M42 = -toCanvas.W / toCanvas.Y;
+        Rlgl.DisableBackfaceCulling();
+        _cull = CullNone;
         Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(_backdropPicture.Texture, new Rectangle(0, 0, width, -height),
-            new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
+        _batch.Begin(frame.ViewProjection * toWindow);
+        _batch.AddColored(_look.Bands, _look.BandColors, e.World);
+        _batch.Flush();
         Rlgl.EnableColorBlend();
+        if (_look.Pattern.Count > 0)
+        {
+            _batch.Begin(frame.ViewProjection * toWindow);
+            _batch.AddColored(_look.Pattern, _look.PatternColors, e.World);
+            _batch.Flush();
+        }
+        if (_look.Dots.Count > 0) DrawDots(e.World * frame.ViewProjection * toWindow);
+    }
+
+    private Texture2D _dot;
+
+    /// <summary>The soft dots as small squares of one picture: a few hundred quads, each blending only its own pixels.</summary>
+    private void DrawDots(Matrix4x4 toClip)
+    {
+        if (_dot.Id == 0)
+        {
+            const int size = 32;
+            var image = Raylib.GenImageColor(size, size, Raylib_cs.Color.Blank);
+            for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var r = new Vector2(x + 0.5f - size / 2f, y + 0.5f - size / 2f).Length() / (size / 2f);
+                Raylib.ImageDrawPixel(ref image, x, y, new Raylib_cs.Color(255, 255, 255, (int)MathF.Round(255 * BackdropLook.DotAlpha(r))));
+            }
+            _dot = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            Raylib.SetTextureFilter(_dot, TextureFilter.Bilinear);
+        }
+        float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var c = _look.DotColor;
+        // a few small squares: not worth testing against covered rectangles
+        Rlgl.DisableDepthTest();
+        Rlgl.SetTexture(_dot.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24));
+        var dots = _look.Dots;
+        ReadOnlySpan<Vector2> uv = [new(0, 1), new(1, 1), new(1, 0), new(0, 0)];
+        for (var i = 0; i + 3 < dots.Count; i += 4)
+        {
+            // the window's 2D drawing runs from the top left; the quads wind as raylib's own
+            for (var k = 3; k >= 0; k--)
+            {
+                var p = Vector4.Transform(new Vector4(dots[i + k], 1), toClip);
+                if (p.W <= 1e-6f) p.W = 1e-6f;
+                Rlgl.TexCoord2f(uv[k].X, uv[k].Y);
+                Rlgl.Vertex2f((p.X / p.W + 1) * 0.5f * w, (1 - p.Y / p.W) * 0.5f * h);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        if (_hidden) Rlgl.EnableDepthTest();
         MeshDraws++;
     }
 
-    private void DrawBackdropPass(in Entry e, in FrameUniforms frame, Viewport canvas, int width, int height, float? time = null)
+    /// <summary>
+    /// The rectangle of a backdrop's front face (z = <paramref name="z"/> in its own space) that
+    /// the window's corners see; false when a corner looks past it.
+    /// </summary>
+    private static bool SeenPart(Matrix4x4 world, Matrix4x4 viewProjection, Vector4 toCanvas, float z, out Vector2 min, out Vector2 max)
+    {
+        min = new Vector2(float.MaxValue);
+        max = new Vector2(float.MinValue);
+        if (!Matrix4x4.Invert(viewProjection, out var inverse) || !Matrix4x4.Invert(world, out var toLocal)) return false;
+        for (var corner = 0; corner < 4; corner++)
+        {
+            var ndc = new Vector2(corner % 2 == 0 ? -1 : 1, corner < 2 ? -1 : 1) * new Vector2(toCanvas.X, toCanvas.Y) + new Vector2(toCanvas.Z, toCanvas.W);
+            var a = Vector4.Transform(new Vector4(ndc, 0, 1), inverse);
+            var b = Vector4.Transform(new Vector4(ndc, 0.5f, 1), inverse);
+            if (MathF.Abs(a.W) < 1e-9f || MathF.Abs(b.W) < 1e-9f) return false;
+            var o = Vector3.Transform(new Vector3(a.X, a.Y, a.Z) / a.W, toLocal);
+            var d = Vector3.Transform(new Vector3(b.X, b.Y, b.Z) / b.W, toLocal) - o;
+            if (MathF.Abs(d.Z) < 1e-6f) return false;
+            var t = (z - o.Z) / d.Z;
+            if (t <= 0) return false;
+            var p = o + d * t;
+            min = Vector2.Min(min, new Vector2(p.X, p.Y));
+            max = Vector2.Max(max, new Vector2(p.X, p.Y));
+        }
+        // a hair more, so rounding never leaves a pixel at the window's edge uncovered
+        var pad = (max - min) * 0.01f + new Vector2(1e-3f);
+        min -= pad;
+        max += pad;
+        return float.IsFinite(min.X + min.Y + max.X + max.Y);
+    }
+
+    private void DrawBackdropPass(in Entry e, in FrameUniforms frame, Viewport canvas, int width, int height)
     {
         var p = _environment!;
         var r = e.Renderer;
@@ -542,8 +757,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var tint = r.Tint.ToVector4();
         Begin(p, frame);
         SetMaterial(p, m, Shaders.Environment);
-        if (time is { } t)
-            p.Set(p.Params, new Vector4(m.GetFloat("scale", 1), m.GetFloat("speed", 1), m.GetFloat("gloss", 0.5f), t));
         p.Set(p.Tint, tint);
         p.Set(p.BoundsMin, r.Mesh!.BoundsMin);
         p.Set(p.BoundsMax, r.Mesh.BoundsMax);
@@ -754,7 +967,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _batch.Dispose();
         _effects.Dispose();
         if (_ready) Raylib.UnloadMesh(_screenQuad);
-        if (_backdropPicture.Id != 0) Raylib.UnloadRenderTexture(_backdropPicture);
+        if (_dot.Id != 0) Raylib.UnloadTexture(_dot);
         foreach (var p in _lit.OfType<Program>().Distinct()) p.Dispose();
         _environment?.Dispose();
         _environmentMesh?.Dispose();

@@ -8,14 +8,19 @@ using RlColor = Raylib_cs.Color;
 namespace Zonkle.Bench;
 
 /// <summary>
-/// The game's frame against a bare raylib loop that draws the same template with a comparable lit
-/// shader, seam bands, drop shadows, a backdrop and a small HUD. Each side runs in its own process
-/// on the same display, in alternating rounds, so both meet the same machine noise.
+/// The game's frames against a bare raylib loop that draws the same template with a comparable lit
+/// shader, seam bands, drop shadows, a backdrop and a small HUD, and every screen against the
+/// level frame. Each run is its own process on the same display; the runs of a round alternate
+/// their order from round to round, so every side meets the same machine noise, and each figure is
+/// the median of the rounds' ratios. One table holds all of it; <c>--before DLL</c> runs an older
+/// build of the game in the same rounds, beside this one.
 /// </summary>
 internal static partial class FrameBench
 {
     private const string Template = "Extra2 Puzzles/Puzzle_Extra2_2.glb";
     private const int Width = 540, Height = 960, WarmUp = 30;
+    // a screen opens this many frames after the first level starts: after the warm-up
+    private const int OpenAfter = 60;
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
     public static int Run(string command, string[] args) => command == "bare-loop" ? BareLoop(args) : Compare(args);
@@ -26,100 +31,296 @@ internal static partial class FrameBench
         return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, Inv, out var v) && v > 0 ? v : fallback;
     }
 
+    private static string? Text(string[] args, string name)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
     // ---- the side-by-side command ----
 
-    private sealed record Figures(double FrameMs, double CpuMs, double Draws, double FirstFrameMs, double FirstBoardMs, double WorkMs);
+    /// <summary>What one run printed; NaN where it printed nothing of the kind.</summary>
+    private sealed class Figures
+    {
+        public double Frame = double.NaN, Cpu = double.NaN, Work = double.NaN, Draws = double.NaN, FirstFrame = double.NaN, FirstBoard = double.NaN, Worst = double.NaN;
+        public double ChangeMedian = double.NaN, ChangeMax = double.NaN;
+        public double Selecting = double.NaN, Hitting = double.NaN, BurstMedian = double.NaN, BurstMax = double.NaN;
+        public double OpeningWorst = double.NaN, Opened = double.NaN, OpenedCpu = double.NaN;
+    }
 
     [GeneratedRegex(@"bench: frame median (?<f>[\d.]+) ms; cpu (?<c>[\d.]+) ms/frame; mesh draws (?<d>[\d.]+); first frame (?<s>[\d.]+) ms; first board frame (?<b>[\d.]+) ms")]
     private static partial Regex FiguresLine();
 
-    [GeneratedRegex(@"work median (?<w>[\d.]+) ms")]
+    [GeneratedRegex(@"work median (?<w>[\d.]+) ms.*frame median [\d.]+ ms, worst (?<x>[\d.]+) ms")]
     private static partial Regex WorkLine();
 
     [GeneratedRegex(@"bench: level changes (?<n>\d+): worst frame median (?<m>[\d.]+) ms, max (?<x>[\d.]+) ms")]
     private static partial Regex LevelLine();
 
+    [GeneratedRegex(@"bench: phases: selecting median (?<s>[\d.]+) ms, hitting median (?<h>[\d.]+) ms; bursts \d+: worst frame median (?<m>[\d.]+) ms, max (?<x>[\d.]+) ms")]
+    private static partial Regex PhaseLine();
+
+    [GeneratedRegex(@"bench: opened screen: opening worst frame (?<o>[\d.]+) ms; then frame median (?<f>[\d.]+) ms; cpu (?<c>[\d.]+) ms/frame")]
+    private static partial Regex OpenedLine();
+
+    private static Figures Parse(string output)
+    {
+        var f = new Figures();
+        if (FiguresLine().Match(output) is { Success: true } m)
+        {
+            f.Frame = D(m, "f");
+            f.Cpu = D(m, "c");
+            f.Draws = D(m, "d");
+            f.FirstFrame = D(m, "s");
+            f.FirstBoard = D(m, "b");
+        }
+        if (WorkLine().Match(output) is { Success: true } w)
+        {
+            f.Work = D(w, "w");
+            f.Worst = D(w, "x");
+        }
+        if (LevelLine().Match(output) is { Success: true } l)
+        {
+            f.ChangeMedian = D(l, "m");
+            f.ChangeMax = D(l, "x");
+        }
+        if (PhaseLine().Match(output) is { Success: true } p)
+        {
+            f.Selecting = D(p, "s");
+            f.Hitting = D(p, "h");
+            f.BurstMedian = D(p, "m");
+            f.BurstMax = D(p, "x");
+        }
+        if (OpenedLine().Match(output) is { Success: true } o)
+        {
+            f.OpeningWorst = D(o, "o");
+            f.Opened = D(o, "f");
+            f.OpenedCpu = D(o, "c");
+        }
+        return f;
+    }
+
+    /// <summary>One process started in every round: the bare loop or a build of the game, with its options.</summary>
+    private sealed record Job(string Key, bool Bare, string? Dll, string? Seeded, string[] Args);
+
     private static int Compare(string[] args)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            Console.Error.WriteLine("frame: needs a display (run it under xvfb-run)");
+            Console.Error.WriteLine("frame: needs a display (run it under xvfb-run, with a screen of at least 1080 x 1920)");
             return 2;
         }
-        var rounds = Option(args, "--rounds", 5);
-        var frames = Option(args, "--frames", 300);
+        var quick = Array.IndexOf(args, "--quick") >= 0;
+        var rounds = Option(args, "--rounds", quick ? 3 : 5);
+        var frames = Option(args, "--frames", quick ? 150 : 300);
+        var levelFrames = Option(args, "--level-frames", quick ? 1500 : 3000);
         var game = GameProgram();
         if (game == null)
         {
             Console.Error.WriteLine("frame: the game is not built next to the benchmarks (dotnet build Zonkle.sln -c Release)");
             return 2;
         }
-        var seeded = Path.Combine(Path.GetTempPath(), "zonkle-frame-" + Guid.NewGuid().ToString("N"));
+        var before = Text(args, "--before") is { } b ? Path.GetFullPath(b) : null;
+        if (before != null && !File.Exists(before))
+        {
+            Console.Error.WriteLine("frame: no build at " + before);
+            return 2;
+        }
+        var screens = Text(args, "--screens") is { } list
+            ? list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            : Zonkle.DevOpen.Names;
+        var unknown = screens.Where(n => !Zonkle.DevOpen.IsKnown(n)).ToList();
+        if (unknown.Count > 0)
+        {
+            Console.Error.WriteLine("frame: no screen named " + string.Join(", ", unknown) + " (" + Zonkle.DevOpen.NamesText + ")");
+            return 2;
+        }
+        var (light, heavy) = LightestAndHeaviest();
+        var folders = new Dictionary<string, string>();
+        var root = Path.Combine(Path.GetTempPath(), "zonkle-frame-" + Guid.NewGuid().ToString("N"));
         try
         {
-            if (Seed(seeded, "--tier", "Extra2", "--index", "2") != 0) return 1;
-            var gameRuns = new List<Figures>();
-            var bareRuns = new List<Figures>();
+            foreach (var (key, template) in new[] { ("main", Template), ("light", light), ("heavy", heavy) })
+            {
+                var dir = root + "-" + key;
+                if (Seed(dir, SeedArgs(template)) != 0) return 1;
+                folders[key] = dir;
+            }
+            var jobs = Jobs(game, before, screens, folders, light, heavy, frames, levelFrames);
+            var results = jobs.ToDictionary(j => j.Key, _ => new List<Figures>());
             for (var round = 0; round < rounds; round++)
             {
-                // alternate which side goes first, so neither always meets a warmer machine
-                for (var side = 0; side < 2; side++)
+                // every other round runs them the other way round, so no run always meets a warmer machine
+                var order = round % 2 == 0 ? jobs : Enumerable.Reverse(jobs).ToList();
+                foreach (var job in order)
                 {
-                    var isGame = (round + side) % 2 == 0;
-                    var output = isGame ? RunGame(game, seeded, "--bench-frames", frames.ToString(Inv)) : RunSelf("bare-loop", "--frames", frames.ToString(Inv));
-                    var m = FiguresLine().Match(output);
-                    if (!m.Success)
+                    var output = job.Bare ? RunSelf(new[] { "bare-loop" }.Concat(job.Args).ToArray()) : RunGame(job.Dll!, job.Seeded!, job.Args);
+                    var f = Parse(output);
+                    if (double.IsNaN(f.Frame))
                     {
-                        Console.Error.WriteLine("frame: no figures from the " + (isGame ? "game" : "bare loop") + ":\n" + output);
+                        Console.Error.WriteLine("frame: no figures from " + job.Key + ":\n" + output);
                         return 1;
                     }
-                    var w = WorkLine().Match(output);
-                    var f = new Figures(D(m, "f"), D(m, "c"), D(m, "d"), D(m, "s"), D(m, "b"), w.Success ? D(w, "w") : 0);
-                    (isGame ? gameRuns : bareRuns).Add(f);
+                    results[job.Key].Add(f);
                     Console.WriteLine(string.Create(Inv,
-                        $"round {round + 1} {(isGame ? "game" : "bare"),-4}: frame median {f.FrameMs,6:F2} ms, cpu {f.CpuMs,6:F1} ms/frame, mesh draws {f.Draws,4:F0}, first frame {f.FirstFrameMs,4:F0} ms, first board frame {f.FirstBoardMs,4:F0} ms"));
+                        $"round {round + 1} {job.Key,-24} frame median {f.Frame,6:F2} ms, cpu {f.Cpu,6:F1} ms/frame, draws {f.Draws,4:F0}, first frame {f.FirstFrame,5:F0} ms, board {f.FirstBoard,5:F0} ms{(double.IsNaN(f.Opened) ? "" : string.Create(Inv, $", screen {f.Opened:F2} ms, opening {f.OpeningWorst:F1} ms"))}"));
                 }
             }
-            var g = Middle(gameRuns);
-            var b = Middle(bareRuns);
-            Console.WriteLine(string.Create(Inv, $"frame: {Template} at {Width} x {Height}, no multisampling, {rounds} alternating rounds of {frames} frames ({WarmUp} warm-up), medians of the rounds"));
-            Console.WriteLine(string.Create(Inv, $"  {"",-26}{"game",10}{"bare",10}{"ratio",8}"));
-            Row("frame median (ms)", g.FrameMs, b.FrameMs);
-            Row("cpu per frame, all threads", g.CpuMs, b.CpuMs);
-            Row("main thread before swap", g.WorkMs, b.WorkMs);
-            Row("mesh draws per frame", g.Draws, b.Draws);
-            Row("launch to first frame (ms)", g.FirstFrameMs, b.FirstFrameMs);
-            Row("launch to board drawn (ms)", g.FirstBoardMs, b.FirstBoardMs);
-
-            // level changes: the autoplayer finishes levels; the worst frame around each new scene counts
-            var levels = RunGame(game, seeded, "--bench-frames", Option(args, "--level-frames", 2400).ToString(Inv), "--autoplay");
-            var lm = LevelLine().Match(levels);
-            Console.WriteLine(lm.Success
-                ? string.Create(Inv, $"level changes: {lm.Groups["n"].Value} after the first, worst frame of each: median {lm.Groups["m"].Value} ms, max {lm.Groups["x"].Value} ms")
-                : "level changes: none seen");
+            PrintTable(results, rounds, frames, before != null, screens, light, heavy);
             return 0;
         }
         finally
         {
-            try { Directory.Delete(seeded, true); } catch (IOException) { }
+            foreach (var dir in folders.Values)
+                try { Directory.Delete(dir, true); } catch (IOException) { }
         }
+    }
+
+    private static List<Job> Jobs(string game, string? before, string[] screens, Dictionary<string, string> folders, string light, string heavy,
+        int frames, int levelFrames)
+    {
+        var n = frames.ToString(Inv);
+        var jobs = new List<Job>
+        {
+            new("bare", true, null, null, new[] { "--frames", n }),
+            new("bare msaa", true, null, null, new[] { "--frames", n, "--msaa" }),
+            new("bare 1080", true, null, null, new[] { "--frames", n, "--size", "1080x1920" }),
+            new("bare light", true, null, null, new[] { "--frames", n, "--template", light }),
+            new("bare heavy", true, null, null, new[] { "--frames", n, "--template", heavy }),
+        };
+        // an old build may not know the later options: it opens its screen at start, and its frames mix in level frames
+        var builds = new List<(string Prefix, string Dll, bool Warm)> { ("", game, true) };
+        if (before != null) builds.Add(("before ", before, Help(before).Contains("--open-after", StringComparison.Ordinal)));
+        foreach (var (prefix, dll, warm) in builds)
+        {
+            jobs.Add(new(prefix + "level", false, dll, folders["main"], new[] { "--no-msaa", "--bench-frames", n }));
+            jobs.Add(new(prefix + "level msaa", false, dll, folders["main"], new[] { "--bench-frames", n }));
+            jobs.Add(new(prefix + "level 1080", false, dll, folders["main"], new[] { "--no-msaa", "--bench-frames", n, "--size", "1080x1920" }));
+            jobs.Add(new(prefix + "level light", false, dll, folders["light"], new[] { "--no-msaa", "--bench-frames", n }));
+            jobs.Add(new(prefix + "level heavy", false, dll, folders["heavy"], new[] { "--no-msaa", "--bench-frames", n }));
+            foreach (var screen in screens)
+            {
+                var extra = warm ? new[] { "--open-after", OpenAfter.ToString(Inv) } : Array.Empty<string>();
+                jobs.Add(new(prefix + "screen " + screen, false, dll, folders["main"],
+                    new[] { "--no-msaa", "--bench-frames", (frames + OpenAfter).ToString(Inv), "--dev", "--open", screen }.Concat(extra).ToArray()));
+            }
+            jobs.Add(new(prefix + "autoplay", false, dll, folders["main"], new[] { "--no-msaa", "--bench-frames", levelFrames.ToString(Inv), "--autoplay" }));
+        }
+        return jobs;
+    }
+
+    private static string Help(string dll) => Run("dotnet", new List<string> { dll, "--help" });
+
+    private static void PrintTable(Dictionary<string, List<Figures>> results, int rounds, int frames, bool before, string[] screens, string light, string heavy)
+    {
+        Console.WriteLine();
+        Console.WriteLine(string.Create(Inv,
+            $"frame: {rounds} alternating rounds of {frames} frames ({WarmUp} warm-up), medians of the per-round ratios; level {Template}, light {light}, heavy {heavy}; {Width} x {Height} without multisampling unless named"));
+        Console.WriteLine(string.Create(Inv, $"  {"figure",-44}{"now",10}{(before ? "before" : ""),10}  goal"));
+        void Row(string name, Func<string, double?> figure, string unit, string goal)
+        {
+            var now = figure("");
+            var old = before ? figure("before ") : null;
+            static string Cell(double? v, string unit) => v is { } x && !double.IsNaN(x) ? x.ToString(unit == "x" ? "F2" : "F1", Inv) + (unit == "x" ? "x" : "") : "-";
+            Console.WriteLine(string.Create(Inv, $"  {name,-44}{Cell(now, unit),10}{(before ? Cell(old, unit) : ""),10}  {goal}"));
+        }
+        // the median over rounds of a ratio taken within each round
+        double? Ratio(string a, string b, Func<Figures, double> fa, Func<Figures, double>? fb = null)
+        {
+            if (!results.TryGetValue(a, out var ra) || !results.TryGetValue(b, out var rb)) return null;
+            fb ??= fa;
+            return Median(ra.Zip(rb, (x, y) => fa(x) / fb(y)));
+        }
+        double? Figure(string a, Func<Figures, double> f) => results.TryGetValue(a, out var r) ? Median(r.Select(f)) : null;
+        double? Worst(string a, Func<Figures, double> f) => results.TryGetValue(a, out var r) ? r.Select(f).Where(v => !double.IsNaN(v)).DefaultIfEmpty(double.NaN).Max() : null;
+
+        Row("level / bare", p => Ratio(p + "level", "bare", f => f.Frame), "x", "1.1");
+        Row("level cpu / bare cpu", p => Ratio(p + "level", "bare", f => f.Cpu), "x", "");
+        Row("level multisampled / bare multisampled", p => Ratio(p + "level msaa", "bare msaa", f => f.Frame), "x", "1.1");
+        Row("level 1080x1920 / bare 1080x1920", p => Ratio(p + "level 1080", "bare 1080", f => f.Frame), "x", "1.1");
+        Row("level, lightest template / bare", p => Ratio(p + "level light", "bare light", f => f.Frame), "x", "1.1");
+        Row("level, heaviest template / bare", p => Ratio(p + "level heavy", "bare heavy", f => f.Frame), "x", "1.1");
+        Row("level frame (ms)", p => Figure(p + "level", f => f.Frame), "ms", "");
+        Row("bare frame (ms)", p => p == "" ? Figure("bare", f => f.Frame) : null, "ms", "");
+        foreach (var s in screens)
+            Row(s + " / level", p => Ratio(p + "screen " + s, p + "level", f => double.IsNaN(f.Opened) ? f.Frame : f.Opened, f => f.Frame), "x", "1.2");
+        foreach (var s in screens)
+            Row(s + ": opening worst frame (ms)", p => Worst(p + "screen " + s, f => f.OpeningWorst), "ms", "33");
+        Row("hit phase / selection phase", p => Ratio(p + "autoplay", p + "autoplay", f => f.Hitting, f => f.Selecting), "x", "");
+        Row("burst worst frame, median / max (ms)", p => Figure(p + "autoplay", f => f.BurstMedian), "ms", "33");
+        Row("  max", p => Worst(p + "autoplay", f => f.BurstMax), "ms", "33");
+        Row("level change worst frame, median (ms)", p => Figure(p + "autoplay", f => f.ChangeMedian), "ms", "33");
+        Row("  max", p => Worst(p + "autoplay", f => f.ChangeMax), "ms", "33");
+        Row("worst frame after warm-up, level (ms)", p => Worst(p + "level", f => f.Worst), "ms", "33");
+        Row("launch to first frame (ms)", p => Figure(p + "level", f => f.FirstFrame), "ms", "");
+        Row("launch to first board frame (ms)", p => Figure(p + "level", f => f.FirstBoard), "ms", "");
+        Row("bare loop's first frame (ms)", p => p == "" ? Figure("bare", f => f.FirstFrame) : null, "ms", "");
+        Row("first frame / bare first frame", p => Ratio(p + "level", "bare", f => f.FirstFrame), "x", "");
+        Row("first board frame / bare first frame", p => Ratio(p + "level", "bare", f => f.FirstBoard, f => f.FirstFrame), "x", "2");
+    }
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var s = values.Where(v => !double.IsNaN(v) && !double.IsInfinity(v)).OrderBy(x => x).ToList();
+        if (s.Count == 0) return double.NaN;
+        return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
+    }
+
+    /// <summary>The puzzle templates with the fewest and the most triangles (what the rasteriser pays for), by asset path.</summary>
+    private static (string Light, string Heavy) LightestAndHeaviest()
+    {
+        var counted = new List<(int Triangles, string Path)>();
+        var root = Zonkle.Platform.AssetPaths.Root;
+        foreach (var file in Directory.EnumerateFiles(root, "*.glb", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(root, file).Replace('\\', '/');
+            if (SeedArgs(relative).Length == 0) continue; // only templates a level can be started on
+            if (Triangles(file) is { } n) counted.Add((n, relative));
+        }
+        if (counted.Count == 0) return (Template, Template);
+        counted.Sort();
+        return (counted[0].Path, counted[^1].Path);
+    }
+
+    /// <summary>Triangles of a binary glTF file, read from its JSON chunk (indexed primitives).</summary>
+    private static int? Triangles(string file)
+    {
+        try
+        {
+            using var stream = File.OpenRead(file);
+            using var reader = new BinaryReader(stream);
+            if (reader.ReadUInt32() != 0x46546C67) return null;
+            reader.ReadUInt32();
+            reader.ReadUInt32();
+            var length = reader.ReadInt32();
+            if (reader.ReadUInt32() != 0x4E4F534A || length <= 0 || length > 64 << 20) return null;
+            using var doc = System.Text.Json.JsonDocument.Parse(reader.ReadBytes(length));
+            var accessors = doc.RootElement.GetProperty("accessors");
+            var total = 0;
+            foreach (var mesh in doc.RootElement.GetProperty("meshes").EnumerateArray())
+            foreach (var primitive in mesh.GetProperty("primitives").EnumerateArray())
+                if (primitive.TryGetProperty("indices", out var i))
+                    total += accessors[i.GetInt32()].GetProperty("count").GetInt32() / 3;
+            return total;
+        }
+        catch (Exception e) when (e is IOException or System.Text.Json.JsonException or KeyNotFoundException or InvalidOperationException or EndOfStreamException)
+        {
+            return null;
+        }
+    }
+
+    [GeneratedRegex(@"^(?<tier>[A-Za-z0-9]+) Puzzles/Puzzle_\k<tier>_(?<index>\d+)\.glb$")]
+    private static partial Regex TemplateName();
+
+    /// <summary>The seed options that start the level on a template, or none for a template no tier holds.</summary>
+    private static string[] SeedArgs(string template)
+    {
+        var m = TemplateName().Match(template);
+        if (!m.Success || !Enum.TryParse<Zonkle.LevelManager.DifficultyTypes>(m.Groups["tier"].Value, true, out _)) return Array.Empty<string>();
+        return new[] { "--tier", m.Groups["tier"].Value, "--index", m.Groups["index"].Value };
     }
 
     private static double D(Match m, string group) => double.Parse(m.Groups[group].Value, Inv);
-
-    private static Figures Middle(List<Figures> runs)
-    {
-        static double Med(IEnumerable<double> v)
-        {
-            var s = v.OrderBy(x => x).ToList();
-            return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
-        }
-        return new Figures(Med(runs.Select(r => r.FrameMs)), Med(runs.Select(r => r.CpuMs)), Med(runs.Select(r => r.Draws)),
-            Med(runs.Select(r => r.FirstFrameMs)), Med(runs.Select(r => r.FirstBoardMs)), Med(runs.Select(r => r.WorkMs)));
-    }
-
-    private static void Row(string name, double game, double bare) =>
-        Console.WriteLine(string.Create(Inv, $"  {name,-26}{game,10:F2}{bare,10:F2}{(bare > 0 ? game / bare : 0),7:F2}x"));
 
     /// <summary>The game's program in the build output of the same configuration as this one.</summary>
     private static string? GameProgram()
@@ -138,7 +339,8 @@ internal static partial class FrameBench
 
     private static int Seed(string dir, params string[] extra)
     {
-        var output = RunSelf(new[] { "seed", "--data-dir", dir, "--level", "300" }.Concat(extra).ToArray());
+        // seven figures won, as the makers' gallery opener would make them: the gallery opens on what was prepared
+        var output = RunSelf(new[] { "seed", "--data-dir", dir, "--level", "300", "--bosses", "7" }.Concat(extra).ToArray());
         if (output.Contains("seed: ", StringComparison.Ordinal)) return 0;
         Console.Error.WriteLine("frame: could not prepare a data folder:\n" + output);
         return 1;
@@ -152,7 +354,8 @@ internal static partial class FrameBench
         CopyFolder(seeded, dir);
         try
         {
-            return Run("dotnet", new[] { dll, "--data-dir", dir, "--no-msaa", "--size", Width + "x" + Height, "--seed", "5" }.Concat(extra));
+            var size = extra.Contains("--size") ? Array.Empty<string>() : new[] { "--size", Width + "x" + Height };
+            return Run("dotnet", new[] { dll, "--data-dir", dir, "--seed", "5" }.Concat(size).Concat(extra));
         }
         finally
         {
@@ -172,6 +375,8 @@ internal static partial class FrameBench
     private static string Run(string program, IEnumerable<string> args)
     {
         var info = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // an older build kept elsewhere finds the same assets
+        info.Environment["ZONKLE_ASSETS"] = Zonkle.Platform.AssetPaths.Root;
         foreach (var a in args) info.ArgumentList.Add(a);
         using var p = Process.Start(info)!;
         var err = p.StandardError.ReadToEndAsync();
@@ -234,12 +439,17 @@ internal static partial class FrameBench
     {
         var frames = Option(args, "--frames", 300);
         var launch = Process.GetCurrentProcess().StartTime;
+        int width = Width, height = Height;
+        if (Text(args, "--size") is { } size && size.Split('x') is [var w, var h]
+            && int.TryParse(w, NumberStyles.Integer, Inv, out var pw) && int.TryParse(h, NumberStyles.Integer, Inv, out var ph) && pw > 0 && ph > 0)
+            (width, height) = (pw, ph);
+        var template = Text(args, "--template") ?? Template;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HighDpiWindow);
-        Raylib.InitWindow(Width, Height, "bare loop");
+        Raylib.SetConfigFlags(ConfigFlags.HighDpiWindow | (Array.IndexOf(args, "--msaa") >= 0 ? ConfigFlags.Msaa4xHint : 0));
+        Raylib.InitWindow(width, height, "bare loop");
         Raylib.SetTargetFPS(0);
         var assets = Zonkle.Platform.AssetPaths.Root;
-        var model = Raylib.LoadModel(Path.Combine(assets, Template));
+        var model = Raylib.LoadModel(Path.Combine(assets, template));
         var lit = Raylib.LoadShaderFromMemory(Vertex, LitFragment);
         var flat = Raylib.LoadShaderFromMemory(Vertex, FlatFragment);
         var font = Raylib.LoadFontEx(Path.Combine(assets, "fonts", "Lato-Black.ttf"), 96, null, 0);
@@ -275,7 +485,7 @@ internal static partial class FrameBench
             var start = clock.Elapsed;
             draws = 0;
             Raylib.BeginDrawing();
-            Raylib.DrawRectangleGradientV(0, 0, Width, Height, new RlColor(200, 236, 222, 255), new RlColor(170, 220, 205, 255));
+            Raylib.DrawRectangleGradientV(0, 0, width, height, new RlColor(200, 236, 222, 255), new RlColor(170, 220, 205, 255));
             Raylib.BeginMode3D(camera);
             foreach (var (mesh, colour, _) in pieces)
             {
@@ -304,7 +514,7 @@ internal static partial class FrameBench
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
             Raylib.EndMode3D();
-            Hud(font);
+            Hud(font, height / (float)Height);
             if (frame == frames - 1 && Array.IndexOf(args, "--screenshot") is var si and >= 0 && si + 1 < args.Length)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -335,22 +545,25 @@ internal static partial class FrameBench
         return 0;
     }
 
-    private static void Hud(Font font)
+    /// <summary>A HUD like the level's, laid out for 540 x 960 and scaled with the window.</summary>
+    private static void Hud(Font font, float k)
     {
         var white = new RlColor(255, 255, 255, 90);
-        Raylib.DrawCircle(50, 55, 31, white);
-        Raylib.DrawRectangleRounded(new Rectangle(150, 52, 180, 7), 1, 8, white);
-        Raylib.DrawCircle(132, 55, 26, new RlColor(255, 120, 30, 255));
-        Raylib.DrawCircle(368, 55, 26, white);
-        Raylib.DrawRectangleRounded(new Rectangle(428, 32, 106, 46), 1, 12, white);
-        Raylib.DrawTextEx(font, "76", new Vector2(118, 40), 28, 0, RlColor.White);
-        Raylib.DrawTextEx(font, "77", new Vector2(354, 40), 28, 0, RlColor.White);
-        Raylib.DrawTextEx(font, "5", new Vector2(488, 40), 28, 0, RlColor.White);
-        Raylib.DrawTextEx(font, "FIND A SLOTH", new Vector2(165, 118), 32, 0, RlColor.White);
+        int I(float v) => (int)MathF.Round(v * k);
+        Vector2 V(float x, float y) => new(x * k, y * k);
+        Raylib.DrawCircle(I(50), I(55), 31 * k, white);
+        Raylib.DrawRectangleRounded(new Rectangle(150 * k, 52 * k, 180 * k, 7 * k), 1, 8, white);
+        Raylib.DrawCircle(I(132), I(55), 26 * k, new RlColor(255, 120, 30, 255));
+        Raylib.DrawCircle(I(368), I(55), 26 * k, white);
+        Raylib.DrawRectangleRounded(new Rectangle(428 * k, 32 * k, 106 * k, 46 * k), 1, 12, white);
+        Raylib.DrawTextEx(font, "76", V(118, 40), 28 * k, 0, RlColor.White);
+        Raylib.DrawTextEx(font, "77", V(354, 40), 28 * k, 0, RlColor.White);
+        Raylib.DrawTextEx(font, "5", V(488, 40), 28 * k, 0, RlColor.White);
+        Raylib.DrawTextEx(font, "FIND A SLOTH", V(165, 118), 32 * k, 0, RlColor.White);
         for (var i = 0; i < 3; i++)
         {
-            Raylib.DrawCircle(48, 380 + i * 85, 33, new RlColor(60, 140, 240, 255));
-            Raylib.DrawCircle(440 + i * 40, 100, 8, white);
+            Raylib.DrawCircle(I(48), I(380 + i * 85), 33 * k, new RlColor(60, 140, 240, 255));
+            Raylib.DrawCircle(I(440 + i * 40), I(100), 8 * k, white);
         }
     }
 

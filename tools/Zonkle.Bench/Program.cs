@@ -191,6 +191,9 @@ int Seed()
         host.RunUntil(() => SceneManager.Current?.Name == ZonkleGame.GameScene, 10);
         DataStorage.SetCurrentLevel(level);
         DataStorage.SetBossLevelPassed(IntOption("--boss-passed", 1));
+        // "--bosses N": N figures won for the gallery (none newly, which would open the gallery at start)
+        for (var won = IntOption("--bosses", 0); DataStorage.GetUnlockedBossCount() < won;) DataStorage.NewBossUnlocked(true);
+        DataStorage.NewBossUnlocked(false);
         DataStorage.SetNotificationStatus();
         DataStorage.SetLastPlayedTime(DataStorage.PackLocalTime(Clock.Now));
         // "--tier Extra2 --index 2" starts the window on that template; "--skin N" wears board skin N

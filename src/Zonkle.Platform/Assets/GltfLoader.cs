@@ -56,6 +56,25 @@ public static partial class GltfLoader
     /// <summary>Parses (or takes from the cache) without making nodes; the same checks as <see cref="Load"/>.</summary>
     public static void Preload(string assetPath) => Get(assetPath);
 
+    /// <summary>
+    /// Parses templates on a worker, so a screen that opens later finds them read; a file that
+    /// cannot be read is left for that screen to meet (and report) itself.
+    /// </summary>
+    public static Task PreloadInBackground(IReadOnlyList<string> assetPaths) => assetPaths.Count == 0 ? Task.CompletedTask : Task.Run(() =>
+    {
+        foreach (var path in assetPaths)
+        {
+            if (IsCached(path)) continue;
+            try
+            {
+                Preload(path);
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+    });
+
     public static bool IsCached(string assetPath)
     {
         lock (Gate) return Cache.ContainsKey(assetPath);
@@ -70,6 +89,15 @@ public static partial class GltfLoader
     public static void ReleaseAll()
     {
         lock (Gate) Cache.Clear();
+    }
+
+    /// <summary>Forgets every parsed file but the named ones.</summary>
+    public static void ReleaseAllExcept(IReadOnlyCollection<string> keep)
+    {
+        lock (Gate)
+        {
+            foreach (var path in Cache.Keys.Where(p => !keep.Contains(p)).ToList()) Cache.Remove(path);
+        }
     }
 
     private static Template Get(string assetPath)

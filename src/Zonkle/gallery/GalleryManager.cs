@@ -385,6 +385,20 @@ public sealed class GalleryManager : Component
 
     internal static void ResetStatics() => instance = null;
 
+    /// <summary>
+    /// The templates of the figures the gallery places as it opens: it starts on the page before
+    /// the newest, and places the won figures of every floor within reach of it.
+    /// </summary>
+    public static IReadOnlyList<string> FirstFigures()
+    {
+        var won = Math.Clamp(DataStorage.GetUnlockedBossCount(), 0, LevelsData.bossLevelCount);
+        var rows = Math.Max(1, (won + 2) / 3);
+        var first = 3 * Math.Max(0, rows - 3);
+        var paths = new List<string>();
+        for (var k = first; k < won; k++) paths.Add(LevelManager.BossAssetPath(k) + ".glb");
+        return paths;
+    }
+
     /// <summary>The makers' way in: a gallery with figures to look at, the newest waiting to be fixed.</summary>
     public static void RegisterDevOpen() => DevOpen.Register("gallery", () =>
     {

@@ -22,6 +22,9 @@ public static class DevOpen
     private static readonly Dictionary<string, Action> Openers = new(StringComparer.Ordinal);
     private static bool _done;
 
+    /// <summary>True once a requested screen has been opened (the frame figures time its opening).</summary>
+    public static bool Opened { get; private set; }
+
     /// <summary>Registers the action that opens a screen; called from the feature's own code.</summary>
     public static void Register(string name, Action open) => Openers[name] = open;
 
@@ -36,6 +39,7 @@ public static class DevOpen
         {
             Log.Info("Makers' option: opening " + name);
             open();
+            Opened = true;
         }
         else Log.Warning("Makers' option: no screen named " + name + " is available");
     }
@@ -44,5 +48,6 @@ public static class DevOpen
     {
         _done = false;
         Openers.Clear(); // each scene registers its own again; old ones hold the last scene's panels
+        Opened = false;
     }
 }

@@ -197,7 +197,7 @@ public partial class LevelManager
     // the makers' --open waits one frame so every component of the scene has started
     private static IEnumerator OpenRequestedScreen()
     {
-        yield return null;
+        for (var i = Math.Max(1, ZonkleGame.Options.OpenAfterFrames); i > 0; i--) yield return null;
         DevOpen.RunPending();
     }
 
@@ -250,9 +250,12 @@ public partial class LevelManager
         var path = LevelAssetPath;
         try
         {
-            // only this level's template stays parsed: memory must not grow with the levels played
-            GltfLoader.ReleaseAll();
+            // only this level's template stays parsed (and the gallery's first figures, read once while
+            // levels play so that opening it does not stall): memory must not grow with the levels played
+            var ahead = ZonkleGame.Options.PrepareAhead ? GalleryManager.FirstFigures() : Array.Empty<string>();
+            GltfLoader.ReleaseAllExcept(ahead);
             puzzleObject = PuzzleTemplates.Instantiate(path, puzzleContainer);
+            GltfLoader.PreloadInBackground(ahead);
         }
         catch (InvalidDataException e)
         {

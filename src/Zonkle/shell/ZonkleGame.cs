@@ -22,6 +22,12 @@ public sealed class GameOptions
 
     /// <summary>A picture to make into a board and play at once, or null.</summary>
     public string? Picture { get; init; }
+
+    /// <summary>Frames the makers' screen waits after the first level starts (a benchmark opens it warm).</summary>
+    public int OpenAfterFrames { get; init; }
+
+    /// <summary>Read what a screen will need on workers before it opens (the window does; tests keep loading in line).</summary>
+    public bool PrepareAhead { get; init; }
 }
 
 /// <summary>Entry of the game: registers its scenes and opens the loading scene.</summary>

@@ -392,6 +392,18 @@ public sealed class CollectionFlowTests
     }
 
     [Fact]
+    public void TheMakersOpenOptionCanWaitSoTheScreenOpensOnAWarmLevel()
+    {
+        using var run = new GameRun(new GameOptions { Open = "collection", OpenAfterFrames = 40 }).Boot();
+        run.Host.RunFrames(20);
+        Assert.False(Cm.IsOpen);
+        Assert.False(DevOpen.Opened);
+        run.Host.RunFrames(40);
+        Assert.True(Cm.IsOpen);
+        Assert.True(DevOpen.Opened);
+    }
+
+    [Fact]
     public void AResetErasesEveryWeaponFlag()
     {
         using var scope = new GameRun().Boot();

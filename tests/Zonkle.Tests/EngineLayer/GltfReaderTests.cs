@@ -175,6 +175,25 @@ public sealed class GltfReaderTests
     }
 
     [Fact]
+    public async Task ReadingAheadOnAWorkerKeepsWhatItCouldReadAndLeavesTheRest()
+    {
+        const string good = "Boss Puzzles/Puzzle_Boss_N3.glb", missing = "Boss Puzzles/Puzzle_Boss_N9999.glb";
+        try
+        {
+            GltfLoader.ReleaseAll();
+            await GltfLoader.PreloadInBackground(new[] { missing, good }).WaitAsync(TimeSpan.FromSeconds(20));
+            Assert.True(GltfLoader.IsCached(good));
+            Assert.False(GltfLoader.IsCached(missing));
+            // the screen that needs the missing one still meets its error itself
+            Assert.Throws<InvalidDataException>(() => GltfLoader.Load(missing));
+        }
+        finally
+        {
+            GltfLoader.ReleaseAll();
+        }
+    }
+
+    [Fact]
     public void DamagedTemplateIsRefusedByName()
     {
         var dir = Path.Combine(Path.GetTempPath(), "zonkle-glb-" + Guid.NewGuid().ToString("N"));

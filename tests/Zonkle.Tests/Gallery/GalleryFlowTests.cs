@@ -53,6 +53,19 @@ public sealed class GalleryFlowTests
 
     private static byte[] StoredBytes(GameRun run) => File.ReadAllBytes(Path.Combine(run.DataDir, "gallery.dat"));
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(7)]
+    [InlineData(13)]
+    public void TheFiguresReadAheadAreTheOnesTheOpeningGalleryPlaces(int bosses)
+    {
+        using var run = OpenGallery(bosses);
+        var placed = Gallery.galleryRows.Select((row, r) => (row, r)).Where(x => x.row.FiguresPlaced)
+            .SelectMany(x => Enumerable.Range(3 * x.r, 3)).Where(k => k < bosses).Select(k => LevelManager.BossAssetPath(k) + ".glb");
+        Assert.Equal(placed, GalleryManager.FirstFigures());
+    }
+
     [Fact]
     public void FirstVisitZoomsOntoTheBrokenFigureAndFixMagnifyDestructFollowOneAnother()
     {
