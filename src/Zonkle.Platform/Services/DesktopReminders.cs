@@ -23,7 +23,7 @@ public sealed partial class DesktopReminders : INotificationService, IDisposable
     public const int MaxFileBytes = 64 * 1024;
 
     /// <summary>The notifications' picture, relative to the assets folder.</summary>
-    public const string IconAsset = "Icons/gem.png";
+    public const string IconAsset = "icon/zonkle-256.png";
 
     /// <summary>The desktop entry the notifications name, so the desktop can start the game from one.</summary>
     public const string DesktopEntry = "zonkle";
