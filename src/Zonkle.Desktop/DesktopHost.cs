@@ -301,10 +301,12 @@ internal sealed class DesktopHost
             if (k is KeyboardKey.LeftShift or KeyboardKey.RightShift) shift = true;
             else if (k is KeyboardKey.LeftControl or KeyboardKey.RightControl) ctrl = true;
             else if (k is KeyboardKey.LeftAlt or KeyboardKey.RightAlt) alt = true;
+            else if (k == KeyboardKey.Backspace && Input.TextEntry) Input.QueueTyped('\b');
             else if (k is KeyboardKey.Escape or KeyboardKey.Backspace) back = true;
             else if (k == KeyboardKey.F11 || (alt && k is KeyboardKey.Enter or KeyboardKey.KpEnter)) _window?.ToggleFullscreen();
             else if (k == KeyboardKey.Tab) Input.QueueKey(shift ? Input.BackTabKey : Input.TabKey);
             else if (k is KeyboardKey.Enter or KeyboardKey.KpEnter) Input.QueueKey(Input.EnterKey);
+            else if (k == KeyboardKey.Space && Input.TextEntry) continue; // typed below, as text
             else if (k == KeyboardKey.Space) Input.QueueKey(Input.SpaceKey);
             else if (ctrl && k == KeyboardKey.Q) Input.QueueKey(Input.QuitKey);
             else if (!_options.DeveloperKeys) continue;
@@ -315,7 +317,10 @@ internal sealed class DesktopHost
         if (_options.DeveloperKeys)
             for (var k = KeyboardKey.A; k <= KeyboardKey.Z; k++)
                 if (Raylib.IsKeyReleased(k)) Input.QueueKeyUp(((char)(int)k).ToString());
-        if (back || Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Backspace)) Input.QueueBackKey();
+        // a text field takes the letters and spaces typed (with the keyboard's own layout and shift)
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (Input.TextEntry && c < 0x10000) Input.QueueTyped((char)c);
+        if (back || Raylib.IsKeyPressed(KeyboardKey.Escape) || (Raylib.IsKeyPressed(KeyboardKey.Backspace) && !Input.TextEntry)) Input.QueueBackKey();
         if (Raylib.IsFileDropped())
         {
             foreach (var file in Raylib.GetDroppedFiles()) FileDrops.Queue(file);

@@ -106,9 +106,25 @@ public static class Input
     /// <summary>The named key came up this frame.</summary>
     public static bool KeyUp(string name) => KeyUpsThisFrame.Contains(name);
 
+    private static readonly System.Text.StringBuilder TypedQueued = new();
+
+    /// <summary>
+    /// A text field has the keyboard: the host sends typed characters, Backspace and Space to it as
+    /// text instead of as the back key and a button press.
+    /// </summary>
+    public static bool TextEntry { get; set; }
+
+    /// <summary>Queues a typed character ('\b' for Backspace), for a text field.</summary>
+    public static void QueueTyped(char c) => TypedQueued.Append(c);
+
+    /// <summary>The characters typed since the last frame.</summary>
+    public static string Typed { get; private set; } = "";
+
     /// <summary>Takes at most one edge per frame so that a click inside one frame is never lost.</summary>
     internal static void BeginFrame()
     {
+        Typed = TypedQueued.ToString();
+        TypedQueued.Clear();
         PointerDown = PointerUp = false;
         BackKeyDown = _backQueued && _backQuietFrames == 0;
         _backQueued = false;
@@ -157,6 +173,9 @@ public static class Input
         KeysThisFrame.Clear();
         KeyUpsQueued.Clear();
         KeyUpsThisFrame.Clear();
+        TypedQueued.Clear();
+        Typed = "";
+        TextEntry = false;
         _backQueued = false;
         _wheelQueued = WheelDelta = 0;
         _backTaken = false;

@@ -78,6 +78,13 @@ public sealed class FloorLabel : Component
             return;
         }
         var canvas = UiSystem.ScreenToCanvas(cam.WorldToScreenPoint(world));
+        // the label of a row beside the one in view is hidden too: on a window wider than the canvas
+        // it would float over the empty sides, where its building is not drawn
+        if (canvas.X < 0 || canvas.X > Canvas.ReferenceWidth)
+        {
+            if (text != null) text.Color = text.Color.WithAlpha(0);
+            return;
+        }
         rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
         rect.AnchoredPosition = canvas;
         if (text != null)

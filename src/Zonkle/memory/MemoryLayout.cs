@@ -34,7 +34,8 @@ internal static class MemoryLayout
         foreach (var face in Faces) generator.faceTemplates.Add(parent => Card(parent, face));
 
         var canvas = Ui.Canvas("Memory Canvas", 5);
-        var hint = Ui.Text(canvas, "MemoryHintText", "Find the pairs! Two bombs explode.", Ui.BottomCenter, new Vector2(0, -130),
+        // low enough to clear the bottom row's near edge, which the camera's tilt brings down
+        var hint = Ui.Text(canvas, "MemoryHintText", "Find the pairs! Two bombs explode.", Ui.BottomCenter, new Vector2(0, -90),
             new Vector2(1000, 90), 58);
         hint.Shadow = true;
         hint.Outlined();

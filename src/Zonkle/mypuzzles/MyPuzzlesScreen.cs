@@ -70,7 +70,13 @@ public sealed class MyPuzzlesScreen : GameScreen
         else Close();
     }
 
-    protected override void OnDestroy() => MyPuzzles.Changed -= Refresh;
+    protected override void OnDestroy()
+    {
+        MyPuzzles.Changed -= Refresh;
+        if (_hadKeyboard) Input.TextEntry = false;
+    }
+
+    private bool _hadKeyboard;
 
     public void Refresh()
     {
@@ -106,6 +112,14 @@ public sealed class MyPuzzlesScreen : GameScreen
 
     protected override void Update()
     {
+        // on a desktop the hint is typed on the keyboard too; Backspace then deletes instead of leading back
+        var editing = IsOpen && hintEditor is { ActiveSelf: true };
+        if (editing || _hadKeyboard) Input.TextEntry = editing;
+        _hadKeyboard = editing;
+        if (editing)
+            foreach (var c in Input.Typed)
+                if (c is ' ' or '\b') Type(c);
+                else if (char.IsAsciiLetter(c)) Type(char.ToUpperInvariant(c));
         if (!IsOpen) return;
         var pressed = -1;
         for (var i = 0; i < tiles.Length; i++)
@@ -305,7 +319,7 @@ public sealed class MyPuzzlesScreen : GameScreen
             var name = c == ' ' ? "KeySpace" : c == '\b' ? "KeyDelete" : "Key" + c;
             Ui.Button(card.Node, name, label, Ui.TopCenter, at, new Vector2(c == ' ' ? 460 : wide ? 230 : 108, 108), Palette.Blue, () => screen.Type(c), wide ? 40 : 52);
         }
-        Ui.Button(card.Node, "HintSaveButton", "SAVE", Ui.BottomCenter, new Vector2(190, -100), new Vector2(330, 120), Palette.Green, screen.SaveHint, 56);
+        Ui.Button(card.Node, "HintSaveButton", "SAVE", Ui.BottomCenter, new Vector2(190, -100), new Vector2(330, 120), Palette.Green, screen.SaveHint, 56).IsDefault = true;
         Ui.Button(card.Node, "HintCancelButton", "CANCEL", Ui.BottomCenter, new Vector2(-190, -100), new Vector2(330, 120), Palette.Red, screen.CancelHint, 52);
         editor.SetActive(false);
         return (editor, text);

@@ -68,14 +68,15 @@ internal static class GameSceneHud
 
     private static void KeySlots(LevelManager level, Node hud)
     {
-        // the row keeps a margin from the screen's edge, so the third slot is never cut off
-        var row = Ui.Node(hud, "KeySlots", Ui.TopRight, new Vector2(-128, 204), new Vector2(240, 80));
-        Ui.Image(row, "Backing", Ui.Center, Vector2.Zero, new Vector2(256, 84), GameSceneBuilder.HudBacking, ImageShape.Rounded, 42)
+        // the row's backing ends where the gem counter's does, a margin in from the screen's edge, and
+        // starts no further left than before, so a long hint keeps its room
+        var row = Ui.Node(hud, "KeySlots", Ui.TopRight, new Vector2(-140, 204), new Vector2(240, 80));
+        Ui.Image(row, "Backing", Ui.Center, Vector2.Zero, new Vector2(240, 84), GameSceneBuilder.HudBacking, ImageShape.Rounded, 42)
             .RaycastTarget = false;
         var keys = new Node[3];
         for (var i = 0; i < 3; i++)
         {
-            var pos = new Vector2(-80 + i * 80, 0);
+            var pos = new Vector2(-74 + i * 74, 0);
             var slot = Ui.Image(row, "KeySlot" + i, Ui.Center, pos, new Vector2(64, 64), Color.White.WithAlpha(0.6f));
             slot.Sprite = KeySlotIcon;
             slot.RaycastTarget = false;

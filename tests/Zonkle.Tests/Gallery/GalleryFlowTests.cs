@@ -136,6 +136,19 @@ public sealed class GalleryFlowTests
     }
 
     [Fact]
+    public void TheLabelsOfARowBesideTheOneInViewStayHidden()
+    {
+        // on a wide window the names of the page before floated over the empty side of the screen
+        using var run = OpenGallery(7, Enumerable.Range(0, 7).Select(_ => new GalleryItem(true)).ToList());
+        run.Host.RunSeconds(1.5f);
+        float Alpha(string name) => run.Host.Find(name)!.GetComponent<UiText>()!.Color.A;
+        Assert.Equal(0, Gallery.CurrentRow!.CurrentFloor);
+        Assert.True(Alpha("Name 2.1") > 0.5f, "the row in view shows its names");
+        Assert.Equal(0f, Alpha("Name 1.1"));
+        Assert.Equal(0f, Alpha("Name 1.3"));
+    }
+
+    [Fact]
     public void FourthBossIsAppendedAndTheLeftBrokenThirdRepairsItself()
     {
         var stored = new List<GalleryItem> { new(true), new(true), new(false) };

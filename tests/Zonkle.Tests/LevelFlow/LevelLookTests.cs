@@ -147,6 +147,9 @@ public sealed class LevelLookTests
             var r = slot.GetComponent<UiRect>()!.ScreenRect;
             Assert.True(r.X >= 8 && r.XMax <= Canvas.ReferenceWidth - 8, slot.Name + " is cut by the screen's edge: " + r);
         }
+        // the backing too: like the gem counter above it, it keeps a margin instead of running into the edge
+        var backing = run.Host.Get("KeySlots").Find("Backing")!.GetComponent<UiRect>()!.ScreenRect;
+        Assert.True(backing.XMax <= Canvas.ReferenceWidth - 16, "the key row's backing runs into the screen's edge: " + backing);
     }
 
     [Fact]

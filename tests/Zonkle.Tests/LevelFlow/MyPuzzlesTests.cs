@@ -151,13 +151,23 @@ public sealed class MyPuzzlesTests : IDisposable
         foreach (var key in new[] { "KeyDelete", "KeyDelete", "KeyDelete", "KeyDelete", "KeyO", "KeyU", "KeyR", "KeySpace", "KeyP", "KeyE", "KeyA", "KeyR" })
             run.Host.Tap(key);
         Assert.Equal("GARDEN OUR PEAR", screen.Draft);
+        // the keyboard types too: letters in capitals, Backspace deletes, anything else is left out
+        Assert.True(Input.TextEntry);
+        foreach (var c in "s\b7s") Input.QueueTyped(c);
+        run.Host.RunFrame();
+        Assert.Equal("GARDEN OUR PEARS", screen.Draft);
         run.Host.PressBack();
         Assert.False(screen.hintEditor.ActiveSelf);
+        run.Host.RunFrame();
+        Assert.False(Input.TextEntry, "the keyboard stays with the closed hint editor");
         Assert.True(screen.IsOpen);
         run.Host.Tap(screen.tiles[0].Node.Children.First(c => c.Name == "EditHint0"));
         run.Host.Tap("KeySpace");
         run.Host.Tap("KeyX");
-        run.Host.Tap("HintSaveButton");
+        // Enter saves, as the keyboard's way to the editor's main button
+        Input.QueueKey(Input.EnterKey);
+        run.Host.RunFrame();
+        Assert.False(screen.hintEditor.ActiveSelf);
         MyPuzzles.Drain();
         Assert.Equal("GARDEN PEAR X", new PuzzleMaker(AssetPaths.Root).Describe(board.File).Hint);
         Assert.Equal("GARDEN PEAR X", screen.hints[0].Text);

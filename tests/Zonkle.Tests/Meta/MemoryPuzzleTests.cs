@@ -223,6 +223,31 @@ public sealed class MemoryPuzzleTests
     }
 
     [Fact]
+    public void TheHintLineStandsBelowTheLowestCard()
+    {
+        using var run = OnBonusSlot();
+        run.Host.RunSeconds(3);
+        var hint = Puzzle.hintText!;
+        Assert.True(hint.ActiveSelf);
+        var cam = LevelDriver.Level.gameCamera!;
+        var lowest = float.MinValue;
+        foreach (var card in Puzzle.pairPuzzlePieces)
+        foreach (var renderer in card.Node.GetComponentsInChildren<MeshRenderer>())
+        {
+            var mesh = renderer.Mesh!;
+            for (var i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? mesh.BoundsMin.X : mesh.BoundsMax.X, (i & 2) == 0 ? mesh.BoundsMin.Y : mesh.BoundsMax.Y,
+                    (i & 4) == 0 ? mesh.BoundsMin.Z : mesh.BoundsMax.Z);
+                var c = UiSystem.ScreenToCanvas(cam.WorldToScreenPoint(Vector3.Transform(corner, renderer.Node.WorldMatrix)));
+                lowest = Math.Max(lowest, c.Y);
+            }
+        }
+        var line = hint.GetComponent<UiRect>()!.ScreenRect;
+        Assert.True(line.Y >= lowest, "the hint line's box starts at " + line.Y + ", over the lowest card's edge at " + lowest);
+    }
+
+    [Fact]
     public void BonusSlotsAlternateStartingWithTheGemSweepAndKeepTheirKindWhenLoadedAgain()
     {
         using var run = new GameRun().Boot();
