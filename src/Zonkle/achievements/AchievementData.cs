@@ -128,6 +128,8 @@ public abstract partial class AchievementData : Component
         collectButton.Interactable = on;
         var image = collectButton.Node.GetComponent<UiImage>();
         if (image != null) image.Color = on ? CollectableColor : WaitingColor;
+        // a greyed button's amount is edged in its own grey, not the green of a button that pays
+        if (rewardText != null) rewardText.OutlineColor = Palette.LabelOutline(on ? CollectableColor : WaitingColor);
     }
 
     /// <summary>The collect button: pays the stage's gems and moves to the next stage, or ends the ladder.</summary>

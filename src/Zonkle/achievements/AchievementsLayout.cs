@@ -101,10 +101,11 @@ internal static class AchievementsLayout
         });
         var collect = Ui.Button(n, "CollectButton", "", new Vector2(1, 0.5f), new Vector2(-110, 0), new Vector2(190, 120), Palette.Green,
             data.CollectReward);
-        var gem = Ui.Image(collect.Node, "GemIcon", new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(56, 56), Color.White);
+        // the gem keeps to the left so a four-digit amount never runs into it
+        var gem = Ui.Image(collect.Node, "GemIcon", new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(48, 48), Color.White);
         gem.Sprite = GameSceneHud.GemIcon;
         gem.RaycastTarget = false;
-        var reward = Ui.Text(collect.Node, "RewardText", "", Ui.Center, new Vector2(26, 0), new Vector2(130, 70), 40);
+        var reward = Ui.Text(collect.Node, "RewardText", "", Ui.Center, new Vector2(30, 0), new Vector2(114, 70), 40);
         reward.Shadow = true;
         reward.Outlined(Palette.LabelOutline(Palette.Green));
         data.rewardText = reward;
