@@ -206,7 +206,7 @@ internal static class CollectionLayout
             tiles.Add(tile);
         }
         manager.weaponSkins = tiles.ToArray();
-        manager.weaponSourceNote = Ui.Text(page, "WeaponSources", "", Ui.BottomCenter, new Vector2(0, -40), new Vector2(CardWidth - 80, 84), 34,
+        manager.weaponSourceNote = Ui.Text(page, "WeaponSources", "", Ui.BottomCenter, new Vector2(0, -26), new Vector2(CardWidth - 80, 80), 34,
             Palette.PanelTextSoft);
         manager.weaponSourceNote.RaycastTarget = false;
     }
