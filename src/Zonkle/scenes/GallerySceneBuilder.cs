@@ -233,7 +233,7 @@ internal static class GallerySceneBuilder
             var i = f - 1;
             var baseNode = new Node("Floor " + f, root) { LocalPosition = new Vector3(0, y + 0.2f + PlinthHeight, 0) };
             floors[i] = new Node("Figure Anchor", baseNode);
-            var plate = Block(root, "Name Plate " + f, new Vector3(0, y + 0.36f, Depth / 2 - 0.55f), new Vector3(1.9f, 0.32f, 0.06f), gold, collide: false);
+            var plate = Block(root, "Name Plate " + f, new Vector3(0, y + 0.36f, Depth / 2 - 0.55f), new Vector3(PlaqueWidth, 0.32f, 0.06f), gold, collide: false);
             names[i] = Label(labels, "Name " + index + "." + f, plate, new Vector3(0, 0, 0.1f), PlaqueFontSize, Color.Hex("#2A1405"), rig, f);
             var markTarget = new Node("Question Anchor " + f, root) { LocalPosition = new Vector3(0, y + 1.6f, 0) };
             var mark = Label(labels, "QuestionMark " + index + "." + f, markTarget, Vector3.Zero, 150, Color.White, rig, f, 0.55f);
@@ -254,6 +254,9 @@ internal static class GallerySceneBuilder
         root.SetActive(false);
         return row;
     }
+
+    // nearly the plinth's width: a two-word name at its smallest readable size still fits on it
+    private const float PlaqueWidth = 2.45f;
 
     /// <summary>A name plaque's text in canvas units: never under 18.5 px on the smallest window (half the canvas).</summary>
     public const float PlaqueFontSize = 40f;
