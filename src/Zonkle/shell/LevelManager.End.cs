@@ -40,7 +40,7 @@ public partial class LevelManager
     public void FinishLevel(bool skip)
     {
         _duration = (int)GameTime.TimeSinceSceneLoad;
-        if (Reports.Allowed && OwnPuzzleFile == null)
+        if (Reports.Allowed && !PlaysOwnPuzzle)
         {
             Reports.Progression(ProgressionStatus.Complete, ProgressionId);
             var duration = _duration.ToString(CultureInfo.InvariantCulture);
@@ -62,7 +62,7 @@ public partial class LevelManager
         }
         StopSequence(_hintTimer);
         // a board of the player's own is played beside the levels: the level sequence stays as it was
-        if (OwnPuzzleFile != null) return;
+        if (PlaysOwnPuzzle) return;
         if (!_isBonusLevel) DataStorage.SetBonusLevelPassed(false);
         if (_isBossLevel)
         {
@@ -238,7 +238,7 @@ public partial class LevelManager
             StartSequence(ExitWithDelay(debug ? 0.25f : 2.5f), "ExitWithDelay");
             return;
         }
-        if (!_isBossLevel && !_isBonusLevel && OwnPuzzleFile == null && FillBoxManager.HasSkinToGive(collectionManager))
+        if (!_isBossLevel && !_isBonusLevel && !PlaysOwnPuzzle && FillBoxManager.HasSkinToGive(collectionManager))
         {
             StartSequence(ShowFillBox(), "ShowFillBox");
             return;

@@ -8,6 +8,9 @@ public partial class LevelManager
     /// <summary>The own board this level plays, or null for the game's own level.</summary>
     public string? OwnPuzzleFile { get; private set; }
 
+    /// <summary>A player's own board: it plays on without touching the sequence, rewards or reports of the levels.</summary>
+    private bool PlaysOwnPuzzle => OwnPuzzleFile != null;
+
     private void TakeOwnPuzzle()
     {
         OwnPuzzleFile = MyPuzzles.PlayNext;

@@ -116,7 +116,7 @@ public partial class LevelManager
         DecideLevelKind(BonusManager.bonusLevelEnabled || pairPuzzleGenerator != null);
         TakeOwnPuzzle();
         // the level-start reports (a player's own board reports none)
-        if (OwnPuzzleFile == null) ReportLevelStart();
+        if (!PlaysOwnPuzzle) ReportLevelStart();
         // the counter texts and the chosen skin's materials
         SetPuzzleMaterials();
         // the hand shows the first two levels how to play
@@ -133,12 +133,12 @@ public partial class LevelManager
         if (CurrentLevel >= LevelsData.skinsRevealLevel) collectionButtonHolder?.SetActive(true);
         if (CurrentLevel >= LevelsData.achievementsRevealLevel) achievementsButton?.SetActive(true);
         // whether this level carries a key (a player's own board plays without one)
-        if (CurrentLevel >= LevelsData.keyRevealLevel && !_isBonusLevel && OwnPuzzleFile == null) DecideKey();
+        if (CurrentLevel >= LevelsData.keyRevealLevel && !_isBonusLevel && !PlaysOwnPuzzle) DecideKey();
         // the daily reward, when one is due
-        if (dailyRewardManager != null && OwnPuzzleFile == null && DailyRewardManager.IsDue(CurrentLevel)) dailyRewardManager.Node.SetActive(true);
+        if (dailyRewardManager != null && !PlaysOwnPuzzle && DailyRewardManager.IsDue(CurrentLevel)) dailyRewardManager.Node.SetActive(true);
         // the counter, then the template it plays
         ShowLevelCounter();
-        if (OwnPuzzleFile == null) ChoosePuzzle();
+        if (!PlaysOwnPuzzle) ChoosePuzzle();
         else difficulty = DifficultyTypes.Easy;
         // the board itself
         LoadContent();
@@ -246,7 +246,7 @@ public partial class LevelManager
             bonusLevelNode?.SetActive(true);
             return;
         }
-        if (OwnPuzzleFile != null && LoadOwnPuzzle()) return;
+        if (PlaysOwnPuzzle && LoadOwnPuzzle()) return;
         var path = LevelAssetPath;
         try
         {
@@ -526,7 +526,7 @@ public partial class LevelManager
             if (puzzleObject.collectedGems <= 2) puzzleObject.collectedGems = Rng.Range(2, 5);
             GiveGemReward(puzzleObject.collectedGems);
             // asked on the next board, once this level's reward is paid and nothing covers it
-            if (!_isBossLevel && OwnPuzzleFile == null && CurrentLevel > 0 && CurrentLevel % 4 == 0 && !DataStorage.GetRateReviewStatus())
+            if (!_isBossLevel && !PlaysOwnPuzzle && CurrentLevel > 0 && CurrentLevel % 4 == 0 && !DataStorage.GetRateReviewStatus())
                 rateOnNextBoard = true;
             handTutorial?.SetActive(false);
             AudioManager.instance?.PlayClick();
@@ -577,7 +577,7 @@ public partial class LevelManager
         }
         HapticFeedbackManager.instance?.Impact(ImpactFeedbackPower.Heavy);
         AudioManager.instance?.PlayWin();
-        if (!_isBossLevel && OwnPuzzleFile == null) DataStorage.SetBossLevelPassed(false);
+        if (!_isBossLevel && !PlaysOwnPuzzle) DataStorage.SetBossLevelPassed(false);
         if (CurrentLevel is 0 or 1 && handTutorial != null)
         {
             handTutorial.SetActive(true);
