@@ -34,17 +34,22 @@ public static class SafeFile
                 reason = "it is " + stream.Length + " bytes long, over the limit of " + maxBytes;
                 return Outcome.Refused;
             }
-            // read one byte past the limit, so a file that grows while it is read is still caught
-            var buffer = new byte[maxBytes + 1];
+            // sized by what the file holds, not by the limit; read one byte past the limit, so a file
+            // that grows while it is read is still caught
+            var buffer = new byte[(int)Math.Min((long)maxBytes + 1, stream.Length + 1)];
             var total = 0;
             int n;
-            while (total < buffer.Length && (n = stream.Read(buffer, total, buffer.Length - total)) > 0) total += n;
-            if (total > maxBytes)
+            while ((n = stream.Read(buffer, total, buffer.Length - total)) > 0)
             {
-                reason = "it is over the limit of " + maxBytes + " bytes";
-                return Outcome.Refused;
+                total += n;
+                if (total > maxBytes)
+                {
+                    reason = "it is over the limit of " + maxBytes + " bytes";
+                    return Outcome.Refused;
+                }
+                if (total == buffer.Length) Array.Resize(ref buffer, (int)Math.Min((long)maxBytes + 1, buffer.Length * 2L));
             }
-            bytes = buffer.AsSpan(0, total).ToArray();
+            bytes = total == buffer.Length ? buffer : buffer.AsSpan(0, total).ToArray();
             return Outcome.Read;
         }
         catch (FileNotFoundException)
