@@ -19,7 +19,8 @@ internal sealed class DesktopHost
     private readonly DesktopOptions _options;
     private readonly string _dataDir;
     private readonly FrameStats _stats = new(WarmUpFrames);
-    private bool _drawFailed;
+    // each distinct drawing fault is reported once; one that repeats every frame would flood the log
+    private readonly HashSet<string> _drawFaults = new();
 
     public DesktopHost(DesktopOptions options, string dataDir)
     {
@@ -225,14 +226,11 @@ internal sealed class DesktopHost
             {
                 renderer.Draw(GameTime.DeltaTime);
             }
-            catch (Exception e) when (!_drawFailed)
+            catch (Exception e)
             {
-                // keep the game running; a fault that repeats every frame is reported once
-                _drawFailed = true;
-                Log.Error("Drawing failed: " + e);
-            }
-            catch (Exception)
-            {
+                // keep the game running
+                if (_drawFaults.Count < 32 && _drawFaults.Add(e.GetType().FullName + " at " + e.TargetSite + ": " + e.Message))
+                    Log.Error("Drawing failed: " + e);
             }
             frames++;
             var lastFrame = frameLimit > 0 && frames >= frameLimit;
