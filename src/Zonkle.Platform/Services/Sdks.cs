@@ -38,8 +38,8 @@ public static class SdkEvents
         if (FilePath == null) return;
         try
         {
-            var sb = new StringBuilder();
-            using (var w = new Utf8JsonWriter(new MemoryStreamAdapter(sb)))
+            var line = new MemoryStream();
+            using (var w = new Utf8JsonWriter(line))
             {
                 w.WriteStartObject();
                 w.WriteString("time", GameTime.RealTime.ToString("F3", CultureInfo.InvariantCulture));
@@ -69,7 +69,7 @@ public static class SdkEvents
                 _checked = true;
                 if (!SafeFile.PrepareAppend(FilePath, "events log")) throw new IOException("it is not a regular file");
             }
-            var text = sb.Append('\n').ToString();
+            var text = Encoding.UTF8.GetString(line.GetBuffer(), 0, (int)line.Length) + "\n";
             Log.RotateIfFull(FilePath, Log.RotateBytes - System.Text.Encoding.UTF8.GetByteCount(text));
             File.AppendAllText(FilePath, text);
         }
@@ -85,22 +85,6 @@ public static class SdkEvents
         lock (Gate) All.Clear();
         FilePath = null;
         _checked = false;
-    }
-
-    private sealed class MemoryStreamAdapter : Stream
-    {
-        private readonly StringBuilder _sb;
-        public MemoryStreamAdapter(StringBuilder sb) => _sb = sb;
-        public override bool CanRead => false;
-        public override bool CanSeek => false;
-        public override bool CanWrite => true;
-        public override long Length => _sb.Length;
-        public override long Position { get => _sb.Length; set => throw new NotSupportedException(); }
-        public override void Flush() { }
-        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
-        public override void Write(byte[] buffer, int offset, int count) => _sb.Append(Encoding.UTF8.GetString(buffer, offset, count));
     }
 }
 
