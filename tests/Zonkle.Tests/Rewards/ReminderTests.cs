@@ -529,7 +529,9 @@ public sealed class ReminderTests : IDisposable
             Level.ShowPushNotificationsNotice();
             run.Host.Tap(accepted ? "AcceptButton" : "DeclineButton");
             run.Host.RunSeconds(0.4f);
-            service!.Dispose();
+            // a save still queued on the worker would overwrite the damage below
+            Assert.True(service!.WaitIdle(TimeSpan.FromSeconds(20)));
+            service.Dispose();
         }
         File.WriteAllText(Path.Combine(GameDir, DesktopReminders.FileName), "[null]");
         using (var run = Game(timer, s => service = s))
