@@ -85,6 +85,21 @@ internal sealed unsafe class FlatBatch : IDisposable
         }
     }
 
+    /// <summary>Triangles given as a vertex list with a colour at each corner, moved by a world matrix.</summary>
+    public void AddTriangles(ReadOnlySpan<Vector3> local, ReadOnlySpan<uint> colors, Matrix4x4 world)
+    {
+        var n = Math.Min(local.Length, colors.Length) / 3 * 3;
+        for (var i = 0; i < n; i += 3)
+        {
+            if (_count + 3 > Capacity) Flush();
+            for (var k = 0; k < 3; k++)
+            {
+                _positions[_count] = Vector3.Transform(local[i + k], world);
+                _colors[_count++] = colors[i + k];
+            }
+        }
+    }
+
     /// <summary>Triangles with a colour at each corner, moved by a world matrix.</summary>
     public void AddColored(List<Vector3> local, List<uint> colors, Matrix4x4 world)
     {
@@ -161,7 +176,7 @@ internal sealed unsafe class FlatBatch : IDisposable
     }
 
     // runs kept on the GPU and drawn again while what they show stays the same, one per slot
-    public const int KeptSlots = 2;
+    public const int KeptSlots = 3;
     private readonly RlMesh[] _kept = new RlMesh[KeptSlots];
     private readonly int[] _keptCount = new int[KeptSlots];
     private bool _keeping, _split;

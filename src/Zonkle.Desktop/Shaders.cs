@@ -189,13 +189,17 @@ internal static class Shaders
             }
             #elif STYLE == 5
             {
-                // Brushed copper: fine streaks along x; verdigris only on the walls, where the seams hold it.
+                // Brushed copper: fine streaks along x. Verdigris fills the recesses: the walls down in
+                // the seams, deeper towards the back, run with streaks; on the face it creeps in from the
+                // outline as marks drawn over it (SurfaceMarks).
                 vec2 c = fragLocal.xy * scale + cut;
                 float brush = 0.6 * noise(vec3(c.x * 2.0, c.y * 90.0, 0.0)) + 0.4 * noise(vec3(c.x * 6.0, c.y * 220.0, 3.0));
                 base = mix(uColor1, uColor2, 0.1 + 0.35 * brush);
                 float wall = 1.0 - step(uBoundsMax.z - 0.01, fragLocal.z);
-                float patina = wall * smoothstep(0.35, 0.55, fbm(vec3(c * 3.0, 9.0)));
-                base = mix(base, uColor3, 0.85 * patina);
+                float down = clamp((uBoundsMax.z - fragLocal.z) / size.z, 0.0, 1.0);
+                float streak = noise(vec3((fragLocal.x + fragLocal.y) * 14.0 + cut.x, down * 2.0, 9.0));
+                float patina = wall * (0.7 + 0.3 * smoothstep(0.0, 0.3, down)) * (0.85 + 0.15 * streak);
+                base = mix(base, vec4(uColor3.rgb * (0.85 + 0.25 * streak), uColor3.a), patina);
                 metal = 1.0 - patina;
                 gloss = max(gloss, 0.75) * (1.0 - 0.6 * patina);
             }

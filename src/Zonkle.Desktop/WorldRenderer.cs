@@ -15,7 +15,7 @@ namespace Zonkle.Desktop;
 /// back faces culled, opaque ones without blending; seams and shadows are flat batches of the whole
 /// board. Meshes are uploaded once per version and freed when nothing has drawn them for a while.
 /// </summary>
-internal sealed unsafe class WorldRenderer : IDisposable
+internal sealed unsafe partial class WorldRenderer : IDisposable
 {
     private const int FramesBeforeFree = 90;
     private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(-0.3f, -0.5f, -0.8f));
@@ -335,6 +335,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             (_seamsKept, _seamsNow) = (_seamsNow, _seamsKept);
             if (!kept) _seamsKept.Clear();
         }
+        DrawSurfaceMarks(frame);
 
         // drop shadows sit just behind the pieces, offset away from the light: visible in the gaps
         Rlgl.DisableDepthMask();
@@ -951,6 +952,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (_frame % 30 != 0) return;
         foreach (var (id, seam) in _seams.ToArray())
             if (_frame - seam.LastUsed >= FramesBeforeFree) _seams.Remove(id);
+        FreeSurfaceMarks();
         foreach (var (id, gpu) in _meshes.ToArray())
         {
             if (_frame - gpu.LastUsed < FramesBeforeFree) continue;

@@ -80,6 +80,45 @@ internal sealed class SoftRenderer
     public void Draw(Node root)
     {
         foreach (var (r, m) in Renderers(root, View)) DrawMesh(r.Mesh!, r.Material!, m);
+        // the materials' marks over the faces, as the game draws them after the pieces
+        foreach (var (r, m) in Renderers(root, View))
+            if (SurfaceMarks.For(r.Mesh!, r.Material!) is { } marks) DrawMarks(marks, m);
+    }
+
+    /// <summary>Flat coloured triangles blended over what is drawn, hidden where something stands in front.</summary>
+    private void DrawMarks(SurfaceMarks.Marks marks, Matrix4x4 m)
+    {
+        var sp = marks.Positions.Select(p =>
+        {
+            var v = Vector3.Transform(p, m);
+            return new Vector3((Centre.X + v.X * Scale) * _ss, (Centre.Y - v.Y * Scale) * _ss, v.Z);
+        }).ToArray();
+        var col = marks.Colors;
+        for (var t = 0; t + 2 < sp.Length; t += 3)
+        {
+            Vector3 a = sp[t], b = sp[t + 1], c = sp[t + 2];
+            var area = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+            if (MathF.Abs(area) < 1e-6f) continue;
+            var x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.X, MathF.Min(b.X, c.X))));
+            var x1 = Math.Min(_w - 1, (int)MathF.Ceiling(MathF.Max(a.X, MathF.Max(b.X, c.X))));
+            var y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.Y, MathF.Min(b.Y, c.Y))));
+            var y1 = Math.Min(_h - 1, (int)MathF.Ceiling(MathF.Max(a.Y, MathF.Max(b.Y, c.Y))));
+            for (var y = y0; y <= y1; y++)
+                for (var x = x0; x <= x1; x++)
+                {
+                    float px = x + 0.5f, py = y + 0.5f;
+                    var w0 = ((b.X - px) * (c.Y - py) - (b.Y - py) * (c.X - px)) / area;
+                    var w1 = ((c.X - px) * (a.Y - py) - (c.Y - py) * (a.X - px)) / area;
+                    var w2 = 1 - w0 - w1;
+                    if (w0 < 0 || w1 < 0 || w2 < 0) continue;
+                    var i = y * _w + x;
+                    var z = w0 * a.Z + w1 * b.Z + w2 * c.Z;
+                    if (_color[i].W <= 0 || z < _depth[i] - 1e-3f) continue;
+                    var k = w0 * col[t] + w1 * col[t + 1] + w2 * col[t + 2];
+                    var under = _color[i];
+                    _color[i] = new Vector4(Vector3.Lerp(new Vector3(under.X, under.Y, under.Z), new Vector3(k.X, k.Y, k.Z), Math.Clamp(k.W, 0, 1)), under.W);
+                }
+        }
     }
 
     private void DrawMesh(Mesh mesh, Material material, Matrix4x4 m)
@@ -256,9 +295,13 @@ internal sealed class SoftRenderer
                 var c = new Vector2(local.X, local.Y) * scale + cut;
                 var brush = 0.6f * Noise(new Vector3(c.X * 2, c.Y * 90, 0)) + 0.4f * Noise(new Vector3(c.X * 6, c.Y * 220, 3));
                 baseC = Lerp(c1, c2, 0.1f + 0.35f * brush);
+                // verdigris in the recesses, as the game draws it (the face's edge gets its marks)
                 var wall = local.Z >= bmax.Z - 0.01f ? 0f : 1f;
-                var patina = wall * Smooth(0.35f, 0.55f, Fbm(new Vector3(c * 3, 9)));
-                baseC = Lerp(baseC, c3, 0.85f * patina);
+                var down = Math.Clamp((bmax.Z - local.Z) / size.Z, 0, 1);
+                var streak = Noise(new Vector3((local.X + local.Y) * 14 + cut.X, down * 2, 9));
+                var patina = wall * (0.7f + 0.3f * Smooth(0, 0.3f, down)) * (0.85f + 0.15f * streak);
+                var green = c3 * (0.85f + 0.25f * streak);
+                baseC = Lerp(baseC, green with { W = c3.W }, patina);
                 metal = 1 - patina;
                 gloss = MathF.Max(gloss, 0.75f) * (1 - 0.6f * patina);
                 break;

@@ -63,21 +63,52 @@ public sealed class WeaponManager : Component
     }
 
     /// <summary>
-    /// How much larger the weapon strikes a boss: the boss is the largest figure, and at the normal
-    /// size the weapon was a fifth of its width, too small to read. This makes it about half.
+    /// How wide a weapon is at rest on a boss, as a share of the figure's width (it lands a little
+    /// wider, about half): the boss is the largest figure, and a weapon of the normal size looks lost
+    /// on it. Weapons differ in width (a glove, a war axe), so each is scaled by its own width.
     /// </summary>
-    public const float BossScale = 2.2f;
+    public const float BossShare = 0.45f;
+
+    // each weapon's width across the screen at rest, in the holder's units at scale 1
+    private readonly Dictionary<int, float> _restWidths = new();
 
     public void Hit(Vector3 hitPosition, bool stay)
     {
         if (!stay) Node.Position = hitPosition;
-        Node.LocalScale = new Vector3(LevelManager.instance?._isBossLevel == true ? BossScale : 1f);
         _struck = true;
         if (CurrentAnimator == null) SetCurrentWeapon(currentWeaponIndex);
         var model = CurrentAnimator;
+        Node.LocalScale = new Vector3(LevelManager.instance?._isBossLevel == true && model != null ? BossScale(model.Node) : 1f);
         if (model == null) return;
         model.Node.SetActive(true);
         model.SetTrigger(StrikeTrigger(Rng.Value));
+    }
+
+    /// <summary>The scale that lands the current weapon at <see cref="BossShare"/> of the boss figure's width (1 when either is unknown).</summary>
+    private float BossScale(Node model)
+    {
+        if (!_restWidths.TryGetValue(currentWeaponIndex, out var own))
+            _restWidths[currentWeaponIndex] = own = Width(model.SelfAndDescendants(), Matrix4x4.Invert(Node.WorldMatrix, out var toHolder) ? toHolder : Matrix4x4.Identity);
+        var figure = LevelManager.instance?.puzzleObject is { } puzzle ? Width(puzzle.MainShapes.Select(p => p.Node), Matrix4x4.Identity) : 0;
+        return own > 1e-3f && figure > 1e-3f ? BossShare * figure / own : 1f;
+    }
+
+    /// <summary>How far the meshes under some nodes reach along x, in the space <paramref name="to"/> leads into from the world.</summary>
+    private static float Width(IEnumerable<Node> nodes, Matrix4x4 to)
+    {
+        float min = float.MaxValue, max = float.MinValue;
+        foreach (var n in nodes)
+        {
+            if (n.GetComponent<MeshRenderer>() is not { Mesh: { } mesh }) continue;
+            var m = n.WorldMatrix * to;
+            foreach (var v in mesh.Vertices)
+            {
+                var x = Vector3.Transform(v, m).X;
+                min = MathF.Min(min, x);
+                max = MathF.Max(max, x);
+            }
+        }
+        return max > min ? max - min : 0;
     }
 
     /// <summary>The strike animation for a draw r in [0, 1).</summary>

@@ -45,17 +45,85 @@ public sealed class WeaponStrikeTests
         Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("Weapon"));
     }
 
-    [Theory]
-    [InlineData(false, 1f)]
-    [InlineData(true, WeaponManager.BossScale)]
-    public void ABossIsStruckWithALargerWeapon(bool boss, float scale)
+    [Fact]
+    public void OnlyABossScalesTheWeapon()
     {
-        // the boss figure is the largest: a weapon of the normal size was a fifth of its width
         using var run = new GameRun().Boot();
-        LevelManager.instance!._isBossLevel = boss;
         var manager = Manager(run);
+        LevelManager.instance!._isBossLevel = true;
         manager.Hit(new Vector3(0, 0, 0.2f), stay: false);
-        Assert.Equal(new Vector3(scale), manager.Node.LocalScale);
+        Assert.NotEqual(Vector3.One, manager.Node.LocalScale);
+        LevelManager.instance._isBossLevel = false;
+        manager.Hit(new Vector3(0, 0, 0.2f), stay: false);
+        Assert.Equal(Vector3.One, manager.Node.LocalScale);
+    }
+
+    /// <summary>
+    /// On a boss board in its hit phase, every weapon's every strike as the player sees it through
+    /// the level camera: the weapon at its landing is about half the figure's width, and each strike
+    /// stays on screen long enough to be seen.
+    /// </summary>
+    [Fact]
+    public void OnABossEveryWeaponIsAboutHalfTheFiguresWidthAndEveryStrikeStaysToBeSeen()
+    {
+        using var run = new GameRun().Boot();
+        DataStorage.SetCurrentLevel(4);
+        DataStorage.SetBossLevelPassed(0);
+        LevelDriver.Reload(run);
+        Assert.True(LevelDriver.Level._isBossLevel);
+        LevelDriver.SelectFigure(run);
+        run.Host.RunSeconds(1.5f);
+        var camera = LevelDriver.Level.gameCamera!;
+        var figure = ScreenWidth(camera, LevelDriver.Main.Select(p => p.Node));
+        var point = LevelDriver.Main.Select(p => p.Node.Position).Aggregate(Vector3.Zero, (a, b) => a + b) / LevelDriver.Main.Count();
+        var manager = Manager(run);
+        var faults = new List<string>();
+        var ratios = new List<float>();
+        foreach (var weapon in Enum.GetValues<WeaponNames>())
+        {
+            manager.SetCurrentWeapon((int)weapon);
+            var model = manager.CurrentAnimator!.Node;
+            for (var s = 0; s < 3; s++)
+            {
+                Rng.Force(s / 3.0 + 0.05);
+                manager.Hit(point, stay: false);
+                // shown until its clip hides it; the landing is the pose it holds still
+                var shown = 0;
+                var landing = 0f;
+                Matrix4x4? last = null;
+                for (var frame = 0; frame < 120 && model.ActiveInHierarchy; frame++)
+                {
+                    shown++;
+                    run.Host.RunFrames(1);
+                    var world = model.Children.Count > 0 ? model.Children[0].WorldMatrix : model.WorldMatrix;
+                    if (last == world && model.ActiveInHierarchy && landing == 0) landing = ScreenWidth(camera, [model]);
+                    last = world;
+                }
+                var seconds = shown * HeadlessHost.FrameTime;
+                if (seconds < 0.35f) faults.Add($"{weapon} {WeaponManager.StrikeNames[s]}: on screen {seconds:F2} s");
+                if (s == 0) ratios.Add(landing / figure);
+                if (s == 0 && landing / figure is < 0.4f or > 0.65f) faults.Add($"{weapon}: {landing:F0} px against the figure's {figure:F0} px ({landing / figure:F2})");
+            }
+        }
+        Assert.True(faults.Count == 0, $"figure {figure:F0} px; ratios {string.Join(" ", ratios.Select(r => r.ToString("F2")))}\n" + string.Join("\n", faults));
+    }
+
+    /// <summary>How wide the meshes under some nodes are on screen, in window pixels.</summary>
+    private static float ScreenWidth(Camera camera, IEnumerable<Node> roots)
+    {
+        float min = float.MaxValue, max = float.MinValue;
+        foreach (var node in roots.SelectMany(r => r.SelfAndDescendants()))
+        {
+            if (!node.ActiveInHierarchy || node.GetComponent<MeshRenderer>() is not { Mesh: { } mesh }) continue;
+            var world = node.WorldMatrix;
+            foreach (var v in mesh.Vertices)
+            {
+                var x = camera.WorldToScreenPoint(Vector3.Transform(v, world)).X;
+                min = MathF.Min(min, x);
+                max = MathF.Max(max, x);
+            }
+        }
+        return max > min ? max - min : 0;
     }
 
     [Fact]
