@@ -18,8 +18,7 @@ public partial class CollectionManager
         if (IsOpen) return;
         EnterStack();
         _isExiting = false;
-        var level = levelManager ?? LevelManager.instance;
-        level?.HideCollectionButton(false);
+        levelManager?.HideCollectionButton(false);
         collectionSelectionPanel?.SetActive(true);
         collectionPanelAnimator?.SetTrigger("show");
         CheckAvailableItems();
@@ -41,12 +40,11 @@ public partial class CollectionManager
         _isExiting = true;
         LeaveStack();
         collectionPanelAnimator?.SetTrigger("hide");
-        var level = levelManager ?? LevelManager.instance;
-        level?.ShowCollectionButton();
+        levelManager?.ShowCollectionButton();
     }
 
-    private void RegisterDevOpen() =>
-        DevOpen.Register("collection", () => (LevelManager.instance?.collectionManager ?? this).ShowCollectionSelectionPanel());
+    // registered again by each scene's collection, so the opener always shows the current one
+    private void RegisterDevOpen() => DevOpen.Register("collection", ShowCollectionSelectionPanel);
 
     protected override void Update()
     {

@@ -82,8 +82,8 @@ public partial class CollectionManager : GameScreen
         var previous = CurrentThemePreset;
         DataStorage.SetSelectedPreset(index);
         LoadPreset(index);
-        LevelManager.instance?.SetPuzzleMaterials();
-        LevelManager.instance?.SetPuzzleProperties();
+        levelManager?.SetPuzzleMaterials();
+        levelManager?.SetPuzzleProperties();
         // only the current preset's two materials stay loaded
         if (previous != null)
         {

@@ -46,6 +46,9 @@ public sealed class GemFlight : Component
     private Vector3 _from;
     private Vector3 _scale;
 
+    /// <summary>The level's camera, the one the counter is seen through.</summary>
+    public Camera? camera;
+
     public bool Arrived { get; private set; }
 
     protected override void Update()
@@ -60,7 +63,7 @@ public sealed class GemFlight : Component
         // gems leave one after another, not as a block
         var launch = Launch + 0.04f * (_order % 6);
         if (_age < launch) return;
-        var camera = LevelManager.instance?.gameCamera ?? Camera.Main;
+        var camera = this.camera ?? Camera.Main;
         if (camera == null || GemCounterTarget.WorldPoint(camera, ArrivalDistance) is not { } target) return;
         if (!_flying)
         {

@@ -32,23 +32,3 @@ public static class MemoryPuzzle
         Prefs.DeleteKey(BonusLevelKey);
     }
 }
-
-public partial class LevelManager
-{
-    // ---- scene settings ----
-    public PairPuzzleGenerator? pairPuzzleGenerator;
-
-    /// <summary>
-    /// Bonus slot hook: plays the memory puzzle when it is its turn, or whenever the scene has no gem
-    /// sweep. False leaves the slot to the gem sweep.
-    /// </summary>
-    internal bool StartMemoryBonus()
-    {
-        if (pairPuzzleGenerator == null) return false;
-        var memoryTurn = MemoryPuzzle.IsMemoryTurn(CurrentLevel);
-        if (!memoryTurn && bonusLevelNode != null) return false;
-        pairPuzzleGenerator.bonusSlot = true;
-        pairPuzzleGenerator.MakePairPuzzle(difficulty, this);
-        return true;
-    }
-}

@@ -50,7 +50,7 @@ public sealed class BonusManager : Component
 
     public bool Selectable => _selectable;
 
-    private LevelManager? Level => levelManager ?? LevelManager.instance;
+    private LevelManager? Level => levelManager;
 
     private static float Now => (float)GameTime.TimeSinceSceneLoad;
 

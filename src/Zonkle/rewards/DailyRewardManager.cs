@@ -134,7 +134,7 @@ public partial class DailyRewardManager : GameScreen
         else
         {
             GemAmount.Change(amount);
-            if (day == 0) (levelManager ?? LevelManager.instance)?.ShowPushNotificationsNotice();
+            if (day == 0) levelManager?.ShowPushNotificationsNotice();
         }
         _rewardClaimed = true;
         Claimed?.Invoke(day);

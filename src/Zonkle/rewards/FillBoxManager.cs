@@ -387,7 +387,7 @@ public sealed class FillBoxManager : GameScreen
         _leaving = true;
         _isFilling = false;
         CloseScreen(_myAnimator);
-        (_levelManager ?? LevelManager.instance)?.NextScene(0.5f, false);
+        _levelManager?.NextScene(0.5f, false);
         HapticFeedbackManager.instance?.Impact(ImpactFeedbackPower.Light);
     }
 

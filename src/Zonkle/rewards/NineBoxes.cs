@@ -71,7 +71,7 @@ public sealed class NineBoxes : GameScreen
 
     private void RoomStart()
     {
-        var level = levelManager ?? LevelManager.instance;
+        var level = levelManager;
         level?.transitionAnimator?.GetComponent<Animator>()?.SetTrigger("fade in");
         // the finished level would show through the room
         level?.puzzleContainer?.SetActive(false);
@@ -362,7 +362,7 @@ public sealed class NineBoxes : GameScreen
         if (!_bestRewardCollected)
             foreach (var box in giftBoxes)
                 if (box.IsTopPrize && !box.Opened) box.ShowBestPrizeLocation();
-        var level = levelManager ?? LevelManager.instance;
+        var level = levelManager;
         if (!_isExiting)
         {
             _isExiting = true;

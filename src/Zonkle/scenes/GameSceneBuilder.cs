@@ -49,7 +49,7 @@ internal static partial class GameSceneBuilder
             bossLevelText = bossCaption.Node,
             levelUIAnimator = barAnimator,
         });
-        managers.AddComponent<GameScreenManager>();
+        managers.AddComponent(new GameScreenManager { levelManager = level });
         level.collectionManager = managers.AddComponent(new CollectionManager { levelManager = level });
         level.settingsManager = settings;
         settings.levelManager = level;
@@ -60,6 +60,9 @@ internal static partial class GameSceneBuilder
         level.achievementManager = AchievementsLayout.Build(level, managers);
         MemoryLayout.Build(level, hud);
         BuildRewardScreens(level, camera);
+        // what the reward screens hand back to the level goes to this scene's level from the start
+        if (level.pushNotificationNotice != null) level.pushNotificationNotice.levelManager = level;
+        if (level.fillBoxManager != null) level.fillBoxManager._levelManager = level;
         CollectionLayout.Build(level, level.collectionManager);
         level.isDebugging = ZonkleGame.Options.DeveloperKeys;
         managers.AddComponent<VantrePromoManager>();

@@ -42,12 +42,12 @@ internal static class GameSceneHud
         SideButtons(level, hud);
         HintAndSkip(level, hud);
         TapHint(level, hud);
-        HitsLeft(hud);
+        HitsLeft(level, hud);
         Hand(level, hud);
     }
 
     /// <summary>The hits the figure still takes, under the board in the hit phase: a row of pips and a line of text.</summary>
-    private static void HitsLeft(Node hud)
+    private static void HitsLeft(LevelManager level, Node hud)
     {
         const int pips = HitsLeftDisplay.MaxPips;
         var root = Ui.Node(hud, "HitsLeft", Ui.BottomCenter, new Vector2(0, -130), new Vector2(720, 150));
@@ -62,7 +62,7 @@ internal static class GameSceneHud
             dots[i].OutlineWidth = 4;
             dots[i].RaycastTarget = false;
         }
-        hud.AddComponent(new HitsLeftDisplay { root = root, text = text, pips = dots });
+        hud.AddComponent(new HitsLeftDisplay { levelManager = level, root = root, text = text, pips = dots });
         root.SetActive(false);
     }
 
@@ -195,7 +195,7 @@ internal static class GameSceneHud
         var tap = a.OnTrigger("tap").Add(0, 1f, t =>
         {
             // before the figure is found it shows a tap on the board; in the hit phase it waits below it
-            var hitPhase = LevelManager.instance?.success ?? false;
+            var hitPhase = level.success;
             hand.Rect.AnchoredPosition = hitPhase ? HandHitPhasePosition : HandBoardPosition;
             group.Alpha = 1;
             var press = t < 0.3f ? t / 0.3f : t < 0.5f ? 1 : Math.Max(0, 1 - (t - 0.5f) / 0.3f);
@@ -326,12 +326,13 @@ public sealed class HitsLeftDisplay : Component
     public Node? root;
     public UiText? text;
     public UiImage[] pips = Array.Empty<UiImage>();
+    public LevelManager? levelManager;
 
     private int _shown = -1;
 
     protected override void LateUpdate()
     {
-        var level = LevelManager.instance;
+        var level = levelManager;
         var left = level != null && level.InHitPhase ? LevelManager.HitCount - level._tapCount : 0;
         root?.SetActive(left > 0);
         if (left <= 0 || left == _shown) return;

@@ -40,7 +40,7 @@ internal static class GameSceneLevel
         level.hitMarkTemplate = parent => Mark(parent, "Hit Mark", Color.Hex("#FFE066"), 0.8f, 0.45f);
         level.missMarkTemplate = parent => Mark(parent, "Miss Mark", Palette.MissRing, 0.6f, 0.4f);
         level.trailTemplate = parent => TrailObject.Create(Vector3.Zero, parent);
-        level.gemTemplates = new Func<Node>[] { () => Gem(Color.Hex("#39D5FF")), () => Gem(Color.Hex("#7CF5C8")), () => Gem(Color.Hex("#B98CFF")) };
+        level.gemTemplates = new Func<Node>[] { () => Gem(Color.Hex("#39D5FF"), camera), () => Gem(Color.Hex("#7CF5C8"), camera), () => Gem(Color.Hex("#B98CFF"), camera) };
 
         level.keyObject = Key(puzzleContainer);
         Weapon(level, puzzleContainer);
@@ -156,7 +156,7 @@ internal static class GameSceneLevel
         return n;
     }
 
-    private static Node Gem(Color color)
+    private static Node Gem(Color color, Camera camera)
     {
         var n = Props.Gem(null);
         if (n.GetComponent<MeshRenderer>() is { Material: { } m }) m.Color = color;
@@ -165,7 +165,7 @@ internal static class GameSceneLevel
         var body = n.AddComponent<RigidBody>();
         body.Mass = 0.2f;
         n.AddComponent<GemScript>();
-        n.AddComponent<GemFlight>();
+        n.AddComponent(new GemFlight { camera = camera });
         return n;
     }
 

@@ -133,6 +133,7 @@ public sealed class PushNotificationNotice : GameScreen
 {
     public Node? panel;
     public Animator? panelAnimator;
+    public LevelManager? levelManager;
     private bool _open;
 
     public static event Action<PushNotificationNotice, bool>? Answered;
@@ -151,7 +152,7 @@ public sealed class PushNotificationNotice : GameScreen
     public void Accept()
     {
         if (!_open || _isExiting) return;
-        LevelManager.instance?.AuthorizePushNotifications();
+        levelManager?.AuthorizePushNotifications();
         Answered?.Invoke(this, true);
         Close();
     }

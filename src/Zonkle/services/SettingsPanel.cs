@@ -153,7 +153,6 @@ public sealed class SettingsPanel : GameScreen
         if (RemindersEnabled)
         {
             DataStorage.SetNotificationStatus(); // the notice need not ask any more
-            levelManager ??= LevelManager.instance;
             levelManager?.TurnRemindersOn();
         }
         else LevelManager.TurnRemindersOff();

@@ -11,6 +11,9 @@ public sealed class GameScreenManager : Component
 {
     public static GameScreenManager? instance;
 
+    /// <summary>The level under the panels: the back key with none open and the quit key go to it.</summary>
+    public LevelManager? levelManager;
+
     private readonly List<GameScreen> _stack = new();
 
     /// <summary>The open panels, oldest first.</summary>
@@ -42,14 +45,14 @@ public sealed class GameScreenManager : Component
     protected override void Update()
     {
         // Ctrl+Q asks, as the quit control does; a second one while asking changes nothing
-        if (Input.KeyDown(Input.QuitKey)) LevelManager.instance?.ShowQuitDialog();
+        if (Input.KeyDown(Input.QuitKey)) levelManager?.ShowQuitDialog();
         if (!Input.TakeBackKey()) return;
         if (Top is { } top)
         {
             top.Back();
             return;
         }
-        var level = LevelManager.instance;
+        var level = levelManager;
         if (level == null) return;
         if (!level.AnswerBackAtLevelEnd()) level.ShowQuitDialog();
     }

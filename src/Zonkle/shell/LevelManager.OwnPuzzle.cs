@@ -9,7 +9,7 @@ public partial class LevelManager
     public string? OwnPuzzleFile { get; private set; }
 
     /// <summary>A player's own board: it plays on without touching the sequence, rewards or reports of the levels.</summary>
-    private bool PlaysOwnPuzzle => OwnPuzzleFile != null;
+    internal bool PlaysOwnPuzzle => OwnPuzzleFile != null;
 
     private void TakeOwnPuzzle()
     {

@@ -5,7 +5,7 @@ using Zonkle.Platform;
 
 namespace Zonkle;
 
-/// <summary>Level set-up and play: selection drag, success, the hit phase, slow motion.</summary>
+/// <summary>Level set-up and its frame: the board built, the pointer handed to the selection and the hit phase, slow motion.</summary>
 public partial class LevelManager
 {
     // ---- scene settings ----
@@ -59,20 +59,11 @@ public partial class LevelManager
     public ParticleEffect? ConfettiParticleSystem { get; private set; }
     public ParticleEffect? ShinyParticleSystem { get; private set; }
     public PuzzleObject? puzzleObject;
-    public TrailObject? trailObject;
-    public PuzzleShape? selectedPuzzleShape;
     public bool success;
-    public bool _skipped;
-    public int _tapCount;
-    public int _selectedPiecesCount;
-    public bool _collectionButtonActive = true;
+    internal bool _collectionButtonActive = true;
     public float targetTimeScale = 1;
     public float timeWarpSpeed = 1;
     public bool isSlowMotion;
-    private Sequence? _tapHintSequence;
-    private bool _touchTookKey;
-    private Vector2? _lastHeldPointer;
-    private bool _handMovedAway;
 
     /// <summary>Depths are given with the camera looking along +Z; ours looks along -Z, so "nearer" flips sign.</summary>
     public const float TowardCamera = -1f;
@@ -80,7 +71,27 @@ public partial class LevelManager
     /// <summary>Taps of the hit phase ("hitCount").</summary>
     public static int HitCount => RemoteConfig.GetInt("hitCount", 5);
 
-    public bool InHitPhase => success && !_skipped && _tapCount < HitCount;
+    private BoardSelection? _selection;
+    internal BoardSelection Selection => _selection ??= new BoardSelection(this);
+
+    public TrailObject? trailObject { get => Selection.TrailObject; set => Selection.TrailObject = value; }
+    public PuzzleShape? selectedPuzzleShape { get => Selection.SelectedPuzzleShape; set => Selection.SelectedPuzzleShape = value; }
+    internal int _selectedPiecesCount { get => Selection.SelectedPiecesCount; set => Selection.SelectedPiecesCount = value; }
+    public const float AlmostDelay = BoardSelection.AlmostDelay;
+    public static string AlmostHeading(int missing) => BoardSelection.AlmostHeading(missing);
+
+    /// <summary>Tests the success rule; on success the level is over and the figure is shown.</summary>
+    public void CheckSelection() => Selection.CheckSelection();
+    public void ClearSelection() => Selection.ClearSelection();
+
+    private HitPhase? _hit;
+    internal HitPhase Hit => _hit ??= new HitPhase(this);
+
+    internal bool _skipped { get => Hit.Skipped; set => Hit.Skipped = value; }
+    internal int _tapCount { get => Hit.TapCount; set => Hit.TapCount = value; }
+    public bool InHitPhase => Hit.Active;
+    internal void Strike(Vector3 point) => Hit.Strike(point);
+    internal IEnumerator ShowSelectHint() => Hit.ShowSelectHint();
 
     protected override void Start()
     {
@@ -287,7 +298,7 @@ public partial class LevelManager
 
     protected override void Update()
     {
-        if (ZonkleGame.Options.DeveloperKeys) DeveloperKeys();
+        if (ZonkleGame.Options.DeveloperKeys) Makers.Update();
 
         // slow motion eases toward its target speed
         if (isSlowMotion)
@@ -296,113 +307,17 @@ public partial class LevelManager
         var down = Input.WorldPointerDown;
         var held = Input.WorldPointerHeld;
         var pointer = Input.PointerPosition;
-
-        if (down) _touchTookKey = false;
-
-        // a press on the board marks the piece and starts the trail
-        if (down && !success && puzzleContainer != null)
-        {
-            if (RayFromPointer(pointer, out var hit) && hit.Node.GetComponent<PuzzleShape>() is { } touched && touched != selectedPuzzleShape)
-            {
-                var mark = tapPointTemplate?.Invoke(puzzleContainer);
-                if (mark != null) mark.Position = InFrontOf(hit.Point, -1.75f * TowardCamera);
-            }
-            trailObject = trailTemplate?.Invoke(puzzleContainer);
-            // the trail starts under the finger, not where the template put it
-            if (trailObject != null && gameCamera != null)
-            {
-                trailObject.Node.Position = gameCamera.ScreenToWorldPoint(pointer, 10);
-                trailObject.GetComponent<Trail>()?.Clear();
-            }
-        }
-
+        Selection.Press(down, pointer);
         // in the hit phase a press is a strike
-        if (down && success && !_skipped && !DisableInput) HitPhaseTap(pointer);
-
-        // a held finger selects every piece it passes over
-        if (held && !success && !DisableInput)
-        {
-            // a fast finger jumps between samples: every point of the way is reached, in order
-            var from = down || _lastHeldPointer is not { } last ? pointer : last;
-            var steps = Math.Clamp((int)MathF.Ceiling(Vector2.Distance(from, pointer) / StrokeStep), 1, MaxStrokeSteps);
-            // a finger held still reaches nothing new: the piece it pressed rises toward the camera,
-            // and near its edge the same point would then lie over the neighbour
-            var still = !down && from == pointer;
-            for (var i = down ? steps : 1; i <= steps && !still && !success && !DisableInput; i++)
-                ReachPoint(Vector2.Lerp(from, pointer, i / (float)steps));
-            if (trailObject != null && !trailObject.IsDestroyed && gameCamera != null)
-                trailObject.Node.Position = gameCamera.ScreenToWorldPoint(pointer, 10);
-        }
-        _lastHeldPointer = held ? pointer : null;
-
-        // letting go ends the stroke
-        if (Input.PointerUp)
-        {
-            selectedPuzzleShape = null;
-            if (trailObject != null && !trailObject.IsDestroyed) trailObject.Destroy();
-            trailObject = null;
-        }
-
-        UpdateAlmostHeading();
-    }
-
-    /// <summary>How long a selection one or two pieces short of the figure stands before the heading says so.</summary>
-    public const float AlmostDelay = 4f;
-
-    private int _almostMissing;
-    private float _almostFor;
-
-    public static string AlmostHeading(int missing) =>
-        missing == 1 ? "ALMOST! 1 PIECE LEFT" : "ALMOST! " + missing.ToString(CultureInfo.InvariantCulture) + " PIECES LEFT";
-
-    // A nudge beyond the success rule, which stays exact: a selection with every figure piece but
-    // one or two and no decoy is told how many are left after a while, never which.
-    private void UpdateAlmostHeading()
-    {
-        if (hintText == null || puzzleObject == null || success || _isBonusLevel) return;
-        var missing = 0;
-        foreach (var piece in puzzleObject.PuzzleShapes)
-        {
-            if (piece.isSelected == piece.isMainShape) continue;
-            if (!piece.isMainShape || ++missing > 2)
-            {
-                missing = 0;
-                break;
-            }
-        }
-        if (missing != _almostMissing)
-        {
-            _almostMissing = missing;
-            _almostFor = 0;
-        }
-        else if (missing > 0) _almostFor += GameTime.DeltaTime;
-        var text = missing > 0 && _almostFor >= AlmostDelay ? AlmostHeading(missing) : HintHeading(puzzleObject);
-        if (hintText.Text != text) hintText.Text = text;
-    }
-
-    // pixels between the casts along a stroke: finer than the thinnest piece a finger can pick
-    private static float StrokeStep => MathF.Max(2f, Input.ScreenSize.Y / 240f);
-    private const int MaxStrokeSteps = 400;
-
-    private void ReachPoint(Vector2 point)
-    {
-        if (!RayFromPointer(point, out var hit)) return;
-        var piece = hit.Node.GetComponent<PuzzleShape>();
-        // a touch that picked up the key is the key's: the piece behind it stays as it was
-        if (hit.Node.Tag == PuzzleShape.PieceTag && piece != null && piece != selectedPuzzleShape && !_touchTookKey)
-            TogglePiece(piece, hit.Point);
-        else if (hit.Node.Tag == KeyTag)
-        {
-            CollectKey(hit.Collider);
-            _touchTookKey = true;
-        }
+        if (down && success && !_skipped && !DisableInput) Hit.Tap(pointer);
+        Selection.Stroke(down, held, pointer);
     }
 
     /// <summary>
     /// The point at the given depth of the puzzle container on the line from the camera through
     /// <paramref name="world"/>: a mark lifted toward the camera there still shows exactly over it.
     /// </summary>
-    private Vector3 InFrontOf(Vector3 world, float localDepth)
+    internal Vector3 InFrontOf(Vector3 world, float localDepth)
     {
         if (puzzleContainer == null || gameCamera == null || !Matrix4x4.Invert(puzzleContainer.WorldMatrix, out var toLocal))
             return world;
@@ -412,199 +327,6 @@ public partial class LevelManager
         if (MathF.Abs(depth) < 1e-4f) return world;
         var local = eye + (target - eye) * ((localDepth - eye.Z) / depth);
         return Vector3.Transform(local, puzzleContainer.WorldMatrix);
-    }
-
-    // the nearest point of a figure piece under the finger, whatever lies in front of it
-    private bool RayOnFigure(Vector2 pointer, out Vector3 point)
-    {
-        point = default;
-        var cam = gameCamera ?? Camera.Main;
-        if (cam == null || puzzleObject == null) return false;
-        var ray = cam.ScreenPointToRay(pointer);
-        var best = float.PositiveInfinity;
-        foreach (var piece in puzzleObject.PuzzleShapes)
-        {
-            if (!piece.isMainShape || piece.IsDestroyed || piece.Node.GetComponent<Collider>() is not { } collider) continue;
-            if (!collider.Raycast(ray, out var h) || h.Distance >= best) continue;
-            best = h.Distance;
-            point = h.Point;
-        }
-        return best < float.PositiveInfinity;
-    }
-
-    // where the line under the finger meets the board's face, lifted toward the camera like the marks
-    private Vector3? BoardPointUnder(Vector2 pointer)
-    {
-        var cam = gameCamera ?? Camera.Main;
-        if (cam == null || puzzleContainer == null) return null;
-        var ray = cam.ScreenPointToRay(pointer);
-        return InFrontOf(ray.Origin + ray.Direction, -2f * TowardCamera);
-    }
-
-    private bool RayFromPointer(Vector2 pointer, out RaycastHit hit)
-    {
-        hit = default;
-        var cam = gameCamera ?? Camera.Main;
-        return cam != null && Physics.Raycast(cam.ScreenPointToRay(pointer), out hit);
-    }
-
-    private void TogglePiece(PuzzleShape piece, Vector3 point)
-    {
-        // the tutorial has shown the first stroke: its hand must not hide the pieces any longer
-        if (handTutorial is { ActiveSelf: true } && !_handMovedAway)
-        {
-            _handMovedAway = true;
-            handTutorial.GetComponent<Animator>()?.SetTrigger("away");
-        }
-        selectedPuzzleShape = piece;
-        piece.ToggleSelected(point);
-        StartSequence(piece.isSelected ? SelectionHapticFeedback() : DeselectionHapticFeedback());
-        StopTapHint(hide: false);
-        if (piece.isSelected) AudioManager.instance?.PlayClick();
-        else AudioManager.instance?.PlayUnSelect();
-        if (CurrentLevel > 1)
-        {
-            if (_hintTimer == null) _hintTimer = StartSequence(ShowHintAndSkipButton(10), "ShowHintAndSkipButton");
-            if (!piece.isMainShape)
-            {
-                _selectedPiecesCount++;
-                if (_selectedPiecesCount > PuzzleObject.MainShapesCount / 2 && hintButton != null && !hintButton.ActiveSelf)
-                {
-                    StopSequence(_hintTimer);
-                    ShowHintAndSkipNow();
-                }
-            }
-        }
-        CheckSelection();
-        HideAllButtons();
-    }
-
-    private void HitPhaseTap(Vector2 pointer)
-    {
-        var h = (int)Input.ScreenSize.Y;
-        if (pointer.Y >= h - h / 5) return;
-        var hitCount = HitCount;
-        if (_tapCount >= hitCount || puzzleObject == null) return;
-        // only a finger on the figure strikes; beside it, or in one of its holes, a ring shows the miss
-        if (!RayOnFigure(pointer, out var point))
-        {
-            if (puzzleContainer != null && missMarkTemplate?.Invoke(puzzleContainer) is { } miss && BoardPointUnder(pointer) is { } at)
-                miss.Position = at;
-            return;
-        }
-        Strike(point);
-    }
-
-    // one blow of the hit phase at a point of the figure: a shake, or the burst on the last
-    private void Strike(Vector3 point)
-    {
-        var hitCount = HitCount;
-        if (_tapCount >= hitCount || puzzleObject == null) return;
-        StopTapHint(hide: true);
-        _tapCount++;
-        if (puzzleContainer != null && hitMarkTemplate?.Invoke(puzzleContainer) is { } mark)
-            mark.Position = InFrontOf(point, -2f * TowardCamera);
-        collectionManager?.weaponManager?.Hit(point, false);
-
-        if (_tapCount < hitCount)
-        {
-            _tapHintSequence = StartSequence(ShowSelectHint(), "ShowSelectHint");
-            puzzleObject.Shake(gemTemplates.Length == 0 ? null : gemTemplates[Rng.Range(0, gemTemplates.Length)]);
-            puzzleContainerAnimator?.SetTrigger("hit");
-            AudioManager.instance?.PlayGem();
-            AudioManager.instance?.PlayCollision();
-            if (HapticEnabled) HapticFeedbackManager.instance?.Impact(ImpactFeedbackPower.Heavy);
-            achievementManager?.hit.IncreaseStep(1);
-        }
-        else
-        {
-            puzzleObject.ExplodeMain();
-            ConfettiParticleSystem?.Play();
-            AudioManager.instance?.PlayRevealReward();
-            AudioManager.instance?.PlayTap();
-            AudioManager.instance?.PlayCollision();
-            if (puzzleObject.collectedGems <= 2) puzzleObject.collectedGems = Rng.Range(2, 5);
-            GiveGemReward(puzzleObject.collectedGems);
-            // asked on the next board, once this level's reward is paid and nothing covers it
-            if (!_isBossLevel && !PlaysOwnPuzzle && CurrentLevel > 0 && CurrentLevel % 4 == 0 && !DataStorage.GetRateReviewStatus())
-                rateOnNextBoard = true;
-            handTutorial?.SetActive(false);
-            AudioManager.instance?.PlayClick();
-            AudioManager.instance?.PlayCollision();
-            if (HapticEnabled) HapticFeedbackManager.instance?.Notification(NotificationFeedbackType.Success);
-            achievementManager?.hit.IncreaseStep(1);
-        }
-    }
-
-    private bool HapticEnabled => settingsManager?.HapticEnabled ?? false;
-
-    private void StopTapHint(bool hide)
-    {
-        StopSequence(_tapHintSequence);
-        _tapHintSequence = null;
-        if (hide) tapHintAnimator?.SetActive(false);
-    }
-
-    /// <summary>Tests the success rule; on success the level is over and the figure is shown.</summary>
-    public void CheckSelection()
-    {
-        if (puzzleObject == null || success) return;
-        foreach (var piece in puzzleObject.PuzzleShapes)
-        {
-            if (piece.isMainShape != piece.isSelected) return;
-        }
-        FinishLevel(false);
-        if (handTutorial != null && handTutorial.ActiveSelf) handTutorial.SetActive(false);
-        hintText?.Node.SetActive(false);
-        if (cheerfulText != null)
-        {
-            cheerfulText.Text = CheerfulText.GetCheerfulWord();
-            cheerfulText.Node.SetActive(true);
-            cheerfulText.Node.GetComponent<Animator>()?.SetTrigger("show");
-        }
-        Log.Info("Success!!!");
-        if (achievementManager != null)
-        {
-            achievementManager.blast.IncreaseStep(1);
-            achievementManager.manyPieces.IncreaseStep(puzzleObject.selectedPieces);
-            if (PuzzleHeroAchievement.IsNewReturnDay()) achievementManager.puzzleHero.IncreaseStep(1);
-        }
-        DataStorage.SetLastPlayedTime(DataStorage.PackLocalTime(Clock.Now));
-        if (achievementManager != null)
-        {
-            if (puzzleObject.category == PuzzleObject.Categories.Animal) achievementManager.animalHunter.IncreaseStep(1);
-            else if (puzzleObject.category == PuzzleObject.Categories.Alphabet) achievementManager.alphabet.IncreaseStep(1);
-        }
-        HapticFeedbackManager.instance?.Impact(ImpactFeedbackPower.Heavy);
-        AudioManager.instance?.PlayWin();
-        if (!_isBossLevel && !PlaysOwnPuzzle) DataStorage.SetBossLevelPassed(false);
-        if (CurrentLevel is 0 or 1 && handTutorial != null)
-        {
-            handTutorial.SetActive(true);
-            handTutorial.GetComponent<Animator>()?.SetTrigger("tap");
-        }
-        if (!DataStorage.IsPreviousLevelKeyCollected()) KeyAnimator?.SetTrigger("hide");
-        if (puzzleContainerAnimator != null)
-        {
-            puzzleContainerAnimator.SetInteger("direction", Rng.Range(0, 3));
-            puzzleContainerAnimator.SetTrigger("win");
-        }
-        puzzleObject.Explode();
-        piecesParticle?.Play();
-        if (piecesParticle != null)
-            foreach (var child in piecesParticle.Node.GetComponentsInChildren<ParticleEffect>())
-                if (child != piecesParticle) child.Play();
-        explosionParticle?.SetActive(true);
-        explosionParticle?.GetComponent<ParticleEffect>()?.Play();
-        ShinyParticleSystem?.Play();
-        _tapHintSequence = StartSequence(ShowSelectHint(), "ShowSelectHint");
-    }
-
-    public void ClearSelection()
-    {
-        if (success || puzzleObject == null) return;
-        foreach (var piece in puzzleObject.PuzzleShapes.Where(p => p.isSelected).ToList())
-            piece.ToggleSelected(Vector3.Zero);
     }
 
     internal void HideAllButtons()
@@ -628,14 +350,6 @@ public partial class LevelManager
         yield return Wait.Seconds(delay);
         AudioManager.instance?.PlayFall();
         if (count - 1 > 0) StartSequence(FallSound(delay + Rng.Range(-0.015f, 0.065f), count - 1), "FallSound");
-    }
-
-    internal IEnumerator ShowSelectHint()
-    {
-        yield return Wait.Seconds(2);
-        tapHintAnimator?.SetActive(true);
-        // the tap hint brings its own finger: the tutorial hand would stand over its words
-        if (success) handTutorial?.SetActive(false);
     }
 
     internal IEnumerator SelectionHapticFeedback()

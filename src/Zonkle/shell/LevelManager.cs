@@ -24,8 +24,8 @@ public partial class LevelManager : Component
 
     // ---- state ----
     public bool pressedNextButton;
-    public bool _isBossLevel;
-    public bool _isBonusLevel;
+    internal bool _isBossLevel;
+    internal bool _isBonusLevel;
 
     private bool _inputDisabled;
 
@@ -35,6 +35,11 @@ public partial class LevelManager : Component
     public int CurrentLevel { get; private set; }
 
     public static readonly Color StageReachedColor = new(1f, 0.5f, 0f, 1f);
+
+    // the run's single instances, reached here so that the level's parts look nothing up themselves
+    internal AudioManager? Audio => AudioManager.instance;
+    internal HapticFeedbackManager? Haptics => HapticFeedbackManager.instance;
+    internal RewardGemFlyer? GemFlyer => RewardGemFlyer.instance;
 
     protected override void Awake() => instance = this;
 

@@ -101,7 +101,7 @@ public sealed class PuzzleShape : Component
     {
         Show(mySelectedMaterial);
         myAnimator?.SetTrigger("select");
-        LevelManager.instance?.CameraAnimator?.SetTrigger("tap");
+        levelManager?.CameraAnimator?.SetTrigger("tap");
         if (!hasBeenSelected && parentPuzzle != null)
         {
             parentPuzzle.selectedPieces++;
@@ -163,7 +163,7 @@ public sealed class PuzzleShape : Component
             myAnimator.Stop();
             myAnimator.Enabled = false;
         }
-        LevelManager.instance?.CameraAnimator?.SetTrigger("explosion");
+        levelManager?.CameraAnimator?.SetTrigger("explosion");
         myRigidBody ??= Node.GetComponent<RigidBody>() ?? Node.AddComponent<RigidBody>();
         myRigidBody.Interpolate = true;
         myRigidBody.IsKinematic = false;
