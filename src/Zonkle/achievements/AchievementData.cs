@@ -118,8 +118,8 @@ public abstract partial class AchievementData : Component
         }
     }
 
-    public static readonly Color CollectableColor = Color.Hex("#35C46A");
-    public static readonly Color WaitingColor = Color.Hex("#B9B2CC");
+    public static readonly Color CollectableColor = Palette.Green;
+    public static readonly Color WaitingColor = Palette.CollectWaiting;
 
     // a reward still out of reach shows a greyed button
     private void SetCollectable(bool on)

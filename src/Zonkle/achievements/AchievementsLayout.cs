@@ -7,9 +7,6 @@ namespace Zonkle;
 internal static class AchievementsLayout
 {
     private const float RowHeight = 178;
-    private static readonly Color RowColor = Color.Hex("#FFFFFF");
-    private static readonly Color BarTrack = Color.Hex("#E4DAF0");
-    private static readonly Color BarFill = Color.Hex("#FFB020");
 
     public static AchievementManager Build(LevelManager level, Node managers)
     {
@@ -17,7 +14,7 @@ internal static class AchievementsLayout
         var (root, card, group) = Ui.Modal(canvas, "AchievementsPanel", new Vector2(1000, 1680));
         // a little lower than the middle: the gem counter above stays in sight while rewards are collected
         card.Rect.AnchoredPosition = new Vector2(0, 60);
-        var band = Ui.Image(card.Node, "Band", Ui.TopCenter, new Vector2(0, 80), new Vector2(1000, 160), Color.Hex("#F2A33A"), ImageShape.Rounded, 56);
+        var band = Ui.Image(card.Node, "Band", Ui.TopCenter, new Vector2(0, 80), new Vector2(1000, 160), Palette.Trophy, ImageShape.Rounded, 56);
         band.RaycastTarget = false;
         var trophy = Ui.Image(band.Node, "Trophy", new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(110, 110), Color.White);
         trophy.Sprite = "Icons/trophy.png";
@@ -73,7 +70,7 @@ internal static class AchievementsLayout
     private static T Row<T>(Node list, int index, LevelManager level, AchievementManager manager) where T : AchievementData, new()
     {
         var row = Ui.Image(list, "Row_" + typeof(T).Name.Replace("Achievement", "", StringComparison.Ordinal), Ui.TopCenter,
-            new Vector2(0, index * RowHeight + RowHeight / 2), new Vector2(940, RowHeight - 14), RowColor, ImageShape.Rounded, 30);
+            new Vector2(0, index * RowHeight + RowHeight / 2), new Vector2(940, RowHeight - 14), Color.White, ImageShape.Rounded, 30);
         row.RaycastTarget = false;
         var n = row.Node;
         var title = Ui.Text(n, "TitleText", "", Ui.TopLeft, new Vector2(390, 38), new Vector2(440, 56), 44, Palette.PanelText, TextAlign.Left);
@@ -86,10 +83,10 @@ internal static class AchievementsLayout
         var barHolder = Ui.Node(n, "ProgressBarHolder", Ui.TopLeft, new Vector2(30, 128), new Vector2(155, 12));
         barHolder.GetComponent<UiRect>()!.Pivot = new Vector2(0, 0.5f);
         barHolder.LocalScale = new Vector3(3.3f, 2.6f, 1);
-        var track = Ui.Image(barHolder, "Track", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(155, 12), BarTrack, ImageShape.Rounded, 3);
+        var track = Ui.Image(barHolder, "Track", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(155, 12), Palette.ProgressTrack, ImageShape.Rounded, 3);
         track.Rect.Pivot = new Vector2(0, 0.5f);
         track.RaycastTarget = false;
-        var bar = Ui.Image(barHolder, "ProgressBar", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(12, 12), BarFill, ImageShape.Rounded, 3);
+        var bar = Ui.Image(barHolder, "ProgressBar", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(12, 12), Palette.Amber, ImageShape.Rounded, 3);
         bar.Rect.Pivot = new Vector2(0, 0.5f);
         bar.RaycastTarget = false;
         var progress = Ui.Text(n, "ProgressText", "", Ui.TopLeft, new Vector2(285, 128), new Vector2(510, 34), 26, Palette.PanelText, TextAlign.Center);
@@ -131,15 +128,15 @@ internal static class AchievementsLayout
         // so the level bar and the gems stay in sight, and opaque, so nothing shows through its words
         var canvas = Ui.Canvas("Notification Canvas", NotificationSortOrder);
         var banner = Ui.Image(canvas, "AchievementNotification", Ui.TopCenter, new Vector2(0, NotificationY), new Vector2(880, 170),
-            Color.Hex("#2D2A4A"), ImageShape.Rounded, 44);
+            Palette.DarkBanner, ImageShape.Rounded, 44);
         banner.Shadow = true;
-        banner.OutlineColor = Color.Hex("#FFD23F");
+        banner.OutlineColor = Palette.Highlight;
         var button = banner.Node.AddComponent<UiButton>();
         button.OnClick += manager.Hide;
         var icon = Ui.Image(banner.Node, "Trophy", new Vector2(0, 0.5f), new Vector2(95, 0), new Vector2(120, 120), Color.White);
         icon.Sprite = "Icons/trophy.png";
         icon.RaycastTarget = false;
-        var name = Ui.Text(banner.Node, "AchievementNameText", "", Ui.Center, new Vector2(40, -28), new Vector2(640, 70), 48, Color.Hex("#FFD23F"));
+        var name = Ui.Text(banner.Node, "AchievementNameText", "", Ui.Center, new Vector2(40, -28), new Vector2(640, 70), 48, Palette.Highlight);
         name.Shadow = true;
         // the amount starts beside its gem, however long it is
         var reward = Ui.Text(banner.Node, "AchievementRewardText", "", Ui.Center, new Vector2(210, 38), new Vector2(400, 56), 42, align: TextAlign.Left);
@@ -163,13 +160,9 @@ internal static class AchievementsLayout
     {
         var button = level.achievementsButton;
         if (button == null) return;
-        // the side button opens this panel (it showed a stand-in before)
+        // the side button opens this panel
         var ui = button.GetComponent<UiButton>();
-        if (ui != null)
-        {
-            ui.RemoveAllListeners();
-            ui.OnClick += manager.ShowAchievements;
-        }
+        if (ui != null) ui.OnClick += manager.ShowAchievements;
         var badge = Ui.Image(button, "CompletedBullet", Ui.TopRight, new Vector2(-14, 14), new Vector2(48, 48), Palette.Red, ImageShape.Circle);
         badge.OutlineColor = Color.White;
         badge.RaycastTarget = false;

@@ -16,12 +16,6 @@ internal static class CollectionLayout
     private const float StripTop = 230;
     private const float StripHeight = 960;
 
-    private static readonly Color Header = Color.Hex("#6A46D8");
-    private static readonly Color HeaderBottom = Color.Hex("#9B5CF0");
-    private static readonly Color LockBadge = Color.Hex("#4A3A6A");
-    private static readonly Color LockMetal = Color.Hex("#FFC93C");
-    private static readonly Color Glow = Color.Hex("#FFE14D");
-    private static readonly Color LegendaryColor = Color.Hex("#E0533D");
 
     // material colours of the drawn stand-in boards, read once per run of the process
     private static readonly Dictionary<string, (Color Main, Color Shade)> MaterialColors = new(StringComparer.Ordinal);
@@ -38,9 +32,9 @@ internal static class CollectionLayout
         manager.collectionSelectionPanel = root;
         manager.collectionPanelAnimator = Ui.ShowHideAnimator(root, card.Node, group);
 
-        var header = Ui.Image(card.Node, "Header", Ui.TopCenter, new Vector2(0, HeaderHeight / 2), new Vector2(CardWidth, HeaderHeight), Header,
+        var header = Ui.Image(card.Node, "Header", Ui.TopCenter, new Vector2(0, HeaderHeight / 2), new Vector2(CardWidth, HeaderHeight), Palette.CollectionHeader,
             ImageShape.Rounded, 56);
-        header.GradientBottom = HeaderBottom;
+        header.GradientBottom = Palette.CollectionHeaderBottom;
         header.RaycastTarget = false;
         var titles = new Node[CollectionTable.PageCount];
         for (var i = 0; i < titles.Length; i++)
@@ -59,7 +53,7 @@ internal static class CollectionLayout
         card.Node.AddComponent(new SkinsPaginationManager
         {
             scroll = scroll, pageBullets = bullets, pageTitles = titles,
-            activePageColor = Header, inActivePageColor = Color.Hex("#CDBFE3"),
+            activePageColor = Palette.CollectionHeader, inActivePageColor = Palette.CollectionPageDotIdle,
         });
 
         BuildThemeTiles(manager, pages);
@@ -68,11 +62,7 @@ internal static class CollectionLayout
         Badge(level, manager);
 
         // the level's collection button opens this screen
-        if (level.collectionButton?.GetComponent<UiButton>() is { } open)
-        {
-            open.RemoveAllListeners();
-            open.OnClick += manager.ShowCollectionSelectionPanel;
-        }
+        if (level.collectionButton?.GetComponent<UiButton>() is { } open) open.OnClick += manager.ShowCollectionSelectionPanel;
     }
 
     private static (UiPageScroll, Node[]) Strip(Node card)
@@ -134,7 +124,7 @@ internal static class CollectionLayout
         background = n.AddComponent(new UiImage
         {
             Color = Color.White, Shape = ImageShape.Rounded, CornerRadius = size * 0.16f, Shadow = true,
-            OutlineColor = Color.Hex("#E6DAF2"), OutlineWidth = 5,
+            OutlineColor = Palette.TileEdge, OutlineWidth = 5,
         });
         button = n.AddComponent<UiButton>();
         return n;
@@ -197,7 +187,7 @@ internal static class CollectionLayout
             tile.myAnimator = TileAnimator(node, background, size);
             if (row.Name != WeaponNames.Hammer)
             {
-                var tag = Ui.Image(node, "SourceTag", Ui.BottomCenter, new Vector2(0, -14), new Vector2(size - 16, 38), LockBadge, ImageShape.Rounded, 19);
+                var tag = Ui.Image(node, "SourceTag", Ui.BottomCenter, new Vector2(0, -14), new Vector2(size - 16, 38), Palette.PanelText, ImageShape.Rounded, 19);
                 tag.RaycastTarget = false;
                 tile.sourceTagText = Ui.Text(tag.Node, "Label", "", Ui.Center, Vector2.Zero, new Vector2(size - 20, 36), 26, Color.White);
                 tile.sourceTag = tag.Node;
@@ -215,7 +205,7 @@ internal static class CollectionLayout
     private static UiImage BoardPicture(Node tile, ThemeNames name, float size)
     {
         var inner = size * 0.8f;
-        var plate = Ui.Image(tile, "BoardImage", Ui.Center, Vector2.Zero, new Vector2(inner, inner), Color.Hex("#EFE6F8"), ImageShape.Rounded, size * 0.12f);
+        var plate = Ui.Image(tile, "BoardImage", Ui.Center, Vector2.Zero, new Vector2(inner, inner), Palette.BoardPlate, ImageShape.Rounded, size * 0.12f);
         plate.RaycastTarget = false;
         var picture = CollectionTable.ThemePicture(name);
         if (AssetPaths.Exists(picture))
@@ -290,18 +280,18 @@ internal static class CollectionLayout
         var holder = Ui.Stretch(tile, "LockIcon");
         if (dimmed)
         {
-            var shade = holder.AddComponent(new UiImage { Color = LockBadge.WithAlpha(0.45f), Shape = ImageShape.Rounded, CornerRadius = size * 0.16f });
+            var shade = holder.AddComponent(new UiImage { Color = Palette.PanelText.WithAlpha(0.45f), Shape = ImageShape.Rounded, CornerRadius = size * 0.16f });
             shade.RaycastTarget = false;
         }
         var d = Math.Min(110, size * 0.55f);
-        var badge = Ui.Image(holder, "LockBadge", Ui.Center, Vector2.Zero, new Vector2(d, d), LockBadge, ImageShape.Circle);
+        var badge = Ui.Image(holder, "LockBadge", Ui.Center, Vector2.Zero, new Vector2(d, d), Palette.PanelText, ImageShape.Circle);
         badge.RaycastTarget = false;
         badge.Shadow = true;
         var s = d / 110f;
-        Part(badge.Node, "Shackle", new Vector2(0, -16 * s), new Vector2(46 * s, 54 * s), LockMetal, 23 * s);
-        Part(badge.Node, "ShackleHole", new Vector2(0, -10 * s), new Vector2(24 * s, 40 * s), LockBadge, 12 * s);
-        Part(badge.Node, "Body", new Vector2(0, 16 * s), new Vector2(62 * s, 44 * s), LockMetal, 10 * s);
-        Part(badge.Node, "Keyhole", new Vector2(0, 14 * s), new Vector2(12 * s, 18 * s), LockBadge, 6 * s);
+        Part(badge.Node, "Shackle", new Vector2(0, -16 * s), new Vector2(46 * s, 54 * s), Palette.LockMetal, 23 * s);
+        Part(badge.Node, "ShackleHole", new Vector2(0, -10 * s), new Vector2(24 * s, 40 * s), Palette.PanelText, 12 * s);
+        Part(badge.Node, "Body", new Vector2(0, 16 * s), new Vector2(62 * s, 44 * s), Palette.LockMetal, 10 * s);
+        Part(badge.Node, "Keyhole", new Vector2(0, 14 * s), new Vector2(12 * s, 18 * s), Palette.PanelText, 6 * s);
         return holder;
     }
 
@@ -326,7 +316,7 @@ internal static class CollectionLayout
     /// <summary>Clips "unlock" (a pop and a flash), "locked" (a shake) and "indicate lock" (one flash of the pick).</summary>
     private static Animator TileAnimator(Node tile, UiImage background, float size)
     {
-        var glow = Ui.Image(tile, "Glow", Ui.Center, Vector2.Zero, new Vector2(size + 20, size + 20), Glow.WithAlpha(0), ImageShape.Rounded, size * 0.2f);
+        var glow = Ui.Image(tile, "Glow", Ui.Center, Vector2.Zero, new Vector2(size + 20, size + 20), Palette.Lemon.WithAlpha(0), ImageShape.Rounded, size * 0.2f);
         glow.RaycastTarget = false;
         var rect = tile.GetComponent<UiRect>()!;
         var home = rect.AnchoredPosition;
@@ -334,14 +324,14 @@ internal static class CollectionLayout
         a.UnscaledTime = true;
         a.OnTrigger("unlock")
             .Scale(tile, 0.7f, 1f, 0.5f, ease: Ease.OutBack)
-            .Add(0, 0.6f, t => glow.Color = Glow.WithAlpha(0.9f * (1 - t)), Ease.OutQuad);
+            .Add(0, 0.6f, t => glow.Color = Palette.Lemon.WithAlpha(0.9f * (1 - t)), Ease.OutQuad);
         a.OnTrigger("locked")
             .Add(0, 0.4f, t => rect.AnchoredPosition = home + new Vector2(18 * MathF.Sin(t * MathF.PI * 6) * (1 - t), 0), Ease.Linear)
-            .Add(0, 0.4f, t => background.Color = Color.Lerp(Color.Hex("#FFD0D8"), background.Color, t), Ease.Linear)
+            .Add(0, 0.4f, t => background.Color = Color.Lerp(Palette.RefusedTile, background.Color, t), Ease.Linear)
             .At(0.4f, () => rect.AnchoredPosition = home);
         a.OnTrigger("indicate lock")
             .Add(0, 0.14f, t => tile.LocalScale = new Vector3(1 + 0.1f * MathF.Sin(t * MathF.PI)), Ease.Linear)
-            .Add(0, 0.14f, t => glow.Color = Glow.WithAlpha(0.75f * MathF.Sin(t * MathF.PI)), Ease.Linear);
+            .Add(0, 0.14f, t => glow.Color = Palette.Lemon.WithAlpha(0.75f * MathF.Sin(t * MathF.PI)), Ease.Linear);
         return a;
     }
 
@@ -351,7 +341,7 @@ internal static class CollectionLayout
         var y = -175f;
         manager.unlockClassicButton = DrawButton(card, "UnlockClassicButton", "CLASSIC", new Vector2(-235, y), Palette.Blue, manager.UnlockRandomClassic,
             out manager.unlockClassicPriceText, out manager.classicVideoPart, out manager.classicPricePart);
-        manager.unlockLegendaryButton = DrawButton(card, "UnlockLegendaryButton", "LEGENDARY", new Vector2(235, y), LegendaryColor,
+        manager.unlockLegendaryButton = DrawButton(card, "UnlockLegendaryButton", "LEGENDARY", new Vector2(235, y), Palette.Legendary,
             manager.UnlockRandomLegendary, out manager.unlockLegendaryPriceText, out manager.legendaryVideoPart, out manager.legendaryPricePart);
         var hint = Ui.Text(card, "DrawHint", "Win a random skin", Ui.BottomCenter, new Vector2(0, -45), new Vector2(800, 60), 40,
             Palette.PanelTextSoft);

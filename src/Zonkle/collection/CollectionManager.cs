@@ -16,9 +16,9 @@ public partial class CollectionManager : GameScreen
     public WeaponManager? weaponManager;
     public LevelManager? levelManager;
 
-    public TileFace unLockedSprite = new(Color.Hex("#FFFFFF"), Color.Hex("#E6DAF2"));
-    public TileFace selectedSprite = new(Color.Hex("#FFF1C2"), Color.Hex("#FF9A1F"));
-    public TileFace lockedSprite = new(Color.Hex("#D9CFE6"), Color.Hex("#C7BBD8"));
+    public TileFace unLockedSprite = new(Color.White, Palette.TileEdge);
+    public TileFace selectedSprite = new(Palette.SelectedTileTop, Palette.SelectedTileBottom);
+    public TileFace lockedSprite = new(Palette.Unlit, Palette.LockedTileBottom);
 
     public PuzzleTheme[] classicThemes = Array.Empty<PuzzleTheme>();
     public PuzzleTheme[] legendaryThemes = Array.Empty<PuzzleTheme>();
@@ -28,9 +28,9 @@ public partial class CollectionManager : GameScreen
 
     public WeaponSkin[] weaponSkins = Array.Empty<WeaponSkin>();
 
-    public bool _classicThemeAvailable;
-    public bool _legendaryThemeAvailable;
-    public bool _weaponAvailable;
+    internal bool _classicThemeAvailable;
+    internal bool _legendaryThemeAvailable;
+    internal bool _weaponAvailable;
 
     public Node? themeAvailableNotificationIcon;
 

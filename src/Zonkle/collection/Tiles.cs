@@ -144,7 +144,7 @@ public sealed class SkinsPaginationManager : Component
     public UiImage[] pageBullets = Array.Empty<UiImage>();
     public Node[] pageTitles = Array.Empty<Node>();
     public Color activePageColor = Color.White;
-    public Color inActivePageColor = new(1, 1, 1, 0.35f);
+    public Color inActivePageColor = Palette.PageDotIdle;
 
     private const float ActiveDotScale = 1.25f;
 

@@ -30,10 +30,7 @@ public sealed class SaveNotice : GameScreen
         var canvas = Ui.Canvas("Save Notice Canvas", SortOrder);
         SceneManager.DontDestroyOnLoad(canvas);
         var (root, card, group) = Ui.Modal(canvas, "SaveNotice", new Vector2(880, 760));
-        var band = Ui.Image(card.Node, "Band", Ui.TopCenter, new Vector2(0, 90), new Vector2(880, 180), Palette.Red, ImageShape.Rounded, 56);
-        band.RaycastTarget = false;
-        var title = Ui.Text(band.Node, "Title", "NOT SAVING", Ui.Center, Vector2.Zero, new Vector2(820, 130), 78);
-        title.Shadow = true;
+        var title = Ui.Band(card, Palette.Red, "NOT SAVING", new Vector2(820, 130), 78);
         var text = Ui.Text(card.Node, "Message", "", Ui.TopCenter, new Vector2(0, 340), new Vector2(780, 260), 46, Palette.PanelText);
         var notice = canvas.AddComponent(new SaveNotice { panel = root, message = text, _title = title });
         notice.panelAnimator = Ui.ShowHideAnimator(root, card.Node, group);

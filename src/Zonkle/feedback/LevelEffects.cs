@@ -24,8 +24,8 @@ public sealed class TrailObject : Component
             Lifetime = 0.3f,
             StartWidth = 0.22f,
             EndWidth = 0.02f,
-            StartColor = new Color(1f, 1f, 1f, 0.9f),
-            EndColor = new Color(1f, 0.85f, 0.4f, 0f),
+            StartColor = Palette.TrailStart,
+            EndColor = Palette.TrailEnd,
         });
         return node.AddComponent<TrailObject>();
     }
@@ -51,7 +51,7 @@ public sealed class TrailObject : Component
 /// <summary>A gem thrown out of the figure in the hit phase; shrinks away once told to hide.</summary>
 public sealed class GemScript : Component
 {
-    public bool _isHiding;
+    internal bool _isHiding;
 
     public void Hide() => _isHiding = true;
 

@@ -35,8 +35,8 @@ public sealed class GalleryManager : Component
     public List<GalleryItem> galleryItems = new();
     public int unlockedBosses;
     public int rowCount;
-    public int _currentRow;
-    public bool _exiting;
+    internal int _currentRow;
+    internal bool _exiting;
 
     /// <summary>True until the opening sequence has finished; floor taps wait for it.</summary>
     public bool IsOpening { get; private set; } = true;
@@ -414,9 +414,9 @@ public sealed class PaginationManager : Component
     public UiPageScroll? scroll;
     public GalleryManager? galleryManager;
     public UiImage[] pageBullets = Array.Empty<UiImage>();
-    public int _pageCount;
+    internal int _pageCount;
     public Color activePageColor = Color.White;
-    public Color inActivePageColor = Color.White.WithAlpha(0.35f);
+    public Color inActivePageColor = Palette.PageDotIdle;
 
     protected override void Start()
     {

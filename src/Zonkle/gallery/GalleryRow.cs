@@ -6,10 +6,10 @@ namespace Zonkle;
 public sealed class GalleryRow : Component
 {
     // ---- scene settings ----
-    public Node[] _floors = Array.Empty<Node>();
-    public UiText[] _puzzleNames = Array.Empty<UiText>();
+    internal Node[] _floors = Array.Empty<Node>();
+    internal UiText[] _puzzleNames = Array.Empty<UiText>();
     public Node[] questionMarks = Array.Empty<Node>();
-    public ParticleEffect[] _shinyParticles = Array.Empty<ParticleEffect>();
+    internal ParticleEffect[] _shinyParticles = Array.Empty<ParticleEffect>();
     public GalleryManager? galleryManager;
     public Func<Node, PremiumReward>? premiumRewardTemplate;
     public Node? wallFirst;
@@ -19,8 +19,8 @@ public sealed class GalleryRow : Component
     public System.Numerics.Vector2 figureBox;
 
     // ---- state ----
-    public int _currentRow;
-    public int _currentFloor;
+    internal int _currentRow;
+    internal int _currentFloor;
     public List<PuzzleObject> puzzleObjects = new();
     public PremiumReward? premiumReward;
 

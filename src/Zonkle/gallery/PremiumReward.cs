@@ -16,15 +16,15 @@ public sealed class PremiumReward : Component
     public MeshRenderer? selectedSampleMesh;
     public MeshRenderer? unSelectedSampleMesh;
 
-    public bool _updateMaterialSilouhette;
-    public bool _updateMaterialGold;
-    public float _siluhetteValue;
-    public float _siluhetteTarget;
-    public bool _isUpgrading;
-    public float _goldValue;
-    public float _goldTarget;
-    public bool _isUnLocked;
-    public bool _isUpgraded;
+    internal bool _updateMaterialSilouhette;
+    internal bool _updateMaterialGold;
+    internal float _siluhetteValue;
+    internal float _siluhetteTarget;
+    internal bool _isUpgrading;
+    internal float _goldValue;
+    internal float _goldTarget;
+    internal bool _isUnLocked;
+    internal bool _isUpgraded;
 
     public bool IsUnLocked => _isUnLocked;
     public bool IsUpgraded => _isUpgraded;

@@ -46,23 +46,23 @@ internal static class MemoryLayout
         // its own banner under the top bar; the level's bonus caption gives way to it
         // (at 84 its last letter ran under the keys pill on the right)
         var banner = Ui.Text(canvas, "MemoryBonusText", "MEMORY BONUS", Ui.TopCenter, new Vector2(0, 225), new Vector2(900, 110), 74,
-            Color.Hex("#7CF5C8"));
+            Palette.Mint);
         banner.Shadow = true;
-        banner.OutlineColor = Color.Hex("#2D2A4A");
+        banner.OutlineColor = Palette.DarkBanner;
         banner.OutlineWidth = 5;
         banner.Node.SetActive(false);
         generator.bonusLevelText = banner.Node;
         generator.levelBonusText = level.bonuslevelText;
 
-        var reward = Ui.Text(canvas, "MemoryRewardText", "REWARD: 0", Ui.TopCenter, new Vector2(0, 320), new Vector2(700, 90), 64, Color.Hex("#FFE14D"));
+        var reward = Ui.Text(canvas, "MemoryRewardText", "REWARD: 0", Ui.TopCenter, new Vector2(0, 320), new Vector2(700, 90), 64, Palette.Lemon);
         reward.Shadow = true;
-        reward.OutlineColor = Color.Hex("#B0306A");
+        reward.OutlineColor = Palette.CheerOutline;
         ShowHide(reward.Node);
         reward.Node.SetActive(false);
         generator.rewardText = reward;
 
-        generator.pairTextTemplate = (world, amount, word) => PopText(level, canvas, world, amount, word, Color.Hex("#7CF5C8"));
-        generator.failureTextTemplate = (world, word) => PopText(level, canvas, world, word, null, Color.Hex("#FF5A5A"));
+        generator.pairTextTemplate = (world, amount, word) => PopText(level, canvas, world, amount, word, Palette.Mint);
+        generator.failureTextTemplate = (world, word) => PopText(level, canvas, world, word, null, Palette.MemoryMiss);
         RewardPanel(generator);
         level.pairPuzzleGenerator = generator;
         DevOpen.Register("memory", () => OpenForMakers(level, generator));
@@ -125,7 +125,7 @@ internal static class MemoryLayout
         var cache = Pictures.Value;
         if (cache.TryGetValue(key, out var m)) return m;
         m = path == null
-            ? Props.Classic("Memory Card", Color.Hex("#F2C98A"), 0.4f)
+            ? Props.Classic("Memory Card", Palette.MemoryCard, 0.4f)
             : new Material("textured") { Name = "Memory " + key, Color = Color.White, MainTexture = new Texture { AssetPath = path } };
         cache[key] = m;
         return m;
@@ -164,13 +164,13 @@ internal static class MemoryLayout
         var root = Ui.Node(canvas, "PopText", Ui.TopLeft, at, new Vector2(600, 220));
         var text = Ui.Text(root, "Amount", big, Ui.Center, new Vector2(0, -30), new Vector2(600, 120), 110, color);
         text.Shadow = true;
-        text.OutlineColor = Color.Hex("#2D2A4A");
+        text.OutlineColor = Palette.DarkBanner;
         text.OutlineWidth = 6;
         if (small != null)
         {
             var word = Ui.Text(root, "Word", small, Ui.Center, new Vector2(0, 60), new Vector2(600, 80), 60, Color.White);
             word.Shadow = true;
-            word.OutlineColor = Color.Hex("#2D2A4A");
+            word.OutlineColor = Palette.DarkBanner;
         }
         var group = root.AddComponent<UiGroup>();
         var rect = root.GetComponent<UiRect>()!;
@@ -186,15 +186,13 @@ internal static class MemoryLayout
     {
         var canvas = Ui.Canvas("Memory Reward Canvas", 30);
         var (root, card, group) = Ui.Modal(canvas, "MemoryRewardPanel", new Vector2(880, 980));
-        var band = Ui.Image(card.Node, "Band", Ui.TopCenter, new Vector2(0, 90), new Vector2(880, 180), Color.Hex("#8E5CF7"), ImageShape.Rounded, 56);
-        band.RaycastTarget = false;
-        Ui.Text(band.Node, "Title", "ALL PAIRS FOUND!", Ui.Center, Vector2.Zero, new Vector2(820, 120), 70).Shadow = true;
-        var glow = Ui.Image(card.Node, "Glow", Ui.TopCenter, new Vector2(0, 360), new Vector2(300, 300), Color.Hex("#FFF3A0").WithAlpha(0.5f), ImageShape.Circle);
+        Ui.Band(card, Palette.Violet, "ALL PAIRS FOUND!", new Vector2(820, 120), 70);
+        var glow = Ui.Image(card.Node, "Glow", Ui.TopCenter, new Vector2(0, 360), new Vector2(300, 300), Palette.Glow.WithAlpha(0.5f), ImageShape.Circle);
         glow.RaycastTarget = false;
         var gem = Ui.Image(card.Node, "GemIcon", Ui.TopCenter, new Vector2(0, 350), new Vector2(200, 200), Color.White);
         gem.Sprite = GameSceneHud.GemIcon;
         gem.RaycastTarget = false;
-        var amount = Ui.Text(card.Node, "RewardTransporterText", "+0", Ui.TopCenter, new Vector2(0, 530), new Vector2(600, 130), 110, Color.Hex("#2D9CDB"));
+        var amount = Ui.Text(card.Node, "RewardTransporterText", "+0", Ui.TopCenter, new Vector2(0, 530), new Vector2(600, 130), 110, Palette.MemoryRewardText);
         amount.Shadow = true;
         var amountGroup = amount.Node.AddComponent<UiGroup>();
         var amountAnim = amount.Node.AddComponent<Animator>();
@@ -214,7 +212,7 @@ internal static class MemoryLayout
         five.Node.AddComponent<UiGroup>();
         generator.claimMultipliedButton = five;
         generator.claimButton = Ui.Button(card.Node, "ClaimButton", "CLAIM", Ui.BottomCenter, new Vector2(0, -90), new Vector2(380, 110),
-            Color.Hex("#9A93B0"), generator.ClaimReward, 52);
+            Palette.QuietButton, generator.ClaimReward, 52);
         generator.claimButton.Node.AddComponent<UiGroup>();
     }
 }

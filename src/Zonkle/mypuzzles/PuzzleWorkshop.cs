@@ -27,11 +27,11 @@ public sealed class PuzzleWorkshop : Component
         SceneManager.DontDestroyOnLoad(canvas);
         var shop = canvas.AddComponent<PuzzleWorkshop>();
 
-        var pill = Ui.Image(canvas, "MakingBanner", Ui.BottomCenter, new Vector2(0, -160), new Vector2(820, 150), Color.Hex("#2A1B55"), ImageShape.Rounded, 50);
+        var pill = Ui.Image(canvas, "MakingBanner", Ui.BottomCenter, new Vector2(0, -160), new Vector2(820, 150), Palette.MakingBanner, ImageShape.Rounded, 50);
         pill.Shadow = true;
         var text = Ui.Text(pill.Node, "MakingText", MyPuzzles.Making, Ui.TopCenter, new Vector2(0, 52), new Vector2(780, 70), 52);
         text.Shadow = true;
-        Ui.Image(pill.Node, "Track", Ui.BottomCenter, new Vector2(0, -34), new Vector2(600, 16), new Color(1, 1, 1, 0.25f), ImageShape.Rounded, 8).RaycastTarget = false;
+        Ui.Image(pill.Node, "Track", Ui.BottomCenter, new Vector2(0, -34), new Vector2(600, 16), Palette.GlassButton, ImageShape.Rounded, 8).RaycastTarget = false;
         shop.bannerBar = Ui.Image(pill.Node, "Bar", Ui.BottomCenter, new Vector2(0, -34), new Vector2(150, 16), Palette.Accent, ImageShape.Rounded, 8);
         shop.bannerBar.RaycastTarget = false;
         pill.RaycastTarget = false;
@@ -39,7 +39,7 @@ public sealed class PuzzleWorkshop : Component
         pill.Node.SetActive(false);
 
         // solid and below the board, so it never sits over the heading it would have to be read against
-        var note = Ui.Image(canvas, "PuzzleMessage", Ui.BottomCenter, new Vector2(0, -160), new Vector2(920, 150), Color.Hex("#B0233F"), ImageShape.Rounded, 50);
+        var note = Ui.Image(canvas, "PuzzleMessage", Ui.BottomCenter, new Vector2(0, -160), new Vector2(920, 150), Palette.RefusalBanner, ImageShape.Rounded, 50);
         note.Shadow = true;
         note.RaycastTarget = false;
         shop.toastText = Ui.Text(note.Node, "PuzzleMessageText", "", Ui.Center, Vector2.Zero, new Vector2(880, 140), 50);

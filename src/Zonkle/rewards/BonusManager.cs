@@ -21,18 +21,18 @@ public sealed class BonusManager : Component
     public LevelManager? levelManager;
     public UiImage? fillImage;
     public Node? sweepHint;
-    public float _touchUpDuration = 0.6f;
+    internal float _touchUpDuration = 0.6f;
 
     // ---- state ----
     public List<Animator> gems = new();
     public int gemCount;
-    public bool _started;
-    public bool _touchUp;
-    public float _touchUpTime;
-    public bool _selectable;
-    public float _lastHapticFeedbackTime;
-    public float _highlightDelay;
-    public float _highlightInterval;
+    internal bool _started;
+    internal bool _touchUp;
+    internal float _touchUpTime;
+    internal bool _selectable;
+    internal float _lastHapticFeedbackTime;
+    internal float _highlightDelay;
+    internal float _highlightInterval;
     private bool _begun;
     private bool _paid;
     private bool _videoPending;

@@ -19,9 +19,9 @@ public partial class DailyRewardManager : GameScreen
     public CollectionManager? collectionManager;
 
     // ---- state ----
-    public int _currentRewardDay;
-    public bool _rewardClaimed;
-    public bool _isClosing;
+    internal int _currentRewardDay;
+    internal bool _rewardClaimed;
+    internal bool _isClosing;
     private bool _initialised;
 
     /// <summary>Every claim, with the day index (the soak counts them).</summary>
@@ -199,7 +199,7 @@ public sealed class DailyRewardItem : Component
     public UiText? prizeCaption;
 
     public int rewardAmount;
-    public DailyRewardManager? _dailyRewardManager;
+    internal DailyRewardManager? _dailyRewardManager;
 
     public void Init(DailyRewardManager manager)
     {
@@ -221,7 +221,7 @@ public sealed class DailyRewardItem : Component
     public void ActiveDay()
     {
         claimButton?.SetActive(true);
-        if (background != null) background.OutlineColor = Color.Hex("#FFB000");
+        if (background != null) background.OutlineColor = Palette.TodayOutline;
         Node.GetComponent<Animator>()?.SetTrigger("today");
     }
 

@@ -16,7 +16,7 @@ public sealed class FillBoxManager : GameScreen
 
     // ---- scene settings ----
     public Node? panel;
-    public Animator? _myAnimator;
+    internal Animator? _myAnimator;
     public Node? boardSkinSilouhette;
     public UiText? boardPercentText;
     public UiText? weaponPercentText;
@@ -31,21 +31,21 @@ public sealed class FillBoxManager : GameScreen
     public UiButton? continueButton;
     public UiButton? getItButton;
     public UiButton? loseItButton;
-    public float[] _percentIncreasAmounts = { 34f, 25f, 20f, 15f, 10f };
+    internal float[] _percentIncreasAmounts = { 34f, 25f, 20f, 15f, 10f };
     public ParticleEffect? revealSkinParticle;
     public ParticleEffect? confettiParticle;
     public CollectionManager? collectionManager;
 
     // ---- state ----
-    public LevelManager? _levelManager;
-    public int _unlockedFillBoxes;
-    public float _currentPercent;
-    public float _targetPercent;
-    public bool _isFilling;
-    public bool _isBoardSkin;
-    public bool _isWeaponSkin;
-    public PuzzleTheme? _fillBoxBoardSkin;
-    public WeaponSkin? _fillBoxWeaponSkin;
+    internal LevelManager? _levelManager;
+    internal int _unlockedFillBoxes;
+    internal float _currentPercent;
+    internal float _targetPercent;
+    internal bool _isFilling;
+    internal bool _isBoardSkin;
+    internal bool _isWeaponSkin;
+    internal PuzzleTheme? _fillBoxBoardSkin;
+    internal WeaponSkin? _fillBoxWeaponSkin;
     private double _countPlayTime;
     private Sequence? _loseItTimer;
     private bool _revealed;
@@ -95,7 +95,7 @@ public sealed class FillBoxManager : GameScreen
             if (weaponSilouhetteImage != null && _fillBoxWeaponSkin != null)
             {
                 RewardPictures.ShowWeapon(weaponSilouhetteImage, null, _fillBoxWeaponSkin.weaponName);
-                weaponSilouhetteImage.Color = Color.Black.WithAlpha(0.35f);
+                weaponSilouhetteImage.Color = Palette.Shade;
             }
             if (weaponFillImage != null && _fillBoxWeaponSkin != null)
             {

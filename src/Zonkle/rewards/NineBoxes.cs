@@ -26,16 +26,16 @@ public sealed class NineBoxes : GameScreen
     public Camera? roomCamera;
 
     // ---- state ----
-    public int _usedKeys;
-    public int _maxKeys = 3;
-    public bool _bestRewardCollected;
-    public bool _isWeaponPrize;
-    public WeaponSkin? _weaponPrize;
-    public bool _isBoardPrize;
-    public PuzzleTheme? _boardPrize;
-    public int _gemPrize;
-    public int _nineBoxCount;
-    public int _giveBestPrizeAtKey;
+    internal int _usedKeys;
+    internal int _maxKeys = 3;
+    internal bool _bestRewardCollected;
+    internal bool _isWeaponPrize;
+    internal WeaponSkin? _weaponPrize;
+    internal bool _isBoardPrize;
+    internal PuzzleTheme? _boardPrize;
+    internal int _gemPrize;
+    internal int _nineBoxCount;
+    internal int _giveBestPrizeAtKey;
     private Sequence? _refusalTimer;
     private bool _started;
     private bool _leaving;
@@ -386,9 +386,9 @@ public sealed class GiftBox : Component
     public UiText? rewardAmountText;
     public Node? bestPrizeLocation;
 
-    public int _rewardAmount;
-    public bool _isTopPrize;
-    public bool _opened;
+    internal int _rewardAmount;
+    internal bool _isTopPrize;
+    internal bool _opened;
     private bool _drawn;
     private int[]? _burstBase;
 
@@ -440,7 +440,7 @@ public sealed class GiftBox : Component
             else
             {
                 bestPrizeImage.Sprite = null;
-                bestPrizeImage.Color = Color.Hex("#FFD23F");
+                bestPrizeImage.Color = Palette.Highlight;
                 bestPrizeImage.Shape = ImageShape.Rounded;
                 if (bestPrizeCaption != null) bestPrizeCaption.Text = RewardPictures.Pretty(name);
             }

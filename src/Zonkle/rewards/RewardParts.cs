@@ -48,13 +48,8 @@ public static class RewardPictures
         return sb.ToString();
     }
 
-    private static readonly Color[] Tiles =
-    {
-        Color.Hex("#FF8A5B"), Color.Hex("#6C8CFF"), Color.Hex("#43C59E"), Color.Hex("#F5B83D"), Color.Hex("#C86BFA"),
-        Color.Hex("#FF6B9A"), Color.Hex("#3DC7E8"), Color.Hex("#9BD35A"),
-    };
 
-    private static Color TileColor(int seed) => Tiles[seed % Tiles.Length];
+    private static Color TileColor(int seed) => Palette.PrizeTiles[seed % Palette.PrizeTiles.Length];
 }
 
 /// <summary>Keeps a UI element over a point of the 3D scene (a box's label, a marker).</summary>
@@ -82,6 +77,28 @@ public sealed class WorldLabel : Component
 /// <summary>A reward button that pays once: it goes dead at the first press, before anything else runs.</summary>
 public static class RewardButton
 {
+    /// <summary>A reward screen's button, hidden until shown: it pops in on "show" and shrinks away on "hide"; a video button carries the video mark.</summary>
+    internal static UiButton Build(Node parent, string name, string label, Vector2 pos, Vector2 size, Color color, Action onClick,
+        bool video = false, float font = 60, Vector2? anchor = null, float? y = null)
+    {
+        var at = anchor ?? Ui.BottomCenter;
+        var b = Ui.Button(parent, name, label, at, y.HasValue ? new Vector2(pos.X, y.Value) : pos, size, color, onClick, font);
+        if (video)
+        {
+            var icon = Ui.Image(b.Node, "VideoIcon", new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(84, 84), Color.White);
+            icon.Sprite = GameSceneHud.VideoIcon;
+            icon.RaycastTarget = false;
+        }
+        var group = b.Node.AddComponent<UiGroup>();
+        var a = b.Node.AddComponent<Animator>();
+        a.UnscaledTime = true;
+        a.OnTrigger("show").Scale(b.Node, 0.2f, 1f, 0.35f, ease: Ease.OutBack).Alpha(group, 0, 1, 0.2f);
+        a.OnTrigger("hide").Scale(b.Node, 1f, 0.3f, 0.25f, ease: Ease.InQuad).Alpha(group, 1, 0, 0.25f).SetActive(b.Node, false, 0.26f);
+        b.Interactable = false;
+        b.Node.SetActive(false);
+        return b;
+    }
+
     public static void Show(UiButton? button)
     {
         if (button == null) return;

@@ -16,20 +16,16 @@ internal static class GallerySceneBuilder
     public const float Depth = 3.4f;
     private const float PlinthHeight = 0.36f;
 
-    private static readonly Color[] RowWallColors =
-    {
-        Color.Hex("#5B4BA8"), Color.Hex("#3F7FB8"), Color.Hex("#A8527A"), Color.Hex("#3E9A86"), Color.Hex("#B8743A"),
-    };
 
     public static void Build(Scene scene)
     {
         var cameraNode = new Node("Gallery Camera");
-        cameraNode.AddComponent(new Camera { FieldOfView = 30, ClearColor = Color.Hex("#1E2A5A"), Far = 300 });
+        cameraNode.AddComponent(new Camera { FieldOfView = 30, ClearColor = Palette.GalleryBackdropTop, Far = 300 });
         var light = new Node("Directional Light") { LocalRotation = Quaternion.CreateFromYawPitchRoll(-0.45f, -0.6f, 0) };
         light.AddComponent(new Light { Ambient = 0.42f });
 
         var backdrop = Ui.Canvas("Backdrop Canvas", -10);
-        Ui.Fill(backdrop, "Backdrop", Color.Hex("#1E2A5A"), Color.Hex("#6A3A8A")).RaycastTarget = false;
+        Ui.Fill(backdrop, "Backdrop", Palette.GalleryBackdropTop, Palette.GalleryBackdropBottom).RaycastTarget = false;
 
         // labels that follow the floors sit under the controls
         var labels = Ui.Canvas("Gallery Labels", 5);
@@ -56,19 +52,19 @@ internal static class GallerySceneBuilder
         taps.Tapped += screen => TapFloor(gallery, screen);
 
         // ---- top bar: a solid band, so no floor above shows through the title and count ----
-        Ui.Image(hud, "TopBand", Ui.TopCenter, new Vector2(0, 135), new Vector2(1080, 270), Color.Hex("#1A1440")).RaycastTarget = false;
-        var shade = Ui.Image(hud, "TopShade", Ui.TopCenter, new Vector2(0, 300), new Vector2(1080, 60), Color.Hex("#1A1440"));
-        shade.GradientBottom = Color.Hex("#1A1440").WithAlpha(0);
+        Ui.Image(hud, "TopBand", Ui.TopCenter, new Vector2(0, 135), new Vector2(1080, 270), Palette.GalleryBand).RaycastTarget = false;
+        var shade = Ui.Image(hud, "TopShade", Ui.TopCenter, new Vector2(0, 300), new Vector2(1080, 60), Palette.GalleryBand);
+        shade.GradientBottom = Palette.GalleryBand.WithAlpha(0);
         shade.RaycastTarget = false;
         var title = Ui.Text(hud, "Title", "GALLERY", Ui.TopCenter, new Vector2(0, 110), new Vector2(700, 120), 96);
         title.Shadow = true;
-        title.Outlined(Color.Hex("#3B2A78"));
+        title.Outlined(Palette.BackdropTop);
         // outlined like the title: it stands over the roof's light trim when the camera zooms
         var count = Ui.Text(hud, "Count", "", Ui.TopCenter, new Vector2(0, 205), new Vector2(700, 70), 46, Color.White);
         count.Shadow = true;
-        count.Outlined(Color.Hex("#3B2A78"));
+        count.Outlined(Palette.BackdropTop);
         manager.AddComponent(new GalleryCountText { text = count });
-        var exit = Ui.Button(hud, "ExitButton", "", Ui.TopLeft, new Vector2(100, 110), new Vector2(124, 124), new Color(1, 1, 1, 0.25f),
+        var exit = Ui.Button(hud, "ExitButton", "", Ui.TopLeft, new Vector2(100, 110), new Vector2(124, 124), Palette.GlassButton,
             gallery.ExitGallery, shape: ImageShape.Circle);
         var back = Ui.Image(exit.Node, "BackIcon", Ui.Center, Vector2.Zero, new Vector2(76, 76), Color.White);
         back.Sprite = "Icons/close.png";
@@ -85,7 +81,7 @@ internal static class GallerySceneBuilder
         var pagination = manager.AddComponent(new PaginationManager
         {
             scroll = scroll, galleryManager = gallery, pageBullets = bullets,
-            activePageColor = Color.Hex("#FFD23F"), inActivePageColor = Color.White.WithAlpha(0.35f),
+            activePageColor = Palette.Highlight, inActivePageColor = Palette.PageDotIdle,
         });
         manager.AddComponent(new DotLayout { bullets = bullets, spacing = 46 });
         gallery.pagination = pagination;
@@ -93,20 +89,20 @@ internal static class GallerySceneBuilder
         // ---- floor controls ----
         // opaque: the floor below must not show through the controls and notices
         var panel = Ui.Image(hud, "ControlsBackground", Ui.BottomCenter, new Vector2(0, -250), new Vector2(900, 250),
-            Color.Hex("#1A0F38"), ImageShape.Rounded, 60);
+            Palette.GalleryControls, ImageShape.Rounded, 60);
         panel.Node.SetActive(false);
         gallery.backgroundImage = panel.Node;
         gallery.fixButton = Control(hud, "FixButton", "FIX", Palette.Green, gallery.FixFigure, null);
-        gallery.magnifyButton = Control(hud, "MagnifyButton", "MAGNIFY", Color.Hex("#E0A21B"), gallery.Magnify,
+        gallery.magnifyButton = Control(hud, "MagnifyButton", "MAGNIFY", Palette.GoldButton, gallery.Magnify,
             Device.IsPhoneOrTablet ? "Icons/video.png" : null);
-        gallery.magnifyButtonFree = Control(hud, "MagnifyButtonFree", "MAGNIFY", Color.Hex("#E0A21B"), gallery.Magnify, null);
+        gallery.magnifyButtonFree = Control(hud, "MagnifyButtonFree", "MAGNIFY", Palette.GoldButton, gallery.Magnify, null);
         gallery.destructButton = Control(hud, "DestructButton", "DESTRUCT", Palette.Red, gallery.DestroyFigure, null);
         gallery.claimButton = Control(hud, "ClaimButton", "CLAIM", Palette.Blue, gallery.ClaimReward,
             Device.IsPhoneOrTablet ? "Icons/video.png" : null);
         gallery.upgradeWeaponButton = Ui.Button(hud, "UpgradeWeaponButton", "GOLD", Ui.BottomCenter, new Vector2(-200, -250),
-            new Vector2(360, 150), Color.Hex("#E0A21B"), gallery.UpgradeWeapon, 60).Node;
+            new Vector2(360, 150), Palette.GoldButton, gallery.UpgradeWeapon, 60).Node;
         gallery.downgradeWeaponButton = Ui.Button(hud, "DowngradeWeaponButton", "NORMAL", Ui.BottomCenter, new Vector2(200, -250),
-            new Vector2(360, 150), Color.Hex("#7A6AA8"), gallery.DowngradeWeapon, 60).Node;
+            new Vector2(360, 150), Palette.NormalButton, gallery.DowngradeWeapon, 60).Node;
         gallery.fixToUnlockText = Notice(hud, "FixToUnlockText", "Win all three figures of this row\nto unlock its reward");
         gallery.upgradeToEnableWeaponUpgradesText = Notice(hud, "UpgradeToEnableText", "Magnify all three figures of this row\nto turn it gold");
         var pour = Ui.Button(hud, "PourGemsButton", "POUR 100 GEMS", Ui.BottomCenter, new Vector2(0, -420), new Vector2(520, 110),
@@ -124,7 +120,7 @@ internal static class GallerySceneBuilder
         var overlayCanvas = Ui.Canvas("Transition Canvas", 100);
         var overlay = Ui.Stretch(overlayCanvas, "TransitionOverlay");
         var group = overlay.AddComponent(new UiGroup { Alpha = 1 });
-        Ui.Fill(overlay, "Fade", Color.Hex("#241A4A"), Color.Hex("#5A2A6A"));
+        Ui.Fill(overlay, "Fade", Palette.FadeTop, Palette.FadeBottom);
         Ui.FadeAnimator(overlay, group, 0.5f, deactivateAfterFadeIn: true).UnscaledTime = true;
         gallery.transitionAnimator = overlay;
     }
@@ -175,7 +171,7 @@ internal static class GallerySceneBuilder
     private static Material MagnifyMaterial()
     {
         // a bright, glossy gold: the full metal blend darkens a flat figure that faces the camera to brown
-        return Props.Classic("Gallery Gold", Color.Hex("#FFC814"), 0.95f, 0.2f);
+        return Props.Classic("Gallery Gold", Palette.GalleryGold, 0.95f, 0.2f);
     }
 
     // ---------------------------------------------------------------- one row
@@ -183,11 +179,11 @@ internal static class GallerySceneBuilder
     private static GalleryRow Row(Node building, Node labels, GalleryCameraRig rig, int index)
     {
         var root = new Node("Row " + index, building) { LocalPosition = new Vector3(index * RowSpacing, 0, 0) };
-        var wallColor = RowWallColors[index % RowWallColors.Length];
+        var wallColor = Palette.GalleryRowWalls[index % Palette.GalleryRowWalls.Length];
         var wall = Props.Classic("Gallery Wall " + index, wallColor, 0.25f);
-        var trim = Props.Classic("Gallery Trim", Color.Hex("#F4E6C8"), 0.45f);
-        var stone = Props.Classic("Gallery Plinth", Color.Hex("#EDE4F4"), 0.55f);
-        var gold = Props.Classic("Gallery Plate", Color.Hex("#E8B830"), 0.9f, 0.9f);
+        var trim = Props.Classic("Gallery Trim", Palette.GalleryTrim, 0.45f);
+        var stone = Props.Classic("Gallery Plinth", Palette.GalleryPlinth, 0.55f);
+        var gold = Props.Classic("Gallery Plate", Palette.GalleryPlate, 0.9f, 0.9f);
         var height = 4 * FloorHeight;
 
         Block(root, "Back Wall", new Vector3(0, height / 2, -Depth / 2 - 0.15f), new Vector3(RowWidth + 1.6f, height + 0.4f, 0.3f), wall, collide: false);
@@ -234,7 +230,7 @@ internal static class GallerySceneBuilder
             var baseNode = new Node("Floor " + f, root) { LocalPosition = new Vector3(0, y + 0.2f + PlinthHeight, 0) };
             floors[i] = new Node("Figure Anchor", baseNode);
             var plate = Block(root, "Name Plate " + f, new Vector3(0, y + 0.36f, Depth / 2 - 0.55f), new Vector3(PlaqueWidth, 0.32f, 0.06f), gold, collide: false);
-            names[i] = Label(labels, "Name " + index + "." + f, plate, new Vector3(0, 0, 0.1f), PlaqueFontSize, Color.Hex("#2A1405"), rig, f);
+            names[i] = Label(labels, "Name " + index + "." + f, plate, new Vector3(0, 0, 0.1f), PlaqueFontSize, Palette.PlaqueText, rig, f);
             var markTarget = new Node("Question Anchor " + f, root) { LocalPosition = new Vector3(0, y + 1.6f, 0) };
             var mark = Label(labels, "QuestionMark " + index + "." + f, markTarget, Vector3.Zero, 150, Color.White, rig, f, 0.55f);
             mark.Text = "?";
@@ -244,7 +240,7 @@ internal static class GallerySceneBuilder
             shiny[i] = fx.AddComponent(new ParticleEffect
             {
                 Style = "sparkle", Burst = 0, Rate = 16, Loop = true, Duration = 1, Lifetime = 1.2f, Speed = 0.4f, StartSize = 0.22f,
-                Spread = new Vector3(2.2f, 1.6f, 0.5f), StartColor = Color.Hex("#FFF3A0"), EndColor = Color.Hex("#FFF3A0").WithAlpha(0),
+                Spread = new Vector3(2.2f, 1.6f, 0.5f), StartColor = Palette.Glow, EndColor = Palette.Glow.WithAlpha(0),
             });
         }
         row._floors = floors;
@@ -355,7 +351,7 @@ internal static class GallerySceneBuilder
         {
             rewardType = RewardType.BoardSkin, boardSkinName = entry.Skin,
             rewardMaterials = new[] { preset.Selected, preset.NotSelected },
-            boardSilouhetteMaterial = Props.Classic("Gallery Silhouette", Color.Hex("#221A38"), 0.3f),
+            boardSilouhetteMaterial = Props.Classic("Gallery Silhouette", Palette.GallerySilhouette, 0.3f),
             selectedSampleMesh = selectedRenderer, unSelectedSampleMesh = unselectedRenderer,
         });
     }

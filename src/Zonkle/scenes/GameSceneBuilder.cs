@@ -22,14 +22,14 @@ internal static partial class GameSceneBuilder
         var hud = Ui.Canvas("HUD", 0);
         var (levelText, nextText, icons, gemText, barAnimator) = BuildTopBar(hud);
         var bossCaption = Ui.Text(hud, "BossLevelText", "BOSS LEVEL", Ui.TopCenter, new Vector2(0, 196), new Vector2(560, 80), 62,
-            Color.Hex("#FFD23F"));
+            Palette.Highlight);
         bossCaption.Shadow = true;
-        bossCaption.Outlined(Color.Hex("#7A1F3D"));
+        bossCaption.Outlined(Palette.BadgeInk);
         bossCaption.Node.SetActive(false);
 
         var settings = SettingsLayout.Build();
         var settingsButton = Ui.Button(hud, "SettingsButton", "", Ui.TopLeft, new Vector2(100, 110), new Vector2(124, 124),
-            HudBacking, settings.Open, shape: ImageShape.Circle);
+            Palette.HudBacking, settings.Open, shape: ImageShape.Circle);
         var gear = Ui.Image(settingsButton.Node, "GearIcon", Ui.Center, Vector2.Zero, new Vector2(84, 84), Color.White);
         gear.Sprite = "Icons/settings.png";
         gear.RaycastTarget = false;
@@ -66,7 +66,7 @@ internal static partial class GameSceneBuilder
         CollectionLayout.Build(level, level.collectionManager);
         level.isDebugging = ZonkleGame.Options.DeveloperKeys;
         managers.AddComponent<VantrePromoManager>();
-        ConsentDialog.Build();
+        ConsentLayout.Build();
         gemText.Node.Parent!.AddComponent(new GemAmount { gemAmountText = gemText });
 
         confirm.OnClick += level.QuitGame;
@@ -77,19 +77,19 @@ internal static partial class GameSceneBuilder
     {
         var bar = Ui.Node(hud, "TopBar", Ui.TopCenter, new Vector2(-40, 110), new Vector2(470, 110));
         // a dark backing keeps the dots and numbers readable on light backdrops and skins
-        Ui.Image(bar, "Backing", Ui.Center, Vector2.Zero, new Vector2(490, 118), HudBacking, ImageShape.Rounded, 59).RaycastTarget = false;
+        Ui.Image(bar, "Backing", Ui.Center, Vector2.Zero, new Vector2(490, 118), Palette.HudBacking, ImageShape.Rounded, 59).RaycastTarget = false;
         // the level's own counter leaves with the level; the gem counter stays for the payout
         var barGroup = bar.AddComponent<UiGroup>();
         var barAnimator = bar.AddComponent<Animator>();
         barAnimator.OnTrigger("hide").Alpha(barGroup, 1, 0, 0.3f).Scale(bar, 1f, 0.8f, 0.3f, ease: Ease.InQuad).SetActive(bar, false, 0.3f);
-        Ui.Image(bar, "Track", Ui.Center, Vector2.Zero, new Vector2(360, 14), new Color(1, 1, 1, 0.3f), ImageShape.Rounded, 7)
+        Ui.Image(bar, "Track", Ui.Center, Vector2.Zero, new Vector2(360, 14), Palette.BarTrack, ImageShape.Rounded, 7)
             .RaycastTarget = false;
         var left = Ui.Image(bar, "LevelCircle", new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(104, 104), Palette.Accent, ImageShape.Circle);
         left.Shadow = true;
         var levelText = Ui.Text(left.Node, "LevelText", "1", Ui.Center, Vector2.Zero, new Vector2(104, 104), 56);
         var right = Ui.Image(bar, "NextLevelCircle", new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(104, 104),
-            new Color(0.16f, 0.1f, 0.3f, 0.75f), ImageShape.Circle);
-        right.OutlineColor = new Color(1, 1, 1, 0.55f);
+            Palette.NextLevelCircle, ImageShape.Circle);
+        right.OutlineColor = Palette.TopBarFaint;
         right.OutlineWidth = 4;
         var nextText = Ui.Text(right.Node, "NextLevelText", "2", Ui.Center, Vector2.Zero, new Vector2(104, 104), 56);
         levelText.OutlineColor = nextText.OutlineColor = HudTextOutline;
@@ -106,12 +106,12 @@ internal static partial class GameSceneBuilder
             if (boss)
             {
                 icons[i].Sprite = "Icons/stage_boss.png";
-                icons[i].Color = Color.White.WithAlpha(0.55f);
+                icons[i].Color = Palette.TopBarFaint;
             }
         }
 
         var pill = Ui.Image(hud, "GemCounter", Ui.TopRight, new Vector2(-128, 110), new Vector2(216, 92),
-            HudBacking, ImageShape.Rounded, 46);
+            Palette.HudBacking, ImageShape.Rounded, 46);
         pill.RaycastTarget = false;
         var gem = Ui.Image(pill.Node, "GemIcon", new Vector2(0, 0.5f), new Vector2(44, 0), new Vector2(72, 72), Color.White);
         gem.Sprite = GameSceneHud.GemIcon;
@@ -125,16 +125,15 @@ internal static partial class GameSceneBuilder
     // under the settings button: the player's own boards
     private static void MyPuzzlesButton(Node hud)
     {
-        var screen = MyPuzzlesScreen.Build();
+        var screen = MyPuzzlesLayout.Build();
         var button = Ui.Button(hud, "MyPuzzlesButton", "", Ui.TopLeft, new Vector2(100, 254), new Vector2(124, 124),
-            HudBacking, screen.Open, shape: ImageShape.Circle);
+            Palette.HudBacking, screen.Open, shape: ImageShape.Circle);
         var icon = Ui.Image(button.Node, "MyPuzzlesIcon", Ui.Center, Vector2.Zero, new Vector2(88, 88), Color.White);
         icon.Sprite = "Icons/photo.png";
         icon.RaycastTarget = false;
     }
 
     /// <summary>Behind the HUD's pills: dark enough for white marks on the lightest backdrop, light enough to let the dark ones show.</summary>
-    internal static readonly Color HudBacking = new(0.1f, 0.05f, 0.22f, 0.55f);
 
     internal static readonly Color HudTextOutline = Palette.TextOutline;
 
@@ -159,7 +158,7 @@ internal static partial class GameSceneBuilder
         var canvas = Ui.Canvas("Transition Canvas", 100);
         var overlay = Ui.Stretch(canvas, "TransitionOverlay");
         var group = overlay.AddComponent(new UiGroup { Alpha = 0 });
-        Ui.Fill(overlay, "Fade", Color.Hex("#241A4A"), Color.Hex("#5A2A6A"));
+        Ui.Fill(overlay, "Fade", Palette.FadeTop, Palette.FadeBottom);
         var animator = Ui.FadeAnimator(overlay, group, 0.5f, deactivateAfterFadeIn: true);
         animator.UnscaledTime = true;
         overlay.SetActive(false);

@@ -21,9 +21,9 @@ internal static class GameSceneHud
         hint.Outlined(width: 6);
         level.hintText = hint;
 
-        var cheer = Ui.Text(hud, "CheerfulText", "", Ui.TopCenter, new Vector2(0, 300), new Vector2(1040, 170), 124, Color.Hex("#FFE14D"));
+        var cheer = Ui.Text(hud, "CheerfulText", "", Ui.TopCenter, new Vector2(0, 300), new Vector2(1040, 170), 124, Palette.Lemon);
         cheer.Shadow = true;
-        cheer.OutlineColor = Color.Hex("#B0306A");
+        cheer.OutlineColor = Palette.CheerOutline;
         cheer.OutlineWidth = 6;
         var cheerAnim = cheer.Node.AddComponent<Animator>();
         var cheerGroup = cheer.Node.AddComponent<UiGroup>();
@@ -32,7 +32,7 @@ internal static class GameSceneHud
         cheer.Node.SetActive(false);
         level.cheerfulText = cheer;
 
-        var bonus = Ui.Text(hud, "BonusLevelText", "BONUS LEVEL", Ui.TopCenter, new Vector2(0, 150), new Vector2(900, 120), 90, Color.Hex("#7CF5C8"));
+        var bonus = Ui.Text(hud, "BonusLevelText", "BONUS LEVEL", Ui.TopCenter, new Vector2(0, 150), new Vector2(900, 120), 90, Palette.Mint);
         bonus.Shadow = true;
         bonus.Outlined(width: 6);
         bonus.Node.SetActive(false);
@@ -57,8 +57,8 @@ internal static class GameSceneHud
         var dots = new UiImage[pips];
         for (var i = 0; i < pips; i++)
         {
-            dots[i] = Ui.Image(root, "HitPip" + i, Ui.Center, Vector2.Zero, new Vector2(40, 40), Color.Hex("#FFD23F"), ImageShape.Circle);
-            dots[i].OutlineColor = Color.Hex("#3B1F6B");
+            dots[i] = Ui.Image(root, "HitPip" + i, Ui.Center, Vector2.Zero, new Vector2(40, 40), Palette.Highlight, ImageShape.Circle);
+            dots[i].OutlineColor = Palette.HitPipEdge;
             dots[i].OutlineWidth = 4;
             dots[i].RaycastTarget = false;
         }
@@ -71,13 +71,13 @@ internal static class GameSceneHud
         // the row's backing ends where the gem counter's does, a margin in from the screen's edge, and
         // starts no further left than before, so a long hint keeps its room
         var row = Ui.Node(hud, "KeySlots", Ui.TopRight, new Vector2(-140, 204), new Vector2(240, 80));
-        Ui.Image(row, "Backing", Ui.Center, Vector2.Zero, new Vector2(240, 84), GameSceneBuilder.HudBacking, ImageShape.Rounded, 42)
+        Ui.Image(row, "Backing", Ui.Center, Vector2.Zero, new Vector2(240, 84), Palette.HudBacking, ImageShape.Rounded, 42)
             .RaycastTarget = false;
         var keys = new Node[3];
         for (var i = 0; i < 3; i++)
         {
             var pos = new Vector2(-74 + i * 74, 0);
-            var slot = Ui.Image(row, "KeySlot" + i, Ui.Center, pos, new Vector2(64, 64), Color.White.WithAlpha(0.6f));
+            var slot = Ui.Image(row, "KeySlot" + i, Ui.Center, pos, new Vector2(64, 64), Palette.FadedWhite);
             slot.Sprite = KeySlotIcon;
             slot.RaycastTarget = false;
             var key = Ui.Image(row, "Key" + i, Ui.Center, pos, new Vector2(70, 70), Color.White);
@@ -93,15 +93,15 @@ internal static class GameSceneHud
 
     private static void SideButtons(LevelManager level, Node hud)
     {
-        // a row under the board, between the places of the hint and skip buttons: nothing of the board is covered
+        // a row under the board, between the places of the hint and skip buttons: nothing of the board is covered;
+        // the collection and the achievements wire their own buttons when they are built
         var holder = Ui.Node(hud, "CollectionButtonHolder", Ui.BottomCenter, new Vector2(-170, -150), new Vector2(150, 150));
-        var collection = SideButton(holder, "CollectionButton", "Icons/collection.png", Vector2.Zero, Palette.Blue,
-            () => SoonPanel.Show("BOARD SKINS", "New skins arrive soon."));
+        var collection = SideButton(holder, "CollectionButton", "Icons/collection.png", Vector2.Zero, Palette.Blue, null);
         holder.SetActive(false);
-        var achievements = SideButton(hud, "AchievementsButton", "Icons/trophy.png", new Vector2(0, -150), Color.Hex("#F2A33A"),
-            () => SoonPanel.Show("ACHIEVEMENTS", "Trophies arrive soon."), Ui.BottomCenter);
+        var achievements = SideButton(hud, "AchievementsButton", "Icons/trophy.png", new Vector2(0, -150), Palette.Trophy, null,
+            Ui.BottomCenter);
         achievements.SetActive(false);
-        var gallery = SideButton(hud, "GalleryButton", "Icons/gallery.png", new Vector2(170, -150), Color.Hex("#35C46A"),
+        var gallery = SideButton(hud, "GalleryButton", "Icons/gallery.png", new Vector2(170, -150), Palette.Green,
             () => level.GoToGallery(), Ui.BottomCenter);
         gallery.SetActive(false);
         level.collectionButtonHolder = holder;
@@ -110,7 +110,7 @@ internal static class GameSceneHud
         level.galleryButton = gallery;
     }
 
-    private static Node SideButton(Node parent, string name, string icon, Vector2 position, Color color, Action onClick, Vector2? anchor = null)
+    private static Node SideButton(Node parent, string name, string icon, Vector2 position, Color color, Action? onClick, Vector2? anchor = null)
     {
         var b = Ui.Button(parent, name, "", anchor ?? Ui.Center, position, new Vector2(130, 130), color, onClick, shape: ImageShape.Circle);
         var img = Ui.Image(b.Node, "Icon", Ui.Center, Vector2.Zero, new Vector2(92, 92), Color.White);
@@ -126,7 +126,7 @@ internal static class GameSceneHud
 
     private static void HintAndSkip(LevelManager level, Node hud)
     {
-        var hint = Ui.Button(hud, "HintButton", "", Ui.BottomLeft, new Vector2(190, -170), new Vector2(290, 150), Color.Hex("#FFB020"),
+        var hint = Ui.Button(hud, "HintButton", "", Ui.BottomLeft, new Vector2(190, -170), new Vector2(290, 150), Palette.Amber,
             level.RequestHintRewardedAd);
         // the corner badges lean out of their buttons but stay inside the screen
         var bulb = Ui.Image(hint.Node, "Bulb", new Vector2(0, 0.5f), new Vector2(12, -40), new Vector2(90, 90), Color.White);
@@ -141,7 +141,7 @@ internal static class GameSceneHud
         ButtonAnimator(hint.Node);
         hint.Node.SetActive(false);
 
-        var skip = Ui.Button(hud, "SkipButton", "SKIP", Ui.BottomRight, new Vector2(-190, -170), new Vector2(290, 150), Color.Hex("#8E5CF7"),
+        var skip = Ui.Button(hud, "SkipButton", "SKIP", Ui.BottomRight, new Vector2(-190, -170), new Vector2(290, 150), Palette.Violet,
             level.RequestSkipLevelRewardedAd, 54);
         var video = Ui.Image(skip.Node, "VideoIcon", new Vector2(1, 0.5f), new Vector2(-12, -40), new Vector2(84, 84), Color.White);
         video.Sprite = VideoIcon;
@@ -229,14 +229,14 @@ internal static class GameSceneHud
         var canvas = Ui.Canvas("Reward Canvas", 30);
         var gem = Ui.Node(canvas, "RewardGem", Ui.Center, new Vector2(0, -120), new Vector2(520, 360));
         var group = gem.AddComponent<UiGroup>();
-        var glow = Ui.Image(gem, "Glow", Ui.Center, new Vector2(0, -30), new Vector2(380, 380), Color.Hex("#FFF3A0").WithAlpha(0.35f), ImageShape.Circle);
+        var glow = Ui.Image(gem, "Glow", Ui.Center, new Vector2(0, -30), new Vector2(380, 380), Palette.Glow.WithAlpha(0.35f), ImageShape.Circle);
         glow.RaycastTarget = false;
         var icon = Ui.Image(gem, "GemIcon", Ui.Center, new Vector2(0, -40), new Vector2(230, 230), Palette.Gem);
         icon.Sprite = GemIcon;
         icon.RaycastTarget = false;
         var amount = Ui.Text(gem, "RewardGemText", "0", Ui.Center, new Vector2(0, 140), new Vector2(500, 140), 120);
         amount.Shadow = true;
-        amount.OutlineColor = Color.Hex("#1E5C8A");
+        amount.OutlineColor = Palette.GemTextOutline;
         amount.OutlineWidth = 6;
         var a = gem.AddComponent<Animator>();
         a.OnTrigger("show").Scale(gem, 0.2f, 1f, 0.45f);
@@ -252,7 +252,7 @@ internal static class GameSceneHud
         var claimLabel = claim.Node.GetComponentInChildren<UiText>()!;
         // the label sits between the video icon and the gem it pays in
         claimLabel.Rect.At(Ui.Center, new Vector2(10, 0), new Vector2(380, 150));
-        claimLabel.OutlineColor = Color.Hex("#1E7A45");
+        claimLabel.OutlineColor = Palette.ClaimLabelOutline;
         claimLabel.OutlineWidth = Palette.SolidOutline;
         var video = Ui.Image(claim.Node, "VideoIcon", new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(84, 84), Color.White);
         video.Sprite = VideoIcon;
@@ -260,11 +260,11 @@ internal static class GameSceneHud
         var paid = Ui.Image(claim.Node, "GemIcon", new Vector2(1, 0.5f), new Vector2(-92, 0), new Vector2(76, 76), Color.White);
         paid.Sprite = GemIcon;
         paid.RaycastTarget = false;
-        var badge = Ui.Image(claim.Node, "Badge", new Vector2(1, 0), new Vector2(-6, 6), new Vector2(92, 92), Color.Hex("#FFD23F"), ImageShape.Circle);
+        var badge = Ui.Image(claim.Node, "Badge", new Vector2(1, 0), new Vector2(-6, 6), new Vector2(92, 92), Palette.Highlight, ImageShape.Circle);
         badge.RaycastTarget = false;
         badge.OutlineColor = Color.White;
         badge.OutlineWidth = 5;
-        Ui.Text(badge.Node, "BadgeText", "3X", Ui.Center, Vector2.Zero, new Vector2(88, 88), 42, Color.Hex("#7A1F3D"));
+        Ui.Text(badge.Node, "BadgeText", "3X", Ui.Center, Vector2.Zero, new Vector2(88, 88), 42, Palette.BadgeInk);
         ButtonAnimator(claim.Node);
         var claimAnim = claim.Node.GetComponent<Animator>()!;
         claimAnim.DefaultClip = "show";
@@ -272,7 +272,7 @@ internal static class GameSceneHud
 
         // a solid dark pill with an outlined label stays readable on light and busy backgrounds alike
         var no = Ui.Button(canvas, "NoThanksButton", "no thanks", Ui.Center, new Vector2(0, 430), new Vector2(440, 116),
-            new Color(0.12f, 0.06f, 0.22f, 0.62f), level.NoThanks, 58);
+            Palette.RefusalPill, level.NoThanks, 58);
         var noLabel = no.Node.GetComponentInChildren<UiText>()!;
         noLabel.OutlineColor = Palette.TextOutline;
         noLabel.OutlineWidth = Palette.SolidOutline;
@@ -290,31 +290,6 @@ internal static class GameSceneHud
         level.claim3xButton = claim;
         level.noThanksButton = no;
     }
-}
-
-/// <summary>A small panel for screens that have not arrived yet; it only closes.</summary>
-public sealed class SoonPanel : GameScreen
-{
-    private static SoonPanel? _current;
-    public Node? panel;
-    public UiText? title;
-    public UiText? message;
-    public Animator? panelAnimator;
-
-    protected override void Awake() => _current = this;
-
-    public static void Show(string heading, string text)
-    {
-        var p = _current;
-        if (p?.panel == null || p.panel.ActiveSelf) return;
-        if (p.title != null) p.title.Text = heading;
-        if (p.message != null) p.message.Text = text;
-        p.OpenScreen(p.panel, p.panelAnimator);
-    }
-
-    public override void Close() => CloseScreen(panelAnimator);
-
-    internal static void ResetStatics() => _current = null;
 }
 
 /// <summary>Shows, in the hit phase, how many hits the figure still takes.</summary>
@@ -345,7 +320,7 @@ public sealed class HitsLeftDisplay : Component
             pip.Node.SetActive(i < total);
             pip.Rect.AnchoredPosition = new Vector2((i - (total - 1) / 2f) * PipSpacing, 30);
             // spent hits show as hollow rings
-            pip.Color = i < left ? Color.Hex("#FFD23F") : Color.Hex("#3B1F6B").WithAlpha(0.35f);
+            pip.Color = i < left ? Palette.Highlight : Palette.HitPipEdge.WithAlpha(0.35f);
         }
     }
 }

@@ -25,22 +25,22 @@ internal static class GameSceneLevel
         level.confettiTemplate = parent => Effect(parent, "confetti", burst: 160, lifetime: 2.6f, speed: 9, gravity: -9, size: 0.22f,
             position: new Vector3(0, 6.5f, 3), spread: new Vector3(6, 0.5f, 1));
         level.shinyTemplate = parent => Effect(parent, "sparkle", burst: 0, lifetime: 1.1f, speed: 0.6f, gravity: 0, size: 0.3f,
-            position: new Vector3(0, 0, 1.5f), spread: new Vector3(5, 7, 0.5f), rate: 28, loop: true, color: Color.Hex("#FFF3A0"));
+            position: new Vector3(0, 0, 1.5f), spread: new Vector3(5, 7, 0.5f), rate: 28, loop: true, color: Palette.Glow);
         var explosion = Effect(puzzleContainer, "explosion", burst: 70, lifetime: 0.9f, speed: 11, gravity: -6, size: 0.28f,
-            position: new Vector3(0, 0, 1), spread: Vector3.One, color: Color.Hex("#FFD166"));
+            position: new Vector3(0, 0, 1), spread: Vector3.One, color: Palette.Burst);
         explosion.Node.Name = "Explosion Particle";
         level.explosionParticle = explosion.Node;
         explosion.Node.SetActive(false);
         var pieces = Effect(puzzleContainer, "pieces", burst: 90, lifetime: 1.4f, speed: 8, gravity: -12, size: 0.18f,
-            position: new Vector3(0, 0, 1), spread: new Vector3(3, 4, 0.5f), color: Color.Hex("#C9B6FF"));
+            position: new Vector3(0, 0, 1), spread: new Vector3(3, 4, 0.5f), color: Palette.PieceChips);
         pieces.Node.Name = "Pieces Particle";
         level.piecesParticle = pieces;
 
-        level.tapPointTemplate = parent => Mark(parent, "Tap Point", Color.White.WithAlpha(0.85f), 0.35f, 0.35f);
-        level.hitMarkTemplate = parent => Mark(parent, "Hit Mark", Color.Hex("#FFE066"), 0.8f, 0.45f);
+        level.tapPointTemplate = parent => Mark(parent, "Tap Point", Palette.SoftWhite, 0.35f, 0.35f);
+        level.hitMarkTemplate = parent => Mark(parent, "Hit Mark", Palette.Confetti, 0.8f, 0.45f);
         level.missMarkTemplate = parent => Mark(parent, "Miss Mark", Palette.MissRing, 0.6f, 0.4f);
         level.trailTemplate = parent => TrailObject.Create(Vector3.Zero, parent);
-        level.gemTemplates = new Func<Node>[] { () => Gem(Color.Hex("#39D5FF"), camera), () => Gem(Color.Hex("#7CF5C8"), camera), () => Gem(Color.Hex("#B98CFF"), camera) };
+        level.gemTemplates = new Func<Node>[] { () => Gem(Palette.Gem, camera), () => Gem(Palette.Mint, camera), () => Gem(Palette.GemViolet, camera) };
 
         level.keyObject = Key(puzzleContainer);
         Weapon(level, puzzleContainer);
@@ -107,7 +107,7 @@ internal static class GameSceneLevel
             }
             m.SetColor("top", Read("top", Palette.BackdropTop));
             m.SetColor("bottom", Read("bottom", Palette.BackdropBottom));
-            m.SetColor("patternColor", Read("patternColor", Color.White.WithAlpha(0.1f)));
+            m.SetColor("patternColor", Read("patternColor", Palette.BackdropPattern));
             var pattern = json?["pattern"]?.GetValue<string>() ?? "none";
             m.SetFloat("pattern", pattern switch { "stripes" => 1, "dots" => 2, "rays" => 3, _ => 0 });
         }

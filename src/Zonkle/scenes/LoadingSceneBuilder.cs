@@ -12,7 +12,7 @@ internal static class LoadingSceneBuilder
         Ui.Fill(canvas, "Backdrop", Palette.BackdropTop, Palette.BackdropBottom);
         Ui.Text(canvas, "Title", "ZONKLE", Ui.Center, new Vector2(0, -80), new Vector2(1000, 220), 190).Shadow = true;
         Ui.Text(canvas, "Subtitle", "find the hidden figure", Ui.Center, new Vector2(0, 80), new Vector2(1000, 90), 54,
-            Color.White.WithAlpha(0.8f));
+            Palette.SplashSubtitle);
 
         if (HapticFeedbackManager.instance == null)
         {
@@ -24,7 +24,7 @@ internal static class LoadingSceneBuilder
         // the ad service and its player-facing video live for the whole run
         if (SceneManager.FindComponent<AdManager>() == null)
             new Node("Ads").AddComponent(new AdManager { _rewardedVideos = true });
-        if (SceneManager.FindComponent<RewardedVideoOverlay>() == null) RewardedVideoOverlay.Create();
+        if (SceneManager.FindComponent<RewardedVideoOverlay>() == null) RewardedVideoLayout.Build();
 
         var startup = new Node("Startup");
         var init = startup.AddComponent(new Initialize { freshGame = ZonkleGame.Options.Fresh });

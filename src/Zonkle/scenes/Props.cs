@@ -17,6 +17,7 @@ public static class Props
     private static readonly Color WoodDarkColor = new(0.42f, 0.24f, 0.12f);
     private static readonly Color SteelColor = new(0.62f, 0.66f, 0.72f);
     private static readonly Color SteelBrightColor = new(0.86f, 0.89f, 0.93f);
+    private static readonly Color GiftPaperColor = new(0.93f, 0.27f, 0.38f);
 
     /// <summary>Handle length; the head sits at this height above the pivot.</summary>
     public const float HammerHandleLength = 2.3f;
@@ -277,7 +278,7 @@ public static class Props
     public static Node GiftBox(Node? parent, Color? paper = null, Color? ribbon = null)
     {
         var root = new Node("Gift Box", parent);
-        var paperMat = Classic("Gift Paper", paper ?? new Color(0.93f, 0.27f, 0.38f), 0.45f);
+        var paperMat = Classic("Gift Paper", paper ?? GiftPaperColor, 0.45f);
         var ribbonMat = Classic("Gift Ribbon", ribbon ?? GoldColor, 0.8f, 0.5f);
         Part(root, "Box", Cached("gift.box", () => RoundedBox(new Vector3(0.42f, 0.36f, 0.42f), 0.05f, 3)), paperMat)
             .LocalPosition = new Vector3(0, 0.41f, 0);

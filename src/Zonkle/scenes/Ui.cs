@@ -88,6 +88,16 @@ internal static class Ui
         return (root, card, group);
     }
 
+    /// <summary>A panel's coloured band across the top of its card, with the panel's title in it.</summary>
+    public static UiText Band(UiImage card, Color color, string title, Vector2 titleSize, float fontSize)
+    {
+        var band = Image(card.Node, "Band", TopCenter, new Vector2(0, 90), new Vector2(card.Rect.SizeDelta.X, 180), color, ImageShape.Rounded, 56);
+        band.RaycastTarget = false;
+        var text = Text(band.Node, "Title", title, Center, Vector2.Zero, titleSize, fontSize);
+        text.Shadow = true;
+        return text;
+    }
+
     /// <summary>An animator with "fade in" / "fade out" clips on a group's alpha.</summary>
     public static Animator FadeAnimator(Node node, UiGroup group, float seconds, bool deactivateAfterFadeIn)
     {
@@ -111,56 +121,5 @@ internal static class Ui
             .Scale(panel, 1f, 0.9f, seconds, ease: Ease.InQuad)
             .SetActive(root, false, seconds);
         return a;
-    }
-}
-
-/// <summary>The game's palette.</summary>
-internal static class Palette
-{
-    public static readonly Color BackdropTop = Color.Hex("#3B2A78");
-    public static readonly Color BackdropBottom = Color.Hex("#E0789C");
-    public static readonly Color Bar = new(0, 0, 0, 0.22f);
-    public static readonly Color Accent = Color.Hex("#FF8000");
-    public static readonly Color Green = Color.Hex("#35C46A");
-    public static readonly Color Red = Color.Hex("#F0506E");
-    public static readonly Color Blue = Color.Hex("#3E8EF7");
-    public static readonly Color Panel = Color.Hex("#FFF6EC");
-    public static readonly Color PanelText = Color.Hex("#4A3A6A");
-    public static readonly Color Dim = new(0.05f, 0.02f, 0.12f, 0.6f);
-    public static readonly Color StageIconIdle = new(1, 1, 1, 0.5f);
-    public static readonly Color Gem = Color.Hex("#39D5FF");
-    public static readonly Color MissRing = Color.Hex("#B06CFF");
-
-    // ---- texts: every line meets WCAG AA against what lies behind it (the makers' contrast report checks) ----
-
-    /// <summary>Dark outline of light texts that stand on the backdrop or the board.</summary>
-    public static readonly Color TextOutline = Color.Hex("#24123F");
-
-    /// <summary>Canvas units of an outline that reads as the letters' edge (2 px at the smallest window).</summary>
-    public const float SolidOutline = 4f;
-
-    /// <summary>Quieter text on the cream panel (notes, captions, second lines).</summary>
-    public static readonly Color PanelTextSoft = Color.Hex("#5E5278");
-
-    /// <summary>The orange accent as text on the cream panel.</summary>
-    public static readonly Color AccentText = Color.Hex("#B35300");
-
-    /// <summary>Accent text on a light panel (stage counts).</summary>
-    public static readonly Color PanelAccentText = Color.Hex("#7A45E8");
-
-    /// <summary>Green and blue as text on a light panel: the button colours are too pale for letters.</summary>
-    public static readonly Color GreenText = Color.Hex("#1A7A40");
-    public static readonly Color BlueText = Color.Hex("#2A62C4");
-
-    /// <summary>A button label's outline: the button's own colour, deepened.</summary>
-    public static Color LabelOutline(Color button) =>
-        button.A < 0.6f ? TextOutline : new Color(button.R * 0.5f, button.G * 0.5f, button.B * 0.5f);
-
-    /// <summary>Gives a light text on a busy or pale ground the solid dark edge.</summary>
-    public static UiText Outlined(this UiText text, Color? outline = null, float width = SolidOutline)
-    {
-        text.OutlineColor = outline ?? TextOutline;
-        text.OutlineWidth = width;
-        return text;
     }
 }

@@ -29,10 +29,10 @@ public sealed class AdManager : Component
         _instance != null && _instanceRun == Engine.Current && !_instance.IsDestroyed ? _instance : null;
 
     /// <summary>Set up rewarded video once the SDK is initialised.</summary>
-    public bool _rewardedVideos;
+    internal bool _rewardedVideos;
 
     /// <summary>Progress of the debugger gesture: ten taps at the top, then ten at the bottom.</summary>
-    public int _cheatTapCount;
+    internal int _cheatTapCount;
 
     public static string rewardedAdUnitId = DefaultRewardedAdUnitId;
 

@@ -14,13 +14,13 @@ public sealed class RateReviewManager : GameScreen
     public Node? panel;
     public Animator? panelAnimator;
     public UiToggle? remindMeToggle;
-    public bool _isRequested;
+    internal bool _isRequested;
     private bool _open;
 
     /// <summary>The five stars, lit up to the one tapped.</summary>
     public UiImage[] stars = Array.Empty<UiImage>();
-    public Color starLit = Color.Hex("#FFC83D");
-    public Color starUnlit = Color.Hex("#D9CFE6");
+    public Color starLit = Palette.Gold;
+    public Color starUnlit = Palette.Unlit;
     private int _rating = -1;
 
     /// <summary>How long the lit stars show before the prompt rates.</summary>

@@ -17,7 +17,7 @@ internal static class SettingsLayout
             ImageShape.Circle);
 
         (panel.soundToggle, panel.soundLabel) = Switch(card.Node, "SoundToggle", new Vector2(-200, 330), Palette.Blue, panel.ToggleSound);
-        (panel.hapticToggle, panel.hapticLabel) = Switch(card.Node, "HapticToggle", new Vector2(200, 330), Color.Hex("#F2A33A"), panel.ToggleHaptic);
+        (panel.hapticToggle, panel.hapticLabel) = Switch(card.Node, "HapticToggle", new Vector2(200, 330), Palette.Trophy, panel.ToggleHaptic);
         // a desktop has no vibration: the volume takes the switch's place there
         panel.volumeSlider = Slider(card.Node, "VolumeSlider", new Vector2(200, 330), Palette.Blue);
 
@@ -33,10 +33,10 @@ internal static class SettingsLayout
 
         Ui.Text(card.Node, "FollowText", "FOLLOW US", Ui.TopCenter, new Vector2(0, 818), new Vector2(600, 70), 46, Palette.PanelTextSoft);
         var social = Ui.Button(card.Node, "SocialNetworkButton", "", Ui.TopCenter, new Vector2(-130, 948), new Vector2(200, 170),
-            Color.Hex("#E8EEFF"), panel.VisitSocialNetworkPage);
+            Palette.SocialPage, panel.VisitSocialNetworkPage);
         Icon(social.Node, "Icons/social.png", new Vector2(100, 0), 130, anchor: Ui.Center, centred: true);
         var photo = Ui.Button(card.Node, "PhotoNetworkButton", "", Ui.TopCenter, new Vector2(130, 948), new Vector2(200, 170),
-            Color.Hex("#F1E8FF"), panel.VisitPhotoNetworkPage);
+            Palette.PhotoPage, panel.VisitPhotoNetworkPage);
         Icon(photo.Node, "Icons/photo.png", new Vector2(100, 0), 130, anchor: Ui.Center, centred: true);
         DevOpen.Register("settings", panel.ShowSettingsMenu);
         DevOpen.Register("consent", () =>
@@ -67,7 +67,7 @@ internal static class SettingsLayout
         picture.Sprite = SettingsPanel.SoundOnSprite;
         picture.RaycastTarget = false;
         const float trackWidth = 220;
-        var track = Ui.Image(box.Node, "Track", Ui.Center, new Vector2(0, 45), new Vector2(trackWidth, 22), Color.Hex("#D9D3EA"), ImageShape.Rounded, 11);
+        var track = Ui.Image(box.Node, "Track", Ui.Center, new Vector2(0, 45), new Vector2(trackWidth, 22), Palette.SliderTrack, ImageShape.Rounded, 11);
         track.RaycastTarget = false;
         var fill = Ui.Image(track.Node, "Fill", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(trackWidth, 22), color, ImageShape.Rounded, 11);
         fill.Rect.Pivot = new Vector2(0, 0.5f);

@@ -162,7 +162,7 @@ public sealed class SettingsPanel : GameScreen
     private void ShowPictures()
     {
         if (remindersLabel != null) remindersLabel.Text = RemindersEnabled ? "REMINDERS ON" : "REMINDERS OFF";
-        if (remindersButton != null) remindersButton.Color = RemindersEnabled ? Palette.Blue : Color.Hex("#7D7396");
+        if (remindersButton != null) remindersButton.Color = RemindersEnabled ? Palette.Blue : Palette.RemindersOff;
         if (soundToggle != null) soundToggle.Sprite = SoundsEnabled ? soundEnabledSprite : soundDisabledSprite;
         if (hapticToggle != null) hapticToggle.Sprite = HapticEnabled ? hapticEnabledSprite : hapticDisabledSprite;
         if (soundLabel != null) soundLabel.Text = SoundsEnabled ? "SOUND ON" : "SOUND OFF";

@@ -5,7 +5,7 @@ namespace Zonkle;
 /// <summary>A full-screen panel of the game scene, kept on the screen stack while open.</summary>
 public abstract class GameScreen : Component
 {
-    public bool _isExiting;
+    internal bool _isExiting;
 
     /// <summary>Closes the panel.</summary>
     public abstract void Close();

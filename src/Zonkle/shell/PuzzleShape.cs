@@ -16,7 +16,7 @@ public sealed class PuzzleShape : Component
     public Material? myMaterial;
     public Material? mySelectedMaterial;
     public Material? coloredMaterial;
-    public Material? _originalMaterial;
+    internal Material? _originalMaterial;
     public RigidBody? myRigidBody;
     public MeshCollider? myCollider;
     public Animator? myAnimator;
@@ -24,9 +24,9 @@ public sealed class PuzzleShape : Component
     public PuzzleObject? parentPuzzle;
     public LevelManager? levelManager;
     public bool hasBeenSelected;
-    public bool _isFixing;
-    public bool _willHide;
-    public bool _isHiding;
+    internal bool _isFixing;
+    internal bool _willHide;
+    internal bool _isHiding;
 
     private Sequence? _hintSequence;
     private Sequence? _shakeSequence;

@@ -71,7 +71,6 @@ public static partial class ZonkleGame
         AutoPlayer.ResetStatics();
         AdManager.ResetStatics();
         RewardedVideoOverlay.ResetStatics();
-        SoonPanel.ResetStatics();
         DevOpen.ResetStatics();
         GalleryManager.ResetStatics();
         AchievementManager.ResetStatics();

@@ -48,7 +48,6 @@ public sealed class PanelStackTests
         ["settings"] = Makers<SettingsPanel>("settings"),
         ["consent, over the settings"] = Makers<ConsentDialog>("consent"),
         ["quit dialog"] = new(typeof(QuitDialog), () => new GameRun().Boot(), r => r.Host.PressBack()),
-        ["coming soon"] = new(typeof(SoonPanel), () => new GameRun().Boot(), _ => SoonPanel.Show("SOON", "Soon.")),
         ["not saving"] = new(typeof(SaveNotice), () => new GameRun(beforeStart: () => SaveStatus.Report("cannot write")).Boot(), _ => { }),
         ["rewarded video"] = new(typeof(RewardedVideoOverlay), () => new GameRun(device: DevicePlatform.Android).Boot(), r =>
         {
@@ -87,6 +86,19 @@ public sealed class PanelStackTests
         run.Host.RunFrames(3);
         Assert.Equal(under, screens.screenList);
         Assert.Equal(under.Length > 0 || c.BoardShutAfter, level.DisableInput);
+    }
+
+    [Theory]
+    [InlineData("CollectionButton", typeof(CollectionManager))]
+    [InlineData("AchievementsButton", typeof(AchievementManager))]
+    public void ASideButtonOpensItsOwnPanelAndNoOther(string button, Type panel)
+    {
+        using var run = new GameRun().Boot();
+        DataStorage.SetCurrentLevel(LevelsData.achievementsRevealLevel);
+        LevelDriver.Reload(run);
+        run.Host.Tap(button);
+        run.Host.RunSeconds(0.4f);
+        Assert.Equal(panel, Assert.Single(GameScreenManager.instance!.screenList).GetType());
     }
 
     [Fact]
