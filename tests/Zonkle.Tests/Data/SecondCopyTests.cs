@@ -18,7 +18,15 @@ public sealed class SecondCopyTests : IDisposable
         Assert.Equal(DataFolderLock.Outcome.InUse, DataFolderLock.TryAcquire(_folder, out var second));
         Assert.Null(second);
         first!.Dispose();
-        Assert.Equal(DataFolderLock.Outcome.Acquired, DataFolderLock.TryAcquire(_folder, out var third));
+        // a program another test starts at this moment holds a copy of every descriptor between its
+        // fork and its exec, so the lock may take a moment to come free
+        var outcome = DataFolderLock.TryAcquire(_folder, out var third);
+        for (var waited = System.Diagnostics.Stopwatch.StartNew(); outcome == DataFolderLock.Outcome.InUse && waited.Elapsed < TimeSpan.FromSeconds(5);)
+        {
+            Thread.Sleep(20);
+            outcome = DataFolderLock.TryAcquire(_folder, out third);
+        }
+        Assert.Equal(DataFolderLock.Outcome.Acquired, outcome);
         third!.Dispose();
     }
 
@@ -38,7 +46,15 @@ public sealed class SecondCopyTests : IDisposable
         // a program started meanwhile does not inherit the lock: it ends with its holder
         using var child = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("sleep", "30") { UseShellExecute = false })!;
         first!.Dispose();
-        Assert.Equal(DataFolderLock.Outcome.Acquired, DataFolderLock.TryAcquire(_folder, out var third));
+        // a program another test starts at this moment holds a copy of every descriptor between its
+        // fork and its exec, so the lock may take a moment to come free
+        var outcome = DataFolderLock.TryAcquire(_folder, out var third);
+        for (var waited = System.Diagnostics.Stopwatch.StartNew(); outcome == DataFolderLock.Outcome.InUse && waited.Elapsed < TimeSpan.FromSeconds(5);)
+        {
+            Thread.Sleep(20);
+            outcome = DataFolderLock.TryAcquire(_folder, out third);
+        }
+        Assert.Equal(DataFolderLock.Outcome.Acquired, outcome);
         third!.Dispose();
         child.Kill();
         child.WaitForExit();
