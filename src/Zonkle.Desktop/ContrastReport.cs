@@ -86,9 +86,9 @@ internal static class ContrastReport
             for (var i = 0; i < meshes.Length; i++) meshes[i].Material = kept[i];
         }
 
-        var text = new StringBuilder("ratio\trequired\tsize\tbackdrop\tnode\ttext\n");
+        var text = new StringBuilder("ratio\trequired\tsize\tbackdrop\tnode\ttext\talpha\n");
         foreach (var (ratio, required, backdrop, line) in rows)
-            text.Append(CultureInfo.InvariantCulture, $"{ratio:0.00}\t{required:0.0}\t{line.Size:0.0}\t{backdrop}\t{NodeName(line.Text.Node)}\t{line.Line.Replace('\t', ' ')}\n");
+            text.Append(CultureInfo.InvariantCulture, $"{ratio:0.00}\t{required:0.0}\t{line.Size:0.0}\t{backdrop}\t{NodeName(line.Text.Node)}\t{line.Line.Replace('\t', ' ')}\t{line.Fill.A}\n");
         try
         {
             var full = Path.GetFullPath(path);

@@ -125,7 +125,8 @@ internal sealed class UiRenderer : IDisposable
                     if (RecordedLines != null && CoversCanvas(image, alpha)) CoveredLines = RecordedLines.Count;
                     break;
                 case UiText text when !SkipTexts:
-                    DrawText(text, rect, alpha);
+                    // the text's colour carries its own alpha: only the groups' fade is added
+                    DrawText(text, rect, text.GroupAlpha);
                     break;
             }
         }

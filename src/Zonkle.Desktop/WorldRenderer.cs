@@ -285,8 +285,11 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
-        Rlgl.Viewport(canvas.X, canvas.Y, canvas.W, canvas.H);
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        // the world fills the window behind the canvas (see WindowFill)
+        var toWindow = WindowFill.CanvasToWindow(canvas.X, canvas.Y, canvas.W, canvas.H, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        frame = frame with { ViewProjection = frame.ViewProjection * toWindow };
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection * toWindow));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();

@@ -32,6 +32,7 @@ internal static class Icons
         ("close", Close), ("sound_on", SoundOn), ("sound_off", SoundOff), ("vibration", Vibration),
         ("trophy", Trophy), ("gallery", Gallery), ("collection", Collection),
         ("vibration_off", VibrationOff), ("social", Social), ("photo", Photo), ("privacy", Privacy),
+        ("my_puzzles", MyPuzzles),
     };
 
     public static void WriteAll(string folder, string? sheetPath)
@@ -302,6 +303,22 @@ internal static class Icons
         i.Fill(Circle(128, 138, 46), White, Darker(Purple, 0.35f));
         i.Fill(Circle(128, 138, 28), new SKColor(0x4A, 0x3A, 0x8A), gradient: false, shadow: false);
         i.Detail(Circle(186, 96, 10), Gold);
+    }
+
+    // a jigsaw piece with a small picture on it: boards made of the player's own pictures
+    private static void MyPuzzles(Icon i)
+    {
+        var piece = RoundRect(56, 72, 184, 200, 14)
+            .Op(Circle(120, 64, 30), SKPathOp.Union)!
+            .Op(Circle(192, 136, 30), SKPathOp.Union)!
+            .Op(Circle(56, 136, 24), SKPathOp.Difference)!;
+        i.Fill(piece, Orange);
+        var frame = RoundRect(84, 104, 160, 176, 8);
+        i.Fill(frame, White, Darker(Orange, 0.35f));
+        var clip = RoundRect(92, 112, 152, 168, 4);
+        i.Detail(clip, new SKColor(0x9F, 0xDC, 0xFF));
+        i.Detail(Poly((92, 168), (92, 156), (114, 132), (140, 168)).Op(clip, SKPathOp.Intersect)!, Green);
+        i.Detail(Circle(138, 126, 8), new SKColor(0xFF, 0xE0, 0x4A));
     }
 
     private static void Privacy(Icon i)

@@ -60,11 +60,17 @@ public abstract class UiGraphic : Component
     }
 
     /// <summary>Alpha after every parent group.</summary>
-    public float EffectiveAlpha
+    public float EffectiveAlpha => Color.A * GroupAlpha;
+
+    /// <summary>
+    /// The fade of every parent group alone: a renderer that draws <see cref="Color"/> (which carries
+    /// the graphic's own alpha) scales it by this, so that alpha counts once.
+    /// </summary>
+    public float GroupAlpha
     {
         get
         {
-            var a = Color.A;
+            var a = 1f;
             for (var n = Node; n != null; n = n.Parent)
             {
                 var g = n.GetComponent<UiGroup>();

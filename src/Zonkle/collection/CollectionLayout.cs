@@ -357,10 +357,13 @@ internal static class CollectionLayout
         label.Shadow = true;
 
         var video = Ui.Node(b.Node, "VideoPart", Ui.Center, new Vector2(0, 30), new Vector2(420, 80));
-        var icon = Ui.Image(video, "VideoIcon", Ui.Center, new Vector2(-70, 0), new Vector2(70, 70), Color.White);
-        icon.Sprite = GameSceneHud.VideoIcon;
-        icon.RaycastTarget = false;
-        Ui.Text(video, "FreeText", "FREE", Ui.Center, new Vector2(40, 0), new Vector2(200, 70), 54).Shadow = true;
+        if (AdManager.PlaysVideos)
+        {
+            var icon = Ui.Image(video, "VideoIcon", Ui.Center, new Vector2(-70, 0), new Vector2(70, 70), Color.White);
+            icon.Sprite = GameSceneHud.VideoIcon;
+            icon.RaycastTarget = false;
+        }
+        Ui.Text(video, "FreeText", "FREE", Ui.Center, new Vector2(AdManager.PlaysVideos ? 40 : 0, 0), new Vector2(200, 70), 54).Shadow = true;
 
         var price = Ui.Node(b.Node, "PricePart", Ui.Center, new Vector2(0, 30), new Vector2(420, 80));
         var gem = Ui.Image(price, "GemIcon", Ui.Center, new Vector2(-86, 0), new Vector2(64, 64), Color.White);

@@ -13,6 +13,7 @@ public static partial class DataStorage
     {
         Prefs.DeleteKey(FreeKeysKey);
         Prefs.DeleteKey(GemsKey);
+        Prefs.DeleteKey(PendingReward.Key);
         Prefs.DeleteKey(KeysKey);
         Prefs.DeleteKey(CurrentLevelKey);
         Prefs.DeleteKey(LastLevelIndexKey);

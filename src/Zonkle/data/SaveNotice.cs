@@ -21,6 +21,7 @@ public sealed class SaveNotice : GameScreen
     private bool _shown;
     private readonly HashSet<string> _told = new();
     private UiText? _title;
+    private UiImage? _band;
 
     public bool IsOpen => panel != null && panel.ActiveSelf;
 
@@ -32,7 +33,7 @@ public sealed class SaveNotice : GameScreen
         var (root, card, group) = Ui.Modal(canvas, "SaveNotice", new Vector2(880, 760));
         var title = Ui.Band(card, Palette.Red, "NOT SAVING", new Vector2(820, 130), 78);
         var text = Ui.Text(card.Node, "Message", "", Ui.TopCenter, new Vector2(0, 340), new Vector2(780, 260), 46, Palette.PanelText);
-        var notice = canvas.AddComponent(new SaveNotice { panel = root, message = text, _title = title });
+        var notice = canvas.AddComponent(new SaveNotice { panel = root, message = text, _title = title, _band = band });
         notice.panelAnimator = Ui.ShowHideAnimator(root, card.Node, group);
         Ui.Button(card.Node, "SaveNoticeOkButton", "OK", Ui.BottomCenter, new Vector2(0, -120), new Vector2(420, 140), Palette.Green, notice.Close, 62);
         return notice;
@@ -46,12 +47,13 @@ public sealed class SaveNotice : GameScreen
     protected override void Awake() => instance = this;
 
     /// <summary>Tells the player something about saving once per run (the same words never twice).</summary>
-    public static void ShowOnce(string text, string title = "NOT SAVING")
+    public static void ShowOnce(string text, string title = "NOT SAVING", Color? band = null)
     {
         var notice = instance;
         if (notice == null || !notice._told.Add(text)) return;
         Log.Info("Told the player: " + text);
         if (notice._title != null) notice._title.Text = title;
+        if (notice._band != null) notice._band.Color = band ?? Palette.Red;
         if (notice.message != null) notice.message.Text = text;
         if (notice.panel != null && !notice.IsOpen) notice.OpenScreen(notice.panel, notice.panelAnimator);
     }
@@ -74,6 +76,7 @@ public sealed class SaveNotice : GameScreen
         if (_shown || SaveStatus.Problem == null || GameScreenManager.instance == null || LevelManager.instance == null) return;
         _shown = true;
         if (_title != null) _title.Text = "NOT SAVING";
+        if (_band != null) _band.Color = Palette.Red;
         if (message != null) message.Text = Text();
         if (panel != null) OpenScreen(panel, panelAnimator);
     }

@@ -375,6 +375,12 @@ public sealed class GalleryManager : Component
             for (var r = 0; r < rowCount && r < galleryRows.Length; r++)
                 if (!galleryRows[r].FiguresPlaced && MathF.Abs(r - at) < 1.6f) galleryRows[r].PlaceFigures();
         }
+        // the quit question lives with the level: Ctrl+Q goes back there and asks
+        if (Input.KeyDown(Input.QuitKey) && !_exiting && RewardedVideoOverlay.instance is not { IsOpen: true })
+        {
+            GameScreenManager.AskToQuitOnArrival = true;
+            ExitGallery();
+        }
         if (!Input.TakeBackKey()) return;
         // a video on screen takes the back key first, then a zoomed floor, then the gallery
         if (RewardedVideoOverlay.instance is { IsOpen: true } video) video.Close();

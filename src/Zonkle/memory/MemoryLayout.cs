@@ -192,7 +192,7 @@ internal static class MemoryLayout
         var gem = Ui.Image(card.Node, "GemIcon", Ui.TopCenter, new Vector2(0, 350), new Vector2(200, 200), Color.White);
         gem.Sprite = GameSceneHud.GemIcon;
         gem.RaycastTarget = false;
-        var amount = Ui.Text(card.Node, "RewardTransporterText", "+0", Ui.TopCenter, new Vector2(0, 530), new Vector2(600, 130), 110, Palette.MemoryRewardText);
+        var amount = Ui.Text(card.Node, "RewardTransporterText", "+0", Ui.TopCenter, new Vector2(0, 530), new Vector2(600, 130), 110, Palette.BlueText);
         amount.Shadow = true;
         var amountGroup = amount.Node.AddComponent<UiGroup>();
         var amountAnim = amount.Node.AddComponent<Animator>();
@@ -206,9 +206,12 @@ internal static class MemoryLayout
         generator.rewardPanel = root;
         var five = Ui.Button(card.Node, "ClaimMultipliedButton", "CLAIM 5X", Ui.BottomCenter, new Vector2(0, -250), new Vector2(600, 160),
             Palette.Green, generator.ClaimMultipliedReward, 66);
-        var video = Ui.Image(five.Node, "VideoIcon", new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(84, 84), Color.White);
-        video.Sprite = GameSceneHud.VideoIcon;
-        video.RaycastTarget = false;
+        if (AdManager.PlaysVideos)
+        {
+            var video = Ui.Image(five.Node, "VideoIcon", new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(84, 84), Color.White);
+            video.Sprite = GameSceneHud.VideoIcon;
+            video.RaycastTarget = false;
+        }
         five.Node.AddComponent<UiGroup>();
         generator.claimMultipliedButton = five;
         generator.claimButton = Ui.Button(card.Node, "ClaimButton", "CLAIM", Ui.BottomCenter, new Vector2(0, -90), new Vector2(380, 110),

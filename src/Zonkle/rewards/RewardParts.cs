@@ -83,7 +83,7 @@ public static class RewardButton
     {
         var at = anchor ?? Ui.BottomCenter;
         var b = Ui.Button(parent, name, label, at, y.HasValue ? new Vector2(pos.X, y.Value) : pos, size, color, onClick, font);
-        if (video)
+        if (video && AdManager.PlaysVideos)
         {
             var icon = Ui.Image(b.Node, "VideoIcon", new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(84, 84), Color.White);
             icon.Sprite = GameSceneHud.VideoIcon;

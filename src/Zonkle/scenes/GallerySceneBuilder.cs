@@ -94,11 +94,11 @@ internal static class GallerySceneBuilder
         gallery.backgroundImage = panel.Node;
         gallery.fixButton = Control(hud, "FixButton", "FIX", Palette.Green, gallery.FixFigure, null);
         gallery.magnifyButton = Control(hud, "MagnifyButton", "MAGNIFY", Palette.GoldButton, gallery.Magnify,
-            Device.IsPhoneOrTablet ? "Icons/video.png" : null);
+            AdManager.PlaysVideos ? "Icons/video.png" : null);
         gallery.magnifyButtonFree = Control(hud, "MagnifyButtonFree", "MAGNIFY", Palette.GoldButton, gallery.Magnify, null);
         gallery.destructButton = Control(hud, "DestructButton", "DESTRUCT", Palette.Red, gallery.DestroyFigure, null);
         gallery.claimButton = Control(hud, "ClaimButton", "CLAIM", Palette.Blue, gallery.ClaimReward,
-            Device.IsPhoneOrTablet ? "Icons/video.png" : null);
+            AdManager.PlaysVideos ? "Icons/video.png" : null);
         gallery.upgradeWeaponButton = Ui.Button(hud, "UpgradeWeaponButton", "GOLD", Ui.BottomCenter, new Vector2(-200, -250),
             new Vector2(360, 150), Palette.GoldButton, gallery.UpgradeWeapon, 60).Node;
         gallery.downgradeWeaponButton = Ui.Button(hud, "DowngradeWeaponButton", "NORMAL", Ui.BottomCenter, new Vector2(200, -250),
@@ -230,9 +230,11 @@ internal static class GallerySceneBuilder
             var baseNode = new Node("Floor " + f, root) { LocalPosition = new Vector3(0, y + 0.2f + PlinthHeight, 0) };
             floors[i] = new Node("Figure Anchor", baseNode);
             var plate = Block(root, "Name Plate " + f, new Vector3(0, y + 0.36f, Depth / 2 - 0.55f), new Vector3(PlaqueWidth, 0.32f, 0.06f), gold, collide: false);
-            names[i] = Label(labels, "Name " + index + "." + f, plate, new Vector3(0, 0, 0.1f), PlaqueFontSize, Palette.PlaqueText, rig, f);
+            // a pale edge keeps the small name readable where the plate is in shade (the whole-row view)
+            names[i] = Label(labels, "Name " + index + "." + f, plate, new Vector3(0, 0, 0.1f), PlaqueFontSize, Palette.PlaqueText, rig, f)
+                .Outlined(Palette.PlaqueEdge);
             var markTarget = new Node("Question Anchor " + f, root) { LocalPosition = new Vector3(0, y + 1.6f, 0) };
-            var mark = Label(labels, "QuestionMark " + index + "." + f, markTarget, Vector3.Zero, 150, Color.White, rig, f, 0.55f);
+            var mark = Label(labels, "QuestionMark " + index + "." + f, markTarget, Vector3.Zero, 150, Color.White, rig, f, QuestionMarkAlpha);
             mark.Text = "?";
             mark.Shadow = true;
             marks[i] = mark.Node;
@@ -256,6 +258,9 @@ internal static class GallerySceneBuilder
 
     /// <summary>A name plaque's text in canvas units: never under 18.5 px on the smallest window (half the canvas).</summary>
     public const float PlaqueFontSize = 40f;
+
+    /// <summary>An empty floor's question mark is see-through, yet reads against the wall behind it.</summary>
+    private const float QuestionMarkAlpha = 0.7f;
 
     private static UiText Label(Node labels, string name, Node target, Vector3 offset, float size, Color color, GalleryCameraRig rig, int floor,
         float alpha = 1f)

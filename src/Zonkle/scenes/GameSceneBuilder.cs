@@ -129,7 +129,7 @@ internal static partial class GameSceneBuilder
         var button = Ui.Button(hud, "MyPuzzlesButton", "", Ui.TopLeft, new Vector2(100, 254), new Vector2(124, 124),
             Palette.HudBacking, screen.Open, shape: ImageShape.Circle);
         var icon = Ui.Image(button.Node, "MyPuzzlesIcon", Ui.Center, Vector2.Zero, new Vector2(88, 88), Color.White);
-        icon.Sprite = "Icons/photo.png";
+        icon.Sprite = "Icons/my_puzzles.png";
         icon.RaycastTarget = false;
     }
 

@@ -21,7 +21,7 @@ internal static class GameSceneHud
         hint.Outlined(width: 6);
         level.hintText = hint;
 
-        var cheer = Ui.Text(hud, "CheerfulText", "", Ui.TopCenter, new Vector2(0, 300), new Vector2(1040, 170), 124, Palette.Lemon);
+        var cheer = Ui.Text(hud, "CheerfulText", "", Ui.TopCenter, new Vector2(0, 300), new Vector2(740, 170), 124, Palette.Lemon);
         cheer.Shadow = true;
         cheer.OutlineColor = Palette.CheerOutline;
         cheer.OutlineWidth = 6;
@@ -143,16 +143,19 @@ internal static class GameSceneHud
 
         var skip = Ui.Button(hud, "SkipButton", "SKIP", Ui.BottomRight, new Vector2(-190, -170), new Vector2(290, 150), Palette.Violet,
             level.RequestSkipLevelRewardedAd, 54);
-        var video = Ui.Image(skip.Node, "VideoIcon", new Vector2(1, 0.5f), new Vector2(-12, -40), new Vector2(84, 84), Color.White);
-        video.Sprite = VideoIcon;
-        video.RaycastTarget = false;
+        if (AdManager.PlaysVideos)
+        {
+            var video = Ui.Image(skip.Node, "VideoIcon", new Vector2(1, 0.5f), new Vector2(-12, -40), new Vector2(84, 84), Color.White);
+            video.Sprite = VideoIcon;
+            video.RaycastTarget = false;
+        }
         ButtonAnimator(skip.Node);
         skip.Node.SetActive(false);
 
         level.hintButton = hint.Node;
         level.hintButtonText = label;
         level.hintKeyIcon = icon;
-        level.adIcon = VideoIcon;
+        level.adIcon = AdManager.PlaysVideos ? VideoIcon : null;
         level.skipButton = skip.Node;
     }
 
@@ -254,9 +257,12 @@ internal static class GameSceneHud
         claimLabel.Rect.At(Ui.Center, new Vector2(10, 0), new Vector2(380, 150));
         claimLabel.OutlineColor = Palette.ClaimLabelOutline;
         claimLabel.OutlineWidth = Palette.SolidOutline;
-        var video = Ui.Image(claim.Node, "VideoIcon", new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(84, 84), Color.White);
-        video.Sprite = VideoIcon;
-        video.RaycastTarget = false;
+        if (AdManager.PlaysVideos)
+        {
+            var video = Ui.Image(claim.Node, "VideoIcon", new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(84, 84), Color.White);
+            video.Sprite = VideoIcon;
+            video.RaycastTarget = false;
+        }
         var paid = Ui.Image(claim.Node, "GemIcon", new Vector2(1, 0.5f), new Vector2(-92, 0), new Vector2(76, 76), Color.White);
         paid.Sprite = GemIcon;
         paid.RaycastTarget = false;

@@ -167,7 +167,6 @@ internal static class Palette
     public static readonly Color CollectWaiting = Color.Hex("#B9B2CC");
     public static readonly Color MemoryMiss = Color.Hex("#FF5A5A");
     public static readonly Color MemoryCard = Color.Hex("#F2C98A");
-    public static readonly Color MemoryRewardText = Color.Hex("#2D9CDB");
     public static readonly Color SocialPage = Color.Hex("#E8EEFF");
     public static readonly Color PhotoPage = Color.Hex("#F1E8FF");
     public static readonly Color SliderTrack = Color.Hex("#D9D3EA");
@@ -197,6 +196,8 @@ internal static class Palette
     public static readonly Color GalleryPlinth = Color.Hex("#EDE4F4");
     public static readonly Color GalleryPlate = Color.Hex("#E8B830");
     public static readonly Color PlaqueText = Color.Hex("#2A1405");
+    /// <summary>The pale edge that keeps a plaque's name readable where the plate is in shade.</summary>
+    public static readonly Color PlaqueEdge = Color.Hex("#FFE7A0");
     public static readonly Color GallerySilhouette = Color.Hex("#221A38");
 
     /// <summary>The walls of the gallery's rows, in turn.</summary>

@@ -156,11 +156,14 @@ public sealed class AdManager : Component
     /// the end) or <paramref name="notGranted"/> (closed early or failed to display) follows. The
     /// "show" and "reward received" reports go out here, with the placement.
     /// </summary>
+    /// <summary>Whether a rewarded video really plays (a phone); the desktop gives the reward at once, so no button shows a video icon there.</summary>
+    public static bool PlaysVideos => Device.IsPhoneOrTablet;
+
     public static void ShowRewardedVideo(string placement, Action granted, Action? notGranted = null, Action<bool>? started = null)
     {
         ArgumentNullException.ThrowIfNull(placement);
         ArgumentNullException.ThrowIfNull(granted);
-        if (!Device.IsPhoneOrTablet)
+        if (!PlaysVideos)
         {
             granted();
             return;

@@ -13,6 +13,7 @@ public static class DevOpen
     {
         "collection", "chest", "fillbox", "bonus", "daily", "reminders", "rate", "gallery",
         "achievements", "memory", "settings", "consent", "hit", "reward", "notification", "fullbox", "video",
+        "chestspent", "memoryreward", "galleryrow",
     };
 
     public static string NamesText => string.Join(", ", Names);
@@ -42,6 +43,12 @@ public static class DevOpen
             Opened = true;
         }
         else Log.Warning("Makers' option: no screen named " + name + " is available");
+    }
+
+    /// <summary>Runs another screen's opener (an opener that plays on from that screen).</summary>
+    internal static void Open(string name)
+    {
+        if (Openers.TryGetValue(name, out var open)) open();
     }
 
     public static void ResetStatics()

@@ -44,8 +44,13 @@ public sealed class GameScreenManager : Component
 
     protected override void Update()
     {
-        // Ctrl+Q asks, as the quit control does; a second one while asking changes nothing
-        if (Input.KeyDown(Input.QuitKey)) levelManager?.ShowQuitDialog();
+        // Ctrl+Q asks, as the quit control does (also when pressed in the gallery, which leads back here);
+        // a second one while asking changes nothing
+        if (Input.KeyDown(Input.QuitKey) || (AskToQuitOnArrival && levelManager != null))
+        {
+            AskToQuitOnArrival = false;
+            levelManager?.ShowQuitDialog();
+        }
         if (!Input.TakeBackKey()) return;
         if (Top is { } top)
         {
@@ -57,5 +62,12 @@ public sealed class GameScreenManager : Component
         if (!level.AnswerBackAtLevelEnd()) level.ShowQuitDialog();
     }
 
-    internal static void ResetStatics() => instance = null;
+    /// <summary>Set by a scene without the quit dialog (the gallery): the game scene asks as soon as it is back.</summary>
+    public static bool AskToQuitOnArrival { get; set; }
+
+    internal static void ResetStatics()
+    {
+        instance = null;
+        AskToQuitOnArrival = false;
+    }
 }

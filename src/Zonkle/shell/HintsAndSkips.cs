@@ -46,6 +46,12 @@ public sealed class HintsAndSkips
                 icon.Rect.SizeDelta = GemIconSize;
             }
         }
+        else if (_level.adIcon == null)
+        {
+            // no video plays here: the hint is given at once, so the button shows no video
+            SetHintLabel("HINT", Vector2.Zero, LabelFull);
+            icon?.Node.SetActive(false);
+        }
         else
         {
             // the label keeps its full size on the left, the video icon stands beside it

@@ -58,6 +58,7 @@ public sealed class LevelEnd
     public void GiveGemReward(int count)
     {
         _level.rewardGem?.SetActive(true);
+        if (!_level._isBonusLevel) PendingReward.Hold(count);
         if (_level.rewardGemText != null) _level.rewardGemText.Text = count.ToString(CultureInfo.InvariantCulture);
         _level.StartSequence(_level.FallSound(0.75f, 1), "FallSound");
         // the claim says what it pays
@@ -99,7 +100,7 @@ public sealed class LevelEnd
     // the level's gems go to the balance and fly there from the reward panel
     private void PayLevelGems(int amount)
     {
-        _level.StartSequence(GiveRewardKeys(amount, 0), "GiveRewardKeys");
+        PendingReward.Pay(amount);
         var icon = _level.rewardGem?.GetComponentsInChildren<UiImage>().FirstOrDefault(i => i.Sprite != null);
         if (icon != null) _level.GemFlyer?.Fly(icon.Rect.ScreenRect.Center, amount);
     }

@@ -78,6 +78,9 @@ public partial class LevelManager
     public PuzzleShape? selectedPuzzleShape { get => Selection.SelectedPuzzleShape; set => Selection.SelectedPuzzleShape = value; }
     internal int _selectedPiecesCount { get => Selection.SelectedPiecesCount; set => Selection.SelectedPiecesCount = value; }
     public const float AlmostDelay = BoardSelection.AlmostDelay;
+
+    /// <summary>Seconds from a boss board's start to its hint and skip buttons, touched or not.</summary>
+    public const float BossHintDelay = 20f;
     public static string AlmostHeading(int missing) => BoardSelection.AlmostHeading(missing);
 
     /// <summary>Tests the success rule; on success the level is over and the figure is shown.</summary>
@@ -128,6 +131,8 @@ public partial class LevelManager
         TakeOwnPuzzle();
         // the level-start reports (a player's own board reports none)
         if (!PlaysOwnPuzzle) ReportLevelStart();
+        // gems a game closed on its reward panel left behind
+        PendingReward.PayHeld();
         // the counter texts and the chosen skin's materials
         SetPuzzleMaterials();
         // the hand shows the first two levels how to play
@@ -138,6 +143,8 @@ public partial class LevelManager
         }
         // the hint button: free, for gems, or for a video
         SetHintButtonStatus();
+        // a boss's many pieces leave a new player looking before the first touch: its help comes on a clock
+        if (_isBossLevel && CurrentLevel > 1) Hints.StartTimer(BossHintDelay);
         // the buttons of the features this counter has reached
         if (CurrentLevel >= LevelsData.bossInterval && !(CurrentLevel == LevelsData.bossInterval && (_isBossLevel || _isBonusLevel)))
             galleryButton?.SetActive(true);

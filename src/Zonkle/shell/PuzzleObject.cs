@@ -172,13 +172,21 @@ public sealed class PuzzleObject : Component
         _isDecorated = false;
     }
 
-    /// <summary>Developer aid: the figure alone in its colours.</summary>
+    /// <summary>Developer aid: the figure alone in its colours; called again, the board as it was.</summary>
     public void TestColors()
     {
+        ShowsTestColors = !ShowsTestColors;
         foreach (var piece in Node.GetComponentsInChildren<PuzzleShape>(includeInactive: true))
         {
-            if (piece.isMainShape) piece.SetColorMaterial();
-            else piece.Node.SetActive(false);
+            if (piece.isMainShape)
+            {
+                if (ShowsTestColors) piece.SetColorMaterial();
+                else piece.ShowBoardLook();
+            }
+            else piece.Node.SetActive(!ShowsTestColors);
         }
     }
+
+    /// <summary>True while <see cref="TestColors"/> shows the figure alone.</summary>
+    public bool ShowsTestColors { get; private set; }
 }

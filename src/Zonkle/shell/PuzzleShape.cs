@@ -181,6 +181,14 @@ public sealed class PuzzleShape : Component
         Show(coloredMaterial);
     }
 
+    /// <summary>Back from <see cref="SetColorMaterial"/> to the board's look: selected, hinted or plain.</summary>
+    public void ShowBoardLook()
+    {
+        _revealed = false;
+        _originalMaterial = null;
+        Show(isSelected ? mySelectedMaterial : isHighlighted ? LevelManager.HINT_MATERIAL : myMaterial);
+    }
+
     /// <summary>How far the selected look has lifted the piece toward the camera (0 at rest).</summary>
     public float SelectionLift => _lift;
 

@@ -49,6 +49,7 @@ public static partial class ZonkleGame
         SceneManager.Register(GalleryScene, GallerySceneBuilder.Build);
         GalleryManager.RegisterDevOpen();
         LevelManager.RegisterDevOpeners();
+        DevOpenLater.Register();
         if (options.Autoplay) AutoPlayer.Create();
         SaveNotice.Create();
         MyPuzzles.Install(options.PuzzleMaker);

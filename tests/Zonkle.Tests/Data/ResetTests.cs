@@ -13,7 +13,7 @@ public sealed class ResetTests
     {
         var keys = new HashSet<string>
         {
-            "zonkle.freeKeys", "zonkle.gems", "zonkle.keys", "zonkle.currentLevel", "zonkle.lastLevelIndex",
+            "zonkle.freeKeys", "zonkle.gems", "zonkle.level.pendingReward", "zonkle.keys", "zonkle.currentLevel", "zonkle.lastLevelIndex",
             "zonkle.lastLevelDifficulty", "zonkle.isBossLevelPassed", "zonkle.currentVersion",
             "zonkle.notificationsSet", "zonkle.settings.soundsEnabled", "zonkle.settings.hapticEnabled", "zonkle.settings.remindersEnabled",
             "zonkle.lastPlayedTime", "zonkle.currentRewardDay",

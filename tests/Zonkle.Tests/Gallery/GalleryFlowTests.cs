@@ -127,7 +127,7 @@ public sealed class GalleryFlowTests
 
         TapFloor(run, 0, 1);
         Assert.Equal(0, Gallery.CurrentRow.CurrentFloor);
-        Assert.InRange(Alpha("QuestionMark 0.2"), 0.4f, 0.6f);
+        Assert.InRange(Alpha("QuestionMark 0.2"), 0.6f, 0.8f); // see-through, yet 3:1 against the wall
         Assert.True(Alpha("Name 0.1") > 0.5f);
 
         TapFloor(run, 0, 4);
@@ -449,6 +449,24 @@ public sealed class GalleryFlowTests
         Assert.Equal(ZonkleGame.GameScene, run.Scene);
         Assert.Equal(loads + 1, SceneManager.LoadCount);
         Assert.True(LevelManager.TransitionFromGallery || LevelManager.instance != null);
+    }
+
+    [Fact]
+    public void CtrlQInTheGalleryGoesBackToTheLevelAndAsksThereOnce()
+    {
+        using var run = OpenGallery(1, new List<GalleryItem> { new(true) });
+        run.Host.RunSeconds(0.6f);
+        run.Host.PressKey(Input.QuitKey);
+        Assert.True(run.Host.RunUntil(() => run.Scene == ZonkleGame.GameScene && run.Host.Get("QuitDialog").ActiveSelf, 5), "no quit question after Ctrl+Q in the gallery");
+        // the back key keeps its rule: it answers the question, and the level plays on
+        run.Host.RunSeconds(0.6f);
+        run.Host.PressBack();
+        run.Host.RunSeconds(1f);
+        Assert.False(run.Host.Get("QuitDialog").ActiveSelf);
+        Assert.Empty(GameScreenManager.instance!.screenList);
+        Assert.False(GameScreenManager.AskToQuitOnArrival);
+        run.Host.RunSeconds(1f);
+        Assert.False(run.Host.Get("QuitDialog").ActiveSelf);
     }
 
     [Theory]

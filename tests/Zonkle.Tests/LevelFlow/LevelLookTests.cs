@@ -155,7 +155,8 @@ public sealed class LevelLookTests
     [Fact]
     public void TheHintAndSkipIconsStayInsideTheScreen()
     {
-        using var run = Start(counter: 2);
+        // on a phone, where the skip button carries its video icon
+        using var run = StartLevel(2, device: DevicePlatform.Android);
         Tap(run, Decoys.First());
         run.Host.RunSeconds(11f);
         foreach (var (button, icon) in new[] { ("HintButton", "Bulb"), ("SkipButton", "VideoIcon") })
@@ -163,6 +164,30 @@ public sealed class LevelLookTests
             Assert.True(run.Host.Get(button).ActiveInHierarchy, button + " hidden");
             var r = run.Host.Get(button).Find(icon)!.GetComponent<UiRect>()!.ScreenRect;
             Assert.True(r.X >= 0 && r.XMax <= Canvas.ReferenceWidth, icon + " is cut by the screen's edge: " + r);
+        }
+    }
+
+    [Fact]
+    public void MyPuzzlesAndTheFollowLinksEachShowAnIconOfTheirOwn()
+    {
+        using var run = new GameRun(new GameOptions { PuzzleMaker = new Zonkle.Boards.PuzzleMaker(AssetPaths.Root) }).Boot();
+        var buttons = new[] { "MyPuzzlesButton", "PhotoNetworkButton", "SocialNetworkButton", "SettingsButton" };
+        var icons = buttons.Select(b => run.Host.Get(b).GetComponentsInChildren<UiImage>(includeInactive: true)
+            .Select(i => i.Sprite).OfType<string>().Single()).ToList();
+        Assert.Equal(buttons.Length, icons.Distinct().Count());
+        Assert.All(icons, i => Assert.True(File.Exists(AssetPaths.Resolve(i)), i + " is missing"));
+    }
+
+    [Fact]
+    public void TheCheerOverAFoundFigureStandsClearOfTheRoundButtons()
+    {
+        using var run = new GameRun(new GameOptions { PuzzleMaker = new Zonkle.Boards.PuzzleMaker(AssetPaths.Root) }).Boot();
+        // the longest cheer shrinks to its box; the box keeps off the buttons down the left side
+        var cheer = run.Host.Get("CheerfulText").GetComponent<UiRect>()!.LayoutRect;
+        foreach (var name in new[] { "SettingsButton", "MyPuzzlesButton" })
+        {
+            var b = run.Host.Get(name).GetComponent<UiRect>()!.LayoutRect;
+            Assert.True(b.XMax <= cheer.X || b.YMax <= cheer.Y || cheer.YMax <= b.Y, "the cheer's box runs over " + name + ": " + cheer + " against " + b);
         }
     }
 

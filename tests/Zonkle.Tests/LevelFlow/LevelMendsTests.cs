@@ -113,7 +113,8 @@ public sealed class LevelMendsTests
     [Fact]
     public void TheHintButtonsVideoFaceKeepsItsLabelFullSizeBesideTheIcon()
     {
-        using var run = Start(counter: 2);
+        // a phone: the desktop plays no video and shows a plain HINT
+        using var run = StartLevel(2, device: DevicePlatform.Android);
         while (DataStorage.GetRemainedFreeHints() > 0) DataStorage.UseFreeHint();
         DataStorage.SetCurrentGems(0);
         Level.SetHintButtonStatus();
@@ -291,6 +292,26 @@ public sealed class LevelMendsTests
         Assert.True(slow.Count >= 4, "the stroke crosses too few pieces to tell: " + slow.Count);
         // two pointer samples a third of the screen apart, as at a low frame rate
         Assert.Equal(slow.OrderBy(n => n), Stroke(samples: 3).OrderBy(n => n));
+    }
+
+    [Fact]
+    public void TheMakersColourKeyShowsTheFigureAloneAndASecondPressGivesTheBoardBack()
+    {
+        using var run = Start();
+        var selected = Main.First();
+        Tap(run, selected);
+        var looks = Puzzle.PuzzleShapes.ToDictionary(p => p, p => p.Renderer!.Material);
+
+        run.Host.PressKey("C");
+        run.Host.RunFrame();
+        Assert.All(Decoys, d => Assert.False(d.Node.ActiveSelf));
+        Assert.All(Main, m => Assert.Same(m.coloredMaterial, m.Renderer!.Material));
+
+        run.Host.PressKey("C");
+        run.Host.RunFrame();
+        Assert.All(Decoys, d => Assert.True(d.Node.ActiveSelf));
+        Assert.All(Puzzle.PuzzleShapes, p => Assert.Same(looks[p], p.Renderer!.Material));
+        Assert.True(selected.ShowsSelectedLook);
     }
 
     [Fact]

@@ -282,6 +282,43 @@ public sealed class LevelPlayTests
     }
 
     [Fact]
+    public void ABossBoardOffersItsHintOnAClockEvenUntouchedAndTheHintShowsMoreThanHalfTheFigure()
+    {
+        using var run = new GameRun().Boot();
+        DataStorage.SetCurrentLevel(4);
+        DataStorage.SetBossLevelPassed(false);
+        Reload(run);
+        Assert.True(Level._isBossLevel);
+        run.Host.RunSeconds(LevelManager.BossHintDelay - 2f);
+        Assert.False(Level.hintButton!.ActiveSelf);
+        run.Host.RunSeconds(2.5f);
+        Assert.True(Level.hintButton.ActiveSelf);
+        Assert.True(Level.skipButton!.ActiveSelf);
+        run.Host.Tap(Level.hintButton);
+        run.Host.RunFrame();
+        Assert.Equal(PuzzleObject.MainShapesCount / 2 + 1, Main.Count(p => p.isHighlighted));
+        Assert.DoesNotContain(Decoys, p => p.isHighlighted || p.isSelected);
+    }
+
+    [Theory]
+    [InlineData(DevicePlatform.Desktop)]
+    [InlineData(DevicePlatform.Android)]
+    public void VideoIconsShowOnlyWhereAVideoPlays(DevicePlatform device)
+    {
+        using var run = StartLevel(2, device: device);
+        var phone = device != DevicePlatform.Desktop;
+        // every button a video pays for: skip, the 3x claim, the fill box's GET IT, the chest room's GET 3 KEYS, the bonus 5x
+        foreach (var button in new[] { "SkipButton", "Claim3xButton", "GetItButton", "Get3KeysButton", "Claim5xButtonBonus" })
+            Assert.True(phone == (run.Host.Get(button).Find("VideoIcon") != null), button + (phone ? " has no video icon" : " shows a video icon on the desktop"));
+        // the hint paid by a video
+        DataStorage.SetCurrentGems(0);
+        while (DataStorage.GetRemainedFreeHints() > 0) DataStorage.UseFreeHint();
+        Level.SetHintButtonStatus();
+        Assert.Equal(phone, Level.hintKeyIcon!.Node.ActiveSelf);
+        if (phone) Assert.Equal(GameSceneHud.VideoIcon, Level.hintKeyIcon.Sprite);
+    }
+
+    [Fact]
     public void HintsAreFreeThenPaidWithGemsThenByVideo()
     {
         using var run = new GameRun().Boot();
@@ -300,11 +337,11 @@ public sealed class LevelPlayTests
         Assert.Equal("HINT\n50 x     ", Level.hintButtonText.Text);
         Assert.True(Level.hintKeyIcon.Node.ActiveSelf);
 
+        // the desktop plays no video: the last face is a plain HINT
         Level.RequestHintRewardedAd();
         Assert.Equal(0, DataStorage.GetCurrentGems());
         Assert.Equal("HINT", Level.hintButtonText.Text);
-        Assert.Equal(GameSceneHud.VideoIcon, Level.hintKeyIcon.Sprite);
-        Assert.Equal(Color.Black, Level.hintKeyIcon.Color);
+        Assert.False(Level.hintKeyIcon.Node.ActiveSelf);
 
         // on the desktop the video-paid hint is given at once
         var lit = Main.Count(p => p.isHighlighted);

@@ -25,9 +25,11 @@ public sealed class ContrastTests : IDisposable
         ("bonus", 260, "desktop"), ("daily", 200, "desktop"), ("reminders", 180, "desktop"), ("rate", 180, "desktop"),
         ("gallery", 260, "desktop"), ("achievements", 180, "desktop"), ("memory", 260, "desktop"), ("settings", 180, "desktop"),
         ("consent", 180, "desktop"), ("video", 260, "android"),
+        // reached by playing on: the chest room with its keys spent, the memory puzzle's reward, the gallery's whole row
+        ("chestspent", 520, "desktop"), ("memoryreward", 420, "desktop"), ("galleryrow", 420, "desktop"),
     };
 
-    private sealed record Row(double Ratio, double Required, string Backdrop, string Node, string Text, string Screen);
+    private sealed record Row(double Ratio, double Required, string Backdrop, string Node, string Text, string Screen, int Alpha);
 
     [SkippableFact]
     public void EveryTextOnEveryScreenMeetsAaOnEveryBackdrop()
@@ -55,13 +57,17 @@ public sealed class ContrastTests : IDisposable
             var lines = File.ReadAllLines(report).Skip(1).Select(l => l.Split('\t')).ToList();
             if (lines.Count == 0) problems.Add(s.Screen + ": no text measured");
             foreach (var f in lines)
-                rows.Add(new Row(double.Parse(f[0], CultureInfo.InvariantCulture), double.Parse(f[1], CultureInfo.InvariantCulture), f[3], f[4], f[5], s.Screen));
+                rows.Add(new Row(double.Parse(f[0], CultureInfo.InvariantCulture), double.Parse(f[1], CultureInfo.InvariantCulture), f[3], f[4], f[5], s.Screen,
+                    int.Parse(f[6], CultureInfo.InvariantCulture)));
         });
         Assert.Empty(problems);
         // the level is measured on each of its six backdrops, and on the palest and the darkest with every other skin
         var looks = rows.Where(r => r.Screen == "level").Select(r => r.Backdrop).Distinct().ToList();
         Assert.Equal(6, looks.Count(l => !l.Contains('+', StringComparison.Ordinal)));
         Assert.Equal(2 * (Enum.GetValues<ThemeNames>().Length - 1), looks.Count(l => l.Contains('+', StringComparison.Ordinal)));
+        // a text's own alpha counts once: the video's caption (white at 0.85) is drawn at 217, not 0.85 squared
+        Assert.All(rows.Where(r => r.Screen == "video" && r.Text.StartsWith("Watch to the end", StringComparison.Ordinal)), r => Assert.Equal(217, r.Alpha));
+        Assert.Contains(rows, r => r.Screen == "video" && r.Text.StartsWith("Watch to the end", StringComparison.Ordinal));
         var failing = rows.Where(r => r.Ratio < r.Required).OrderBy(r => r.Ratio / r.Required).ToList();
         Assert.True(failing.Count == 0, failing.Count + " of " + rows.Count + " text lines below AA:\n"
             + string.Join('\n', failing.GroupBy(r => (r.Screen, r.Node, r.Text)).Select(g =>

@@ -10,6 +10,33 @@ public sealed class WindowTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
+    [SkippableFact]
+    public void InAWideWindowTheWorldGoesOnBesideThePortraitCanvas()
+    {
+        Skip.IfNot(DesktopExe.HasDisplay, "no display (run under xvfb-run)");
+        // the same figure found twice: while its burst flies (50 frames) and once all has settled (150)
+        PngPixels Shot(int frames)
+        {
+            var shot = Path.Combine(_dir, "wide" + frames + ".png");
+            var run = DesktopExe.Run("--data-dir", Path.Combine(_dir, "d" + frames), "--fresh", "--seed", "5", "--no-msaa", "--dev", "--size", "1300x700",
+                "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--open", "hit", "--screenshot", shot);
+            Assert.True(run.ExitCode == 0, run.StdOut + run.StdErr);
+            return PngPixels.Read(shot);
+        }
+        var flying = Shot(50);
+        var settled = Shot(150);
+        // the margin left of the canvas: what flies there is drawn, not cut at the canvas's edge
+        var margin = flying.Width / 2 - flying.Height * 1080 / 1920 / 2 - 10;
+        var changed = 0;
+        for (var y = 0; y < flying.Height; y++)
+            for (var x = 0; x < margin; x++)
+            {
+                var (a, b) = (flying.At(x, y), settled.At(x, y));
+                if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 30) changed++;
+            }
+        Assert.True(changed > 40, "nothing of the burst shows beside the canvas: " + changed + " pixels");
+    }
+
     [SkippableTheory]
     [InlineData(null, 540, 960, 120, false)]
     [InlineData("300x600", 300, 600, 120, false)] // narrower than the canvas: margins above and below
