@@ -33,7 +33,7 @@ public sealed class SaveNotice : GameScreen
         var (root, card, group) = Ui.Modal(canvas, "SaveNotice", new Vector2(880, 760));
         var title = Ui.Band(card, Palette.Red, "NOT SAVING", new Vector2(820, 130), 78);
         var text = Ui.Text(card.Node, "Message", "", Ui.TopCenter, new Vector2(0, 340), new Vector2(780, 260), 46, Palette.PanelText);
-        var notice = canvas.AddComponent(new SaveNotice { panel = root, message = text, _title = title, _band = band });
+        var notice = canvas.AddComponent(new SaveNotice { panel = root, message = text, _title = title, _band = title.Node.Parent?.GetComponent<UiImage>() });
         notice.panelAnimator = Ui.ShowHideAnimator(root, card.Node, group);
         Ui.Button(card.Node, "SaveNoticeOkButton", "OK", Ui.BottomCenter, new Vector2(0, -120), new Vector2(420, 140), Palette.Green, notice.Close, 62);
         return notice;

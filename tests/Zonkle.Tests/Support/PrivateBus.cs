@@ -58,6 +58,7 @@ public sealed class PrivateBus : IAsyncDisposable
     public sealed class NotificationServer(bool answer) : IPathMethodHandler
     {
         private readonly List<Call> _calls = new();
+        private readonly List<MethodContext> _held = new();
 
         public string Path => FreedesktopNotifier.ObjectPath;
 
@@ -114,7 +115,14 @@ public sealed class PrivateBus : IAsyncDisposable
                 count = _calls.Count;
                 Monitor.PulseAll(_calls);
             }
-            if (!answer) return ValueTask.CompletedTask;
+            if (!answer)
+            {
+                // a context left to close on return would answer with an error at once; this one
+                // stays open, so the call is held for as long as the caller waits
+                context.DisposesAsynchronously = true;
+                lock (_calls) _held.Add(context);
+                return ValueTask.CompletedTask;
+            }
             using var writer = context.CreateReplyWriter("u");
             writer.WriteUInt32((uint)count);
             context.Reply(writer.CreateMessage());
