@@ -16,54 +16,35 @@ public sealed class GeneratorTests
     [Fact]
     public void SameInputsGiveTheCommittedBytes()
     {
-        var dirs = new[] { Temp(), Temp() };
-        try
+        using var firstRun = new TempFolder("content");
+        using var secondRun = new TempFolder("content");
+        var dirs = new[] { firstRun.Path, secondRun.Path };
+        var entries = Sample();
+        foreach (var dir in dirs) Generator.BuildAll(LoadedContent.Root, dir, entries, LoadedContent.Catalogue);
+        var differ = new List<string>();
+        foreach (var e in entries)
         {
-            var entries = Sample();
-            foreach (var dir in dirs) Generator.BuildAll(LoadedContent.Root, dir, entries, LoadedContent.Catalogue);
-            var differ = new List<string>();
-            foreach (var e in entries)
-            {
-                var first = File.ReadAllBytes(Path.Combine(dirs[0], e.AssetFile));
-                var second = File.ReadAllBytes(Path.Combine(dirs[1], e.AssetFile));
-                var committed = File.ReadAllBytes(Path.Combine(LoadedContent.Assets, e.AssetFile));
-                if (!first.AsSpan().SequenceEqual(second)) differ.Add($"{e.Path}: two runs differ");
-                if (!first.AsSpan().SequenceEqual(committed)) differ.Add($"{e.Path}: differs from the committed file (regenerate with `puzzles`)");
-            }
-            Assert.Empty(differ);
+            var first = File.ReadAllBytes(Path.Combine(dirs[0], e.AssetFile));
+            var second = File.ReadAllBytes(Path.Combine(dirs[1], e.AssetFile));
+            var committed = File.ReadAllBytes(Path.Combine(LoadedContent.Assets, e.AssetFile));
+            if (!first.AsSpan().SequenceEqual(second)) differ.Add($"{e.Path}: two runs differ");
+            if (!first.AsSpan().SequenceEqual(committed)) differ.Add($"{e.Path}: differs from the committed file (regenerate with `puzzles`)");
         }
-        finally
-        {
-            foreach (var dir in dirs) Directory.Delete(dir, true);
-        }
+        Assert.Empty(differ);
     }
 
     [Fact]
     public void MaterialFilesMatchTheCommittedOnes()
     {
-        var dir = Temp();
-        try
+        using var dir = new TempFolder("content");
+        Materials.WriteAll(dir);
+        var written = Directory.GetFiles(dir, "*.json", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(dir, f)).Order(StringComparer.Ordinal).ToList();
+        Assert.NotEmpty(written);
+        var differ = written.Where(f =>
         {
-            Materials.WriteAll(dir);
-            var written = Directory.GetFiles(dir, "*.json", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(dir, f)).Order(StringComparer.Ordinal).ToList();
-            Assert.NotEmpty(written);
-            var differ = written.Where(f =>
-            {
-                var committed = Path.Combine(LoadedContent.Assets, f);
-                return !File.Exists(committed) || !File.ReadAllBytes(committed).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(dir, f)));
-            }).ToList();
-            Assert.Empty(differ);
-        }
-        finally
-        {
-            Directory.Delete(dir, true);
-        }
-    }
-
-    private static string Temp()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "zonkle-content-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        return dir;
+            var committed = Path.Combine(LoadedContent.Assets, f);
+            return !File.Exists(committed) || !File.ReadAllBytes(committed).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(dir, f)));
+        }).ToList();
+        Assert.Empty(differ);
     }
 }

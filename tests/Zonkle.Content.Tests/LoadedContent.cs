@@ -75,31 +75,23 @@ internal static class LoadedContent
     private static IReadOnlyList<LoadedTemplate> MakePictureBoards()
     {
         var maker = new Zonkle.Boards.PuzzleMaker(Assets);
-        var dir = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "zonkle-lint-pictures-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
+        using var dir = new TempFolder("lint-pictures");
+        var result = new List<LoadedTemplate>();
+        foreach (var (name, bytes) in new[] { ("my_house.png", PictureFixtures.TransparentShape()), ("toy_cat.png", PictureFixtures.PhotoLike()), ("sun.svg", PictureFixtures.Svg()) })
         {
-            var result = new List<LoadedTemplate>();
-            foreach (var (name, bytes) in new[] { ("my_house.png", PictureFixtures.TransparentShape()), ("toy_cat.png", PictureFixtures.PhotoLike()), ("sun.svg", PictureFixtures.Svg()) })
+            var picture = System.IO.Path.Combine(dir, name);
+            File.WriteAllBytes(picture, bytes);
+            var board = maker.Make(picture, System.IO.Path.Combine(dir, "boards"));
+            lock (LoaderGate)
             {
-                var picture = System.IO.Path.Combine(dir, name);
-                File.WriteAllBytes(picture, bytes);
-                var board = maker.Make(picture, System.IO.Path.Combine(dir, "boards"));
-                lock (LoaderGate)
-                {
-                    var root = GltfLoader.LoadFile(board);
-                    var hint = root.GetComponent<GltfExtras>()?.GetString("hint") ?? "";
-                    // a tier of their own, so the tier lints compare only the game's templates
-                    var entry = new CatalogueEntry("my-puzzles/" + name, "Picture", 0, "picture:" + System.IO.Path.GetFileNameWithoutExtension(board), hint, true, "Other", false);
-                    result.Add(Read(entry, root));
-                }
+                var root = GltfLoader.LoadFile(board);
+                var hint = root.GetComponent<GltfExtras>()?.GetString("hint") ?? "";
+                // a tier of their own, so the tier lints compare only the game's templates
+                var entry = new CatalogueEntry("my-puzzles/" + name, "Picture", 0, "picture:" + System.IO.Path.GetFileNameWithoutExtension(board), hint, true, "Other", false);
+                result.Add(Read(entry, root));
             }
-            return result;
         }
-        finally
-        {
-            Directory.Delete(dir, true);
-        }
+        return result;
     }
 
     /// <summary>Load failures by catalogue path (missing file, damaged file).</summary>

@@ -6,11 +6,9 @@ public sealed class PictureBoardTests : IDisposable
 {
     private static readonly PuzzleMaker Maker = new(LoadedContent.Assets);
 
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "zonkle-pictures-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("pictures");
 
-    public PictureBoardTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose() => Directory.Delete(_dir, true);
+    public void Dispose() => _dir.Dispose();
 
     public static TheoryData<string, string, string?> Pictures => new()
     {

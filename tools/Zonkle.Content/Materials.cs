@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Zonkle.Gltf;
 
 namespace Zonkle.Content;
 
@@ -102,8 +103,8 @@ internal static class Materials
         uint rgb = uint.Parse(hex.AsSpan(1), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture);
         w.WriteStartArray(name);
         foreach (uint c in (uint[])[rgb >> 16, (rgb >> 8) & 0xFF, rgb & 0xFF])
-            w.WriteRawValue(GlbWriter.Format(MathF.Round(c / 255f, 3)));
-        w.WriteRawValue(GlbWriter.Format(alpha));
+            w.WriteRawValue(GltfWriter.Format(MathF.Round(c / 255f, 3)));
+        w.WriteRawValue(GltfWriter.Format(alpha));
         w.WriteEndArray();
     }
 
@@ -137,6 +138,6 @@ internal static class Materials
     private static void Number(Utf8JsonWriter w, string name, float v)
     {
         w.WritePropertyName(name);
-        w.WriteRawValue(GlbWriter.Format(v));
+        w.WriteRawValue(GltfWriter.Format(v));
     }
 }

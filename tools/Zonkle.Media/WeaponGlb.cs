@@ -1,8 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using System.Text.Json;
 using Zonkle.Platform;
-using Zonkle.Tools;
+using Zonkle.Gltf;
 
 namespace Zonkle.Media;
 
@@ -23,7 +22,8 @@ internal static class WeaponGlb
         root.LocalPosition = restPos;
         root.LocalRotation = restRot;
 
-        var buffer = new GlbBuffer(Array);
+        var gltf = new GltfWriter("Zonkle.Media weapons") { SceneName = design.Name };
+        var buffer = gltf.Buffer;
 
         // nodes in depth-first order; the root is node 0
         var nodes = new List<Node>();
@@ -35,7 +35,6 @@ internal static class WeaponGlb
         Collect(root);
 
         var materials = new List<Material>();
-        var meshes = new List<(string Name, int Pos, int Nrm, int Uv, int Idx, int Material)>();
         var meshOf = new Dictionary<Node, int>();
         foreach (var n in nodes)
         {
@@ -48,15 +47,14 @@ internal static class WeaponGlb
                 mi = materials.Count - 1;
             }
             var m = r.Mesh;
-            var pos = buffer.Floats(MemoryMarshal.Cast<Vector3, float>(m.Vertices.AsSpan()).ToArray(), 3, true, 34962);
-            var nrm = buffer.Floats(MemoryMarshal.Cast<Vector3, float>(m.Normals.AsSpan()).ToArray(), 3, false, 34962);
-            var uv = buffer.Floats(MemoryMarshal.Cast<Vector2, float>(m.UVs.AsSpan()).ToArray(), 2, false, 34962);
+            var pos = buffer.Floats(MemoryMarshal.Cast<Vector3, float>(m.Vertices.AsSpan()).ToArray(), 3, true);
+            var nrm = buffer.Floats(MemoryMarshal.Cast<Vector3, float>(m.Normals.AsSpan()).ToArray(), 3, false);
+            var uv = buffer.Floats(MemoryMarshal.Cast<Vector2, float>(m.UVs.AsSpan()).ToArray(), 2, false);
             var idx = buffer.Indices(m.Indices);
-            meshes.Add((n.Name, pos, nrm, uv, idx, mi));
-            meshOf[n] = meshes.Count - 1;
+            gltf.Meshes.Add(new GltfMesh(n.Name, pos, nrm, uv, idx, mi));
+            meshOf[n] = gltf.Meshes.Count - 1;
         }
 
-        var animations = new List<(string Name, int Times, int Translations, int Rotations)>();
         foreach (var (name, keys) in WeaponModels.Strikes(design))
         {
             var end = keys[^1].Time;
@@ -82,135 +80,39 @@ internal static class WeaponGlb
             var input = buffer.Floats(times.ToArray(), 1, true, null);
             var tr = buffer.Floats(t.ToArray(), 3, false, null);
             var ro = buffer.Floats(q.ToArray(), 4, false, null);
-            animations.Add((name, input, tr, ro));
+            gltf.Animations.Add(new GltfAnimation(name, input, [(tr, 0, "translation"), (ro, 0, "rotation")]));
         }
-        buffer.Align();
 
-        var json = new MemoryStream();
-        using (var w = new Utf8JsonWriter(json))
+        foreach (var n in nodes)
         {
-            w.WriteStartObject();
-            w.WriteStartObject("asset");
-            w.WriteString("version", "2.0");
-            w.WriteString("generator", "Zonkle.Media weapons");
-            w.WriteEndObject();
-            w.WriteNumber("scene", 0);
-            w.WriteStartArray("scenes");
-            w.WriteStartObject();
-            w.WriteString("name", design.Name);
-            w.WriteStartArray("nodes");
-            w.WriteNumberValue(0);
-            w.WriteEndArray();
-            w.WriteEndObject();
-            w.WriteEndArray();
-
-            w.WriteStartArray("nodes");
-            foreach (var n in nodes)
+            gltf.Nodes.Add(new GltfNode(n.Name)
             {
-                w.WriteStartObject();
-                w.WriteString("name", n.Name);
-                if (meshOf.TryGetValue(n, out var mesh)) w.WriteNumber("mesh", mesh);
-                if (n.Children.Count > 0)
+                Mesh = meshOf.TryGetValue(n, out var mesh) ? mesh : null,
+                Children = n.Children.Select(c => nodes.IndexOf(c)).ToList(),
+                Translation = n.LocalPosition != Vector3.Zero ? [n.LocalPosition.X, n.LocalPosition.Y, n.LocalPosition.Z] : null,
+                Rotation = n.LocalRotation != Quaternion.Identity ? [n.LocalRotation.X, n.LocalRotation.Y, n.LocalRotation.Z, n.LocalRotation.W] : null,
+                Scale = n.LocalScale != Vector3.One ? [n.LocalScale.X, n.LocalScale.Y, n.LocalScale.Z] : null,
+                Extras = n != root ? null : w =>
                 {
-                    w.WriteStartArray("children");
-                    foreach (var c in n.Children) w.WriteNumberValue(nodes.IndexOf(c));
-                    w.WriteEndArray();
-                }
-                if (n.LocalPosition != Vector3.Zero) Array(w, "translation", new[] { n.LocalPosition.X, n.LocalPosition.Y, n.LocalPosition.Z });
-                if (n.LocalRotation != Quaternion.Identity) Array(w, "rotation", new[] { n.LocalRotation.X, n.LocalRotation.Y, n.LocalRotation.Z, n.LocalRotation.W });
-                if (n.LocalScale != Vector3.One) Array(w, "scale", new[] { n.LocalScale.X, n.LocalScale.Y, n.LocalScale.Z });
-                if (n == root)
-                {
-                    w.WriteStartObject("extras");
                     w.WriteString("weapon", design.Name);
-                    Array(w, "strikePoint", new[] { design.Strike.X, design.Strike.Y, design.Strike.Z });
-                    w.WriteEndObject();
-                }
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
-
-            w.WriteStartArray("meshes");
-            foreach (var m in meshes)
-            {
-                w.WriteStartObject();
-                w.WriteString("name", m.Name);
-                w.WriteStartArray("primitives");
-                w.WriteStartObject();
-                w.WriteStartObject("attributes");
-                w.WriteNumber("POSITION", m.Pos);
-                w.WriteNumber("NORMAL", m.Nrm);
-                w.WriteNumber("TEXCOORD_0", m.Uv);
-                w.WriteEndObject();
-                w.WriteNumber("indices", m.Idx);
-                w.WriteNumber("material", m.Material);
-                w.WriteEndObject();
-                w.WriteEndArray();
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
-
-            w.WriteStartArray("materials");
-            foreach (var m in materials)
-            {
-                var gloss = m.GetFloat("gloss", 0.5f);
-                var metal = m.GetFloat("_metallic");
-                w.WriteStartObject();
-                w.WriteString("name", m.Name);
-                w.WriteStartObject("pbrMetallicRoughness");
-                Array(w, "baseColorFactor", new[] { m.Color.R, m.Color.G, m.Color.B, m.Color.A });
-                w.WriteNumber("metallicFactor", metal);
-                w.WriteNumber("roughnessFactor", MathF.Round(1 - gloss * 0.9f, 4));
-                w.WriteEndObject();
-                w.WriteStartObject("extras");
-                w.WriteNumber("gloss", gloss);
-                w.WriteNumber("_metallic", metal);
-                w.WriteEndObject();
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
-
-            w.WriteStartArray("animations");
-            foreach (var a in animations)
-            {
-                w.WriteStartObject();
-                w.WriteString("name", a.Name);
-                w.WriteStartArray("samplers");
-                foreach (var output in new[] { a.Translations, a.Rotations })
-                {
-                    w.WriteStartObject();
-                    w.WriteNumber("input", a.Times);
-                    w.WriteString("interpolation", "LINEAR");
-                    w.WriteNumber("output", output);
-                    w.WriteEndObject();
-                }
-                w.WriteEndArray();
-                w.WriteStartArray("channels");
-                for (var c = 0; c < 2; c++)
-                {
-                    w.WriteStartObject();
-                    w.WriteNumber("sampler", c);
-                    w.WriteStartObject("target");
-                    w.WriteNumber("node", 0);
-                    w.WriteString("path", c == 0 ? "translation" : "rotation");
-                    w.WriteEndObject();
-                    w.WriteEndObject();
-                }
-                w.WriteEndArray();
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
-
-            buffer.WriteArrays(w);
-            w.WriteEndObject();
+                    GltfWriter.WriteFloats(w, "strikePoint", [design.Strike.X, design.Strike.Y, design.Strike.Z]);
+                },
+            });
         }
-        return buffer.Pack(json);
-    }
 
-    private static void Array(Utf8JsonWriter w, string name, float[] values)
-    {
-        w.WriteStartArray(name);
-        foreach (var v in values) w.WriteNumberValue(v);
-        w.WriteEndArray();
+        foreach (var m in materials)
+        {
+            var gloss = m.GetFloat("gloss", 0.5f);
+            var metal = m.GetFloat("_metallic");
+            gltf.Materials.Add(new GltfMaterial(m.Name, [m.Color.R, m.Color.G, m.Color.B, m.Color.A], metal, MathF.Round(1 - gloss * 0.9f, 4))
+            {
+                Extras = w =>
+                {
+                    GltfWriter.WriteFloat(w, "gloss", gloss);
+                    GltfWriter.WriteFloat(w, "_metallic", metal);
+                },
+            });
+        }
+        return gltf.ToGlb();
     }
 }

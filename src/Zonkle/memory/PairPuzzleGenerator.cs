@@ -56,9 +56,6 @@ public sealed class PairPuzzleGenerator : Component
 
     public static PairPuzzleGenerator? instance;
 
-    /// <summary>Raised when a puzzle is won (true) or lost (false); the soak counts them.</summary>
-    public static event Action<bool>? Finished;
-
     public bool IsStarted { get; private set; }
     public bool IsWon { get; private set; }
     public bool IsLost { get; private set; }
@@ -229,7 +226,7 @@ public sealed class PairPuzzleGenerator : Component
             failureTextTemplate?.Invoke(second.Node.Position, "BOOM!");
             HideRewardText();
             if (bonusSlot) DataStorage.SetBonusLevelPassed(true);
-            Finished?.Invoke(false);
+            PlayLog.Write(PlayEvent.MemoryLost);
             StartSequence(Explode(second), "Explosion");
         }
         else if (first.pieceName != second.pieceName)
@@ -267,7 +264,7 @@ public sealed class PairPuzzleGenerator : Component
                     DataStorage.SetBossLevelPassed(true);
                     DataStorage.SetBonusLevelPassed(true);
                 }
-                Finished?.Invoke(true);
+                PlayLog.Write(PlayEvent.MemoryWon);
                 StartSequence(Reveal(), "Reveal");
             }
         }
@@ -422,6 +419,5 @@ public sealed class PairPuzzleGenerator : Component
     internal static void ResetStatics()
     {
         instance = null;
-        Finished = null;
     }
 }

@@ -37,13 +37,9 @@ public sealed class BonusManager : Component
     private bool _paid;
     private bool _videoPending;
 
-    /// <summary>Every sweep that ends and every payout (the soak counts them).</summary>
-    public static event Action<BonusManager, string>? Step;
-
     internal static void ResetStatics()
     {
         bonusLevelEnabled = true;
-        Step = null;
     }
 
     public int LayoutIndex { get; private set; } = -1;
@@ -162,7 +158,7 @@ public sealed class BonusManager : Component
         _selectable = false;
         if (fillImage != null) fillImage.FillAmount = 0;
         Level?.GiveGemReward(gemCount);
-        Step?.Invoke(this, "swept");
+        PlayLog.Write(PlayEvent.BonusSwept);
     }
 
     public void Request5xReward()
@@ -212,7 +208,7 @@ public sealed class BonusManager : Component
         GemAmount.Change(amount);
         // stored only now: a game closed on the reward screen plays the bonus level again
         DataStorage.SetBonusLevelPassed(1);
-        Step?.Invoke(this, amount == gemCount * 5 && amount != gemCount ? "paid5x" : "paid");
+        PlayLog.Write(PlayEvent.BonusPaid, amount);
         level?.CheckKeys(false, false);
     }
 

@@ -24,11 +24,6 @@ public partial class DailyRewardManager : GameScreen
     internal bool _isClosing;
     private bool _initialised;
 
-    /// <summary>Every claim, with the day index (the soak counts them).</summary>
-    public static event Action<int>? Claimed;
-
-    internal static void ResetStatics() => Claimed = null;
-
     /// <summary>Index of the next daily reward to claim (0 to 6; 7 once all are claimed).</summary>
     public static int LoadCurrentDay() => DataStorage.ReadInt(CurrentRewardDayKey, 0, 0, 7);
 
@@ -137,7 +132,7 @@ public partial class DailyRewardManager : GameScreen
             if (day == 0) levelManager?.ShowPushNotificationsNotice();
         }
         _rewardClaimed = true;
-        Claimed?.Invoke(day);
+        PlayLog.Write(PlayEvent.DailyClaimed, day);
     }
 
     /// <summary>How long a day claimed by closing shows CLAIMED before the calendar goes.</summary>

@@ -52,11 +52,6 @@ public sealed class FillBoxManager : GameScreen
     private bool _chosen;
     private bool _leaving;
 
-    /// <summary>Every opening, every reveal, every kept prize (the soak counts them).</summary>
-    public static event Action<FillBoxManager, string>? Step;
-
-    internal static void ResetStatics() => Step = null;
-
     private FillBoxData Data => DataStorage.fillBoxData ??= new FillBoxData();
 
     public bool Revealed => _revealed;
@@ -115,7 +110,7 @@ public sealed class FillBoxManager : GameScreen
         var steps = _percentIncreasAmounts.Length > 0 ? _percentIncreasAmounts : new[] { 20f };
         var step = steps[Math.Min(_unlockedFillBoxes, steps.Length - 1)];
         _targetPercent = Math.Min(100, _currentPercent + step);
-        Step?.Invoke(this, "open");
+        PlayLog.Write(PlayEvent.FillBoxOpened);
         StartSequence(StartFilling(), "StartFilling");
     }
 
@@ -203,7 +198,7 @@ public sealed class FillBoxManager : GameScreen
         _loseItTimer = StartSequence(ShowLoseItButton(), "ShowLoseItButton");
         AudioManager.instance?.PlayKeyReveal();
         HapticFeedbackManager.instance?.Impact(ImpactFeedbackPower.Medium);
-        Step?.Invoke(this, "reveal");
+        PlayLog.Write(PlayEvent.FillBoxRevealed);
     }
 
     // the pending skin of an earlier reveal first, else a fresh draw
@@ -277,7 +272,7 @@ public sealed class FillBoxManager : GameScreen
         ClaimReward();
         Settle();
         SetNextReward();
-        Step?.Invoke(this, "kept");
+        PlayLog.Write(PlayEvent.FillBoxKept);
         StartSequence(Celebrate(), "Celebrate");
     }
 

@@ -41,18 +41,6 @@ public sealed class NineBoxes : GameScreen
     private bool _leaving;
     private bool _offerTaken;
 
-    /// <summary>Every room that starts (the soak counts them).</summary>
-    public static event Action<NineBoxes>? Opened;
-
-    /// <summary>Every box opened, with true for the best prize.</summary>
-    public static event Action<GiftBox, bool>? BoxRevealed;
-
-    internal static void ResetStatics()
-    {
-        Opened = null;
-        BoxRevealed = null;
-    }
-
     public bool HasKey() => _usedKeys < _maxKeys;
 
     public bool IsLeaving => _leaving;
@@ -66,7 +54,7 @@ public sealed class NineBoxes : GameScreen
         _isExiting = false;
         EnterStack();
         RoomStart();
-        Opened?.Invoke(this);
+        PlayLog.Write(PlayEvent.ChestRoomOpened);
     }
 
     private void RoomStart()
@@ -275,7 +263,7 @@ public sealed class NineBoxes : GameScreen
             box.GiveReward();
             HapticFeedbackManager.instance?.Impact(ImpactFeedbackPower.Heavy);
         }
-        BoxRevealed?.Invoke(box, best);
+        PlayLog.Write(best ? PlayEvent.BestPrizeRevealed : PlayEvent.BoxRevealed);
     }
 
     public void Get3Keys()

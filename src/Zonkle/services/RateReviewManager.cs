@@ -48,12 +48,8 @@ public sealed class RateReviewManager : GameScreen
         for (var i = 0; i < stars.Length; i++) stars[i].Color = i <= upTo ? starLit : starUnlit;
     }
 
-    /// <summary>Every showing (the soak counts them).</summary>
-    public static event Action<RateReviewManager>? Shown;
-
     internal static void ResetStatics()
     {
-        Shown = null;
         PushNotificationNotice.ResetStatics();
         _refusedSetting = null;
     }
@@ -101,7 +97,7 @@ public sealed class RateReviewManager : GameScreen
         LightStars(-1);
         EnterStack();
         panelAnimator?.SetTrigger("show");
-        Shown?.Invoke(this);
+        PlayLog.Write(PlayEvent.RatePromptShown);
     }
 
     public void RequestRateReview()

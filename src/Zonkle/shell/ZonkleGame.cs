@@ -80,9 +80,7 @@ public static partial class ZonkleGame
         PairPuzzleGenerator.ResetStatics();
         AudioManager.ResetStatics();
         BonusManager.ResetStatics();
-        DailyRewardManager.ResetStatics();
-        FillBoxManager.ResetStatics();
-        NineBoxes.ResetStatics();
+        PlayLog.ResetStatics();
         RateReviewManager.ResetStatics();
         PuzzleObject.ResetStatics();
         GemFlight.ResetStatics();

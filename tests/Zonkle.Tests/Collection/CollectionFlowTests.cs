@@ -21,14 +21,14 @@ public sealed class CollectionFlowTests
     private static void Open(GameRun run)
     {
         run.Host.Tap("CollectionButton");
-        run.Host.RunSeconds(0.3f);
+        run.Host.WaitUntilOpen(() => Cm.IsOpen, Cm.Node);
         Assert.True(Cm.IsOpen);
     }
 
     private static void ShowPage(GameRun run, int page)
     {
         Cm.pageScroll!.GoToPage(page);
-        run.Host.RunSeconds(0.4f);
+        run.Host.WaitUntilSettled(Cm.pageScroll);
     }
 
     private static void UnlockAllBut(params Enum[] keep)
@@ -214,7 +214,7 @@ public sealed class CollectionFlowTests
         Cm.UnlockRandomClassic(); // while its video plays
         var overlay = RewardedVideoOverlay.instance!;
         Assert.True(overlay.IsOpen);
-        run.Host.RunSeconds(RewardedVideoOverlay.VideoSeconds + 0.1f);
+        run.Host.WaitUntil(() => overlay.Completed, "the video to end");
         run.Host.Tap(overlay.closeButton!.Node);
         run.Host.RunSeconds(1.7f);
         Assert.Equal(1, AdSdk.Count("showRewarded"));
@@ -386,7 +386,7 @@ public sealed class CollectionFlowTests
     public void TheMakersOpenOptionOpensTheCollectionAtStart()
     {
         using var run = new GameRun(new GameOptions { Open = "collection" }).Boot();
-        run.Host.RunSeconds(0.5f);
+        run.Host.WaitUntilOpen(() => Cm.IsOpen, Cm.Node);
         Assert.True(Cm.IsOpen);
         Assert.True(Level.DisableInput);
     }

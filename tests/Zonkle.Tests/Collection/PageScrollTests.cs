@@ -140,7 +140,7 @@ public sealed class PageScrollTests
         run.Host.PointerMove(Screen(s.Rect.Center.X, s.Rect.Center.Y));
 
         Input.QueueWheel(-1); // a notch down: the next page
-        run.Host.RunSeconds(0.5f);
+        run.Host.WaitUntilSettled(s.Scroll);
         Assert.Equal(1, s.Scroll.CurrentPage);
 
         // a touchpad swipe comes as many small steps: one page for the swipe, the rest dropped during the snap
@@ -149,18 +149,18 @@ public sealed class PageScrollTests
             Input.QueueWheel(-0.3f);
             run.Host.RunFrame();
         }
-        run.Host.RunSeconds(0.5f);
+        run.Host.WaitUntilSettled(s.Scroll);
         Assert.Equal(2, s.Scroll.CurrentPage);
 
         Input.QueueWheel(1);
-        run.Host.RunSeconds(0.5f);
+        run.Host.WaitUntilSettled(s.Scroll);
         Assert.Equal(1, s.Scroll.CurrentPage);
         Assert.Equal(-Width, s.Scroll.Offset, 0.01f);
 
         // beside the strip the wheel turns nothing
         run.Host.PointerMove(Screen(s.Rect.X - 40, s.Rect.Center.Y));
         Input.QueueWheel(-1);
-        run.Host.RunSeconds(0.5f);
+        run.Host.WaitUntilSettled(s.Scroll);
         Assert.Equal(1, s.Scroll.CurrentPage);
         Assert.Equal(new[] { 1, 2, 1 }, s.Changes);
     }

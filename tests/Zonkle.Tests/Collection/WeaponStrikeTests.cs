@@ -131,7 +131,7 @@ public sealed class WeaponStrikeTests
     {
         using var run = new GameRun(beforeStart: () => DataStorage.SetSelectedWeapon((int)WeaponNames.Guitar)).Boot();
         LevelDriver.SelectFigure(run);
-        run.Host.RunSeconds(1.5f);
+        run.Host.WaitUntil(() => LevelDriver.Level.InHitPhase, "the hit phase");
         LevelDriver.HitFigure(run);
         run.Host.RunFrames(3);
         var manager = Manager(run);
@@ -144,7 +144,7 @@ public sealed class WeaponStrikeTests
     public void DamagedOrMissingWeaponFilesFallBackToTheHammer()
     {
         var realAssets = AssetPaths.Root;
-        var dir = Path.Combine(Path.GetTempPath(), "zonkle-weapons-" + Guid.NewGuid().ToString("N"));
+        using var dir = new TempFolder("weapons", create: false);
         try
         {
             // the real assets, except a damaged axe and no hammer file at all
@@ -180,7 +180,6 @@ public sealed class WeaponStrikeTests
         {
             AssetPaths.Root = realAssets;
             GltfLoader.ReleaseAll();
-            Directory.Delete(dir, true);
         }
     }
 

@@ -22,8 +22,7 @@ public sealed class DataTestScope : IDisposable
         _previousToConsole = Log.ToConsole;
         _previousGallery = GalleryDataStorage.galleryItems;
 
-        Folder = Path.Combine(Path.GetTempPath(), "zonkle-data-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Folder);
+        _folder = new TempFolder("data");
         Store = store ?? new MemoryPreferencesStore();
         Prefs.Store = Store;
         DataFolder.Path = Folder;
@@ -34,7 +33,9 @@ public sealed class DataTestScope : IDisposable
         GalleryDataStorage.galleryItems = new List<GalleryItem>();
     }
 
-    public string Folder { get; }
+    private readonly TempFolder _folder;
+
+    public string Folder => _folder.Path;
     public IPreferencesStore Store { get; }
     public ManualClock Clock { get; }
 
@@ -52,7 +53,7 @@ public sealed class DataTestScope : IDisposable
         Zonkle.Platform.Clock.Source = _previousClock;
         Log.ToConsole = _previousToConsole;
         GalleryDataStorage.galleryItems = _previousGallery;
-        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
+        _folder.Dispose();
     }
 }
 

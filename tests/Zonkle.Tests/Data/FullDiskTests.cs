@@ -41,7 +41,7 @@ public sealed class FullDiskTests
         Assert.Equal(SaveNotice.DiskFullText(SaveStatus.DiskFullSince!.Value), notice.message!.Text);
         Assert.StartsWith("Your disk is full: progress since ", notice.message.Text, StringComparison.Ordinal);
         run.Host.Tap("SaveNoticeOkButton");
-        run.Host.RunSeconds(0.5f);
+        run.Host.WaitUntilStill(notice.Node);
 
         // the level plays on to its reward; nothing reaches the disk and nothing is told twice
         for (var i = 0; i < LevelManager.HitCount; i++) LevelDriver.HitFigure(run);

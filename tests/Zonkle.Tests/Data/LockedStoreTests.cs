@@ -7,12 +7,11 @@ namespace Zonkle.Tests.Data;
 [Collection("Statics")]
 public sealed class LockedStoreTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "zonkle-locked-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new("locked");
     private readonly bool _toConsole = Log.ToConsole;
 
     public LockedStoreTests()
     {
-        Directory.CreateDirectory(_folder);
         Log.ToConsole = false;
         Log.ClearMemory();
     }
@@ -105,6 +104,6 @@ public sealed class LockedStoreTests : IDisposable
     public void Dispose()
     {
         Log.ToConsole = _toConsole;
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
+        _folder.Dispose();
     }
 }

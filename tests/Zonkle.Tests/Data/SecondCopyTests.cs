@@ -7,9 +7,7 @@ namespace Zonkle.Tests.Data;
 /// <remarks>Shares no static with the other tests: the lock is a file, the second copy its own process.</remarks>
 public sealed class SecondCopyTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "zonkle-second-" + Guid.NewGuid().ToString("N"));
-
-    public SecondCopyTests() => Directory.CreateDirectory(_folder);
+    private readonly TempFolder _folder = new("second");
 
     [Fact]
     public void TheFolderLockIsHeldByOneHolderAndFreedWithIt()
@@ -18,15 +16,7 @@ public sealed class SecondCopyTests : IDisposable
         Assert.Equal(DataFolderLock.Outcome.InUse, DataFolderLock.TryAcquire(_folder, out var second));
         Assert.Null(second);
         first!.Dispose();
-        // a program another test starts at this moment holds a copy of every descriptor between its
-        // fork and its exec, so the lock may take a moment to come free
-        var outcome = DataFolderLock.TryAcquire(_folder, out var third);
-        for (var waited = System.Diagnostics.Stopwatch.StartNew(); outcome == DataFolderLock.Outcome.InUse && waited.Elapsed < TimeSpan.FromSeconds(5);)
-        {
-            Thread.Sleep(20);
-            outcome = DataFolderLock.TryAcquire(_folder, out third);
-        }
-        Assert.Equal(DataFolderLock.Outcome.Acquired, outcome);
+        Assert.Equal(DataFolderLock.Outcome.Acquired, AcquireOnceFree(_folder, out var third));
         third!.Dispose();
     }
 
@@ -46,15 +36,7 @@ public sealed class SecondCopyTests : IDisposable
         // a program started meanwhile does not inherit the lock: it ends with its holder
         using var child = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("sleep", "30") { UseShellExecute = false })!;
         first!.Dispose();
-        // a program another test starts at this moment holds a copy of every descriptor between its
-        // fork and its exec, so the lock may take a moment to come free
-        var outcome = DataFolderLock.TryAcquire(_folder, out var third);
-        for (var waited = System.Diagnostics.Stopwatch.StartNew(); outcome == DataFolderLock.Outcome.InUse && waited.Elapsed < TimeSpan.FromSeconds(5);)
-        {
-            Thread.Sleep(20);
-            outcome = DataFolderLock.TryAcquire(_folder, out third);
-        }
-        Assert.Equal(DataFolderLock.Outcome.Acquired, outcome);
+        Assert.Equal(DataFolderLock.Outcome.Acquired, AcquireOnceFree(_folder, out var third));
         third!.Dispose();
         child.Kill();
         child.WaitForExit();
@@ -81,6 +63,20 @@ public sealed class SecondCopyTests : IDisposable
         Assert.Equal(before, Snapshot());
     }
 
+    /// <summary>
+    /// The lock once its holder has let go. A program that another test starts at that moment holds a
+    /// copy of every descriptor until it has started (a few milliseconds), so the first try may still
+    /// meet it; a real holder keeps it far longer than this waits.
+    /// </summary>
+    private static DataFolderLock.Outcome AcquireOnceFree(string folder, out DataFolderLock? held)
+    {
+        var until = DateTime.UtcNow.AddSeconds(2);
+        DataFolderLock.Outcome outcome;
+        while ((outcome = DataFolderLock.TryAcquire(folder, out held)) == DataFolderLock.Outcome.InUse && DateTime.UtcNow < until)
+            Thread.Sleep(10);
+        return outcome;
+    }
+
     private List<(string Name, string Hash)> Snapshot() =>
         Directory.GetFiles(_folder).Where(f => Path.GetFileName(f) != DataFolderLock.FileName).Order()
             .Select(f => (Path.GetFileName(f), Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(f)))))
@@ -88,6 +84,6 @@ public sealed class SecondCopyTests : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
+        _folder.Dispose();
     }
 }

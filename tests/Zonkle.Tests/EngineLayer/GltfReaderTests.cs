@@ -107,8 +107,7 @@ public sealed class GltfReaderTests
     [InlineData("count")]
     public void DamagedAnimationIsRefusedByNameByBothReaders(string fault)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "zonkle-anim-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        using var dir = new TempFolder("anim");
         var oldRoot = AssetPaths.Root;
         try
         {
@@ -153,7 +152,6 @@ public sealed class GltfReaderTests
         {
             GltfLoader.UseQuickReader = true;
             AssetPaths.Root = oldRoot;
-            Directory.Delete(dir, true);
         }
     }
 
@@ -196,8 +194,7 @@ public sealed class GltfReaderTests
     [Fact]
     public void DamagedTemplateIsRefusedByName()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "zonkle-glb-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        using var dir = new TempFolder("glb");
         var oldRoot = AssetPaths.Root;
         try
         {
@@ -224,7 +221,6 @@ public sealed class GltfReaderTests
         finally
         {
             AssetPaths.Root = oldRoot;
-            Directory.Delete(dir, true);
         }
     }
 }

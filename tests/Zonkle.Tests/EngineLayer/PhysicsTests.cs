@@ -6,7 +6,7 @@ namespace Zonkle.Tests.EngineLayer;
 [Collection("Statics")]
 public sealed class PhysicsTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "zonkle-phys-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("phys", create: false);
     private Action<Scene> _build = _ => { };
     private readonly HeadlessHost _host;
 
@@ -154,6 +154,6 @@ public sealed class PhysicsTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
+        _dir.Dispose();
     }
 }

@@ -6,7 +6,7 @@ namespace Zonkle.Tests.EngineLayer;
 [Collection("Statics")]
 public sealed class SceneTreeTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "zonkle-tree-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("tree", create: false);
     private readonly HeadlessHost _host;
     private Node _a = null!, _b = null!, _c = null!, _d = null!, _e = null!;
 
@@ -81,6 +81,6 @@ public sealed class SceneTreeTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
+        _dir.Dispose();
     }
 }

@@ -107,7 +107,7 @@ public sealed class AudioManagerTests
     public void DamagedOrMissingSoundFilesPlaySilentlyWithAWarning()
     {
         var previousRoot = AssetPaths.Root;
-        var assets = Path.Combine(Path.GetTempPath(), "zonkle-assets-" + Guid.NewGuid().ToString("N"));
+        using var assets = new TempFolder("assets");
         Directory.CreateDirectory(Path.Combine(assets, "Sounds"));
         File.WriteAllBytes(Path.Combine(assets, "Sounds", "click.wav"), "RIFF\x10\0\0\0WAVEjunk"u8.ToArray());
         Audio.UnloadAll();
@@ -129,7 +129,6 @@ public sealed class AudioManagerTests
         {
             AssetPaths.Root = previousRoot;
             Audio.UnloadAll();
-            Directory.Delete(assets, true);
         }
     }
 

@@ -8,7 +8,7 @@ namespace Zonkle.Tests.Feedback;
 /// </summary>
 internal sealed class FeedbackRun : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "zonkle-test-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("test", create: false);
 
     public FeedbackRun(DevicePlatform device = DevicePlatform.Desktop, params (string Name, Action<Scene> Build)[] scenes)
     {
@@ -45,7 +45,7 @@ internal sealed class FeedbackRun : IDisposable
     {
         Host.Dispose();
         AudioManager.ResetStatics();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
+        _dir.Dispose();
     }
 }
 

@@ -48,7 +48,14 @@ public sealed class GalleryFlowTests
             .First(a => a != null && a.row == row && a.floor == floor)!;
         var screen = Camera.Main!.WorldToScreenPoint(area.Node.Position + new Vector3(0, 0.9f, 0));
         run.Host.TapScreen(screen);
-        run.Host.RunSeconds(0.6f);
+        WaitStill(run);
+    }
+
+    /// <summary>Runs until the opening has ended and the camera has come to rest (a zoom in or out is over).</summary>
+    private static void WaitStill(GameRun run)
+    {
+        run.Host.WaitUntil(() => !Gallery.IsOpening, "the gallery to open");
+        run.Host.WaitUntilStill(Gallery.cameraAnimator!.Node);
     }
 
     private static byte[] StoredBytes(GameRun run) => File.ReadAllBytes(Path.Combine(run.DataDir, "gallery.dat"));
@@ -74,7 +81,7 @@ public sealed class GalleryFlowTests
         Assert.False(Gallery.galleryItems[0].IsFixed);
         Assert.Equal(1, Gallery.rowCount);
         Assert.False(DataStorage.IsNewBossUnlocked());
-        run.Host.RunSeconds(0.6f);
+        WaitStill(run);
         Assert.Contains("zoom 1", Gallery.cameraAnimator!.FiredTriggers);
         Assert.Equal(new[] { "FixButton" }, Shown(run));
         Assert.Equal(GalleryFile.Encode(Gallery.galleryItems), StoredBytes(run));
@@ -118,7 +125,7 @@ public sealed class GalleryFlowTests
     {
         // the question marks of floors 2 and 3 used to stand over the title and through the control panel
         using var run = OpenGallery(1);
-        run.Host.RunSeconds(0.6f);
+        WaitStill(run);
         float Alpha(string name) => run.Host.Find(name)!.GetComponent<UiText>()!.Color.A;
         Assert.Equal(1, Gallery.CurrentRow!.CurrentFloor);
         Assert.True(Alpha("Name 0.1") > 0.5f);
@@ -140,7 +147,7 @@ public sealed class GalleryFlowTests
     {
         // on a wide window the names of the page before floated over the empty side of the screen
         using var run = OpenGallery(7, Enumerable.Range(0, 7).Select(_ => new GalleryItem(true)).ToList());
-        run.Host.RunSeconds(1.5f);
+        WaitStill(run);
         float Alpha(string name) => run.Host.Find(name)!.GetComponent<UiText>()!.Color.A;
         Assert.Equal(0, Gallery.CurrentRow!.CurrentFloor);
         Assert.True(Alpha("Name 2.1") > 0.5f, "the row in view shows its names");
@@ -157,7 +164,7 @@ public sealed class GalleryFlowTests
         Assert.True(Gallery.galleryItems[2].IsFixed);
         Assert.False(Gallery.galleryItems[3].IsFixed);
         Assert.Equal(2, Gallery.rowCount);
-        run.Host.RunSeconds(0.6f);
+        WaitStill(run);
         Assert.Equal(1, Gallery._currentRow);
         Assert.Equal(1, Gallery.scrollSnap!.CurrentPage);
         Assert.Equal(1, Gallery.galleryRows[1].CurrentFloor);
@@ -210,7 +217,7 @@ public sealed class GalleryFlowTests
         Assert.Equal(5, Gallery.galleryItems.Count);
         Assert.All(Gallery.galleryItems.Take(4), i => Assert.True(i.IsFixed));
         Assert.False(Gallery.galleryItems[4].IsFixed);
-        run.Host.RunSeconds(0.6f);
+        WaitStill(run);
         Assert.Equal(2, Gallery.galleryRows[1].puzzleObjects.Count);
     }
 
@@ -218,14 +225,14 @@ public sealed class GalleryFlowTests
     public void FloorFourShowsTheNoticeUntilItsRowIsWonThenClaimThenTheGoldControlsOnceAllAreMagnified()
     {
         using var run = OpenGallery(2, new List<GalleryItem> { new(true), new(true) });
-        run.Host.RunSeconds(0.6f);
+        WaitStill(run);
         TapFloor(run, 0, 4);
         Assert.Equal(new[] { "FixToUnlockText" }, Shown(run));
         run.Dispose();
 
         // three figures won, two of them magnified once: the weapon is claimed but not yet upgradable
         using var full = OpenGallery(3, new List<GalleryItem> { new(true, true, true), new(true, false, true), new(true) });
-        full.Host.RunSeconds(0.6f);
+        WaitStill(full);
         var reward = Gallery.galleryRows[0].premiumReward!;
         Assert.Equal(RewardType.WeaponSkin, reward.rewardType);
         Assert.Equal(1f, reward.rewardMaterials[0].GetFloat("_silhouetteValue"));
@@ -293,7 +300,7 @@ public sealed class GalleryFlowTests
 
         Assert.True(run.Host.RunUntil(() => AdSdk.IsLoaded(unit), 8), "no third video");
         run.Host.Tap("ClaimButton");
-        run.Host.RunSeconds(RewardedVideoOverlay.VideoSeconds + 0.2f);
+        run.Host.WaitUntil(() => overlay.Completed, "the video to end");
         run.Host.Tap(overlay.closeButton!.Node);
         run.Host.RunSeconds(0.5f);
         Assert.True(DataStorage.IsWeaponUnlocked(weapon));
@@ -305,7 +312,7 @@ public sealed class GalleryFlowTests
     {
         var items = Enumerable.Range(0, 6).Select(_ => new GalleryItem(true)).ToList();
         using var run = OpenGallery(6, items);
-        run.Host.RunSeconds(0.6f);
+        WaitStill(run);
         var row = Gallery.galleryRows[1];
         var reward = row.premiumReward!;
         Assert.Equal(RewardType.BoardSkin, reward.rewardType);
@@ -329,7 +336,7 @@ public sealed class GalleryFlowTests
     {
         var items = Enumerable.Range(0, 3).Select(_ => new GalleryItem(true)).ToList();
         using var run = OpenGallery(3, items);
-        run.Host.RunSeconds(0.6f);
+        WaitStill(run);
         Gallery.galleryRows[0].premiumReward?.Node.Destroy();
         Gallery.galleryRows[0].premiumReward = null;
         TapFloor(run, 0, 4);
@@ -346,7 +353,7 @@ public sealed class GalleryFlowTests
         Gallery.TapFloor(0, 2);
         Gallery.TapFloor(1, 1);
         Assert.Equal(0, Gallery.galleryRows[0].CurrentFloor);
-        run.Host.RunSeconds(0.6f);
+        WaitStill(run);
         Assert.Equal(1, Gallery._currentRow);
         Assert.Equal(1, Gallery.galleryRows[1].CurrentFloor);
         Assert.False(Gallery.scrollSnap!.Interactable);
@@ -357,7 +364,7 @@ public sealed class GalleryFlowTests
     {
         var items = Enumerable.Range(0, 7).Select(_ => new GalleryItem(true)).ToList();
         using var run = OpenGallery(7, items);
-        run.Host.RunSeconds(0.8f);
+        WaitStill(run);
         Assert.Equal(3, Gallery.rowCount);
         Assert.Equal(2, Gallery.scrollSnap!.CurrentPage);
         Assert.True(Gallery.scrollSnap.Interactable);
@@ -368,7 +375,7 @@ public sealed class GalleryFlowTests
         for (var i = 1; i <= 12; i++) run.Host.PointerMove(from + new Vector2(screen.X * 0.05f * i, 0));
         run.Host.RunFrames(20);
         run.Host.PointerUp(from + new Vector2(screen.X * 0.6f, 0));
-        run.Host.RunSeconds(0.5f);
+        run.Host.WaitUntilSettled(Gallery.scrollSnap);
         Assert.Equal(1, Gallery.scrollSnap.CurrentPage);
         Assert.Equal(1, Gallery._currentRow);
         Assert.Equal(-Gallery.scrollSnap.PageWidth, Gallery.scrollSnap.Offset, 1);
@@ -381,7 +388,7 @@ public sealed class GalleryFlowTests
         run.Host.PointerMove(from + new Vector2(screen.X * 0.2f, 0));
         run.Host.PointerMove(from + new Vector2(screen.X * 0.1f, 0));
         run.Host.PointerUp(from);
-        run.Host.RunSeconds(0.5f);
+        run.Host.WaitUntilSettled(Gallery.scrollSnap);
         Assert.Equal(2, Gallery.scrollSnap.CurrentPage);
     }
 
@@ -394,12 +401,12 @@ public sealed class GalleryFlowTests
         Assert.Equal(2, Gallery.scrollSnap!.CurrentPage);
         run.Host.PointerMove(Input.ScreenSize * 0.5f);
         Input.QueueWheel(1);
-        run.Host.RunSeconds(0.5f);
+        run.Host.WaitUntilSettled(Gallery.scrollSnap);
         Assert.Equal(1, Gallery.scrollSnap.CurrentPage);
         Assert.Equal(1, Gallery._currentRow);
         Assert.Equal(Gallery.pagination!.activePageColor, Gallery.pagination.pageBullets[1].Color);
         Input.QueueWheel(-1);
-        run.Host.RunSeconds(0.5f);
+        run.Host.WaitUntilSettled(Gallery.scrollSnap);
         Assert.Equal(2, Gallery.scrollSnap.CurrentPage);
     }
 
@@ -409,7 +416,7 @@ public sealed class GalleryFlowTests
         // the newest waits to be fixed: the opening slides one page and zooms onto it
         var items = Enumerable.Range(0, LevelsData.bossLevelCount).Select(i => new GalleryItem(i < LevelsData.bossLevelCount - 1)).ToList();
         using var run = OpenGallery(LevelsData.bossLevelCount, items);
-        run.Host.RunSeconds(0.8f);
+        WaitStill(run);
         Assert.Equal(3, Gallery.galleryRows[18].CurrentFloor);
         Assert.Equal(new[] { "FixButton" }, Shown(run));
         Assert.Equal(18 * GallerySceneBuilder.RowSpacing, Camera.Main!.Node.Position.X, 1);
@@ -421,7 +428,7 @@ public sealed class GalleryFlowTests
         Assert.All(rows.Where(r => !r.FiguresPlaced), r => Assert.Empty(r.puzzleObjects));
         TapFloor(run, 18, 3);
         Gallery.scrollSnap!.GoToPage(10);
-        run.Host.RunSeconds(0.6f);
+        run.Host.WaitUntilSettled(Gallery.scrollSnap);
         Assert.True(rows[10].FiguresPlaced && rows[9].FiguresPlaced && rows[11].FiguresPlaced);
         Assert.Equal(3, rows[10].puzzleObjects.Count);
         Assert.Equal("?", rows[0].questionMarks[0].GetComponent<UiText>()!.Text);
@@ -431,7 +438,7 @@ public sealed class GalleryFlowTests
     public void RowsNotInUseShowNoLabels()
     {
         using var run = OpenGallery(1, new List<GalleryItem> { new(true) });
-        run.Host.RunSeconds(0.8f);
+        WaitStill(run);
         Assert.False(Gallery.galleryRows[1].Node.ActiveSelf);
         var mark = Gallery.galleryRows[1].questionMarks[0].GetComponent<UiText>()!;
         Assert.Equal(0f, mark.Color.A);
@@ -476,7 +483,7 @@ public sealed class GalleryFlowTests
     public void TwoBackPressesLeaveTheGalleryWithoutAskingToQuit(float apart)
     {
         using var run = OpenGallery(1, new List<GalleryItem> { new(true) });
-        run.Host.RunSeconds(0.6f);
+        WaitStill(run);
         run.Host.PressBack();
         run.Host.RunSeconds(apart);
         run.Host.PressBack();
@@ -490,17 +497,17 @@ public sealed class GalleryFlowTests
     public void BackInAZoomedGalleryZoomsOutFirstEvenOnTheBrokenNewestFigure()
     {
         using var run = OpenGallery(2, new List<GalleryItem> { new(true) });
-        run.Host.RunSeconds(0.6f);
+        WaitStill(run);
         Assert.Equal(2, Gallery.CurrentRow!.CurrentFloor);
         Assert.Equal(new[] { "FixButton" }, Shown(run));
         run.Host.PressBack();
-        run.Host.RunSeconds(0.6f);
+        WaitStill(run);
         Assert.Equal(ZonkleGame.GalleryScene, run.Scene);
         Assert.Equal(0, Gallery.CurrentRow!.CurrentFloor);
         Assert.Empty(Shown(run));
         Assert.True(Gallery.ScrollEnabled);
         run.Host.PressBack();
-        run.Host.RunSeconds(1f);
+        run.WaitForScene(ZonkleGame.GameScene);
         Assert.Equal(ZonkleGame.GameScene, run.Scene);
     }
 
@@ -538,7 +545,7 @@ public sealed class GalleryFlowTests
         // watched to the end: magnified
         Assert.True(run.Host.RunUntil(() => AdSdk.IsLoaded(AdManager.rewardedAdUnitId), 5), "no second video");
         run.Host.Tap("MagnifyButton");
-        run.Host.RunSeconds(RewardedVideoOverlay.VideoSeconds + 0.2f);
+        run.Host.WaitUntil(() => overlay.Completed, "the video to end");
         run.Host.Tap(overlay.closeButton!.Node);
         run.Host.RunSeconds(0.5f);
         Assert.True(Gallery.galleryItems[0].IsDecorated);
@@ -560,7 +567,7 @@ public sealed class GalleryFlowTests
     {
         var items = Enumerable.Range(0, 30).Select(_ => new GalleryItem(true)).ToList();
         using var run = OpenGallery(30, items);
-        run.Host.RunSeconds(0.6f);
+        WaitStill(run);
         foreach (var row in Gallery.galleryRows.Take(Gallery.rowCount))
         {
             if (row.premiumReward is not { rewardType: RewardType.WeaponSkin } reward) continue;
@@ -584,7 +591,7 @@ public sealed class GalleryFlowTests
     public void TheTitleBandAndTheControlPanelAreOpaqueAndTheCountStandsInTheBand()
     {
         using var run = OpenGallery(1);
-        run.Host.RunSeconds(0.6f);
+        WaitStill(run);
         Assert.Equal(new[] { "FixButton" }, Shown(run));
         var panel = run.Host.Get("ControlsBackground").GetComponent<UiImage>()!;
         var band = run.Host.Get("TopBand").GetComponent<UiImage>()!;
@@ -608,7 +615,7 @@ public sealed class GalleryFlowTests
     {
         var items = Enumerable.Range(0, 6).Select(_ => new GalleryItem(true)).ToList();
         using var run = OpenGallery(6, items);
-        run.Host.RunSeconds(0.8f);
+        WaitStill(run);
         // the smallest window draws the canvas at half its size
         const float smallestScale = 0.5f;
         void Check(string view)

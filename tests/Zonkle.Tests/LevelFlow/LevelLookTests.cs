@@ -44,7 +44,7 @@ public sealed class LevelLookTests
         var piece = Main.First();
         var rest = piece.Node.LocalPosition;
         Tap(run, piece);
-        run.Host.RunSeconds(0.4f);
+        run.Host.WaitUntilStill(piece.Node);
         Assert.Equal(PuzzleShape.SelectedLift, piece.SelectionLift);
         var camera = Level.gameCamera!.Node.Position;
         Assert.True(Vector3.Distance(piece.Node.Position, camera) < Vector3.Distance(Vector3.Transform(rest, piece.Node.Parent!.WorldMatrix), camera),
@@ -54,7 +54,7 @@ public sealed class LevelLookTests
         Assert.False(RimShown(neighbour));
 
         Tap(run, piece);
-        run.Host.RunSeconds(0.4f);
+        run.Host.WaitUntilStill(piece.Node);
         Assert.Equal(0, piece.SelectionLift);
         Assert.False(RimShown(piece));
         Assert.True(Vector3.Distance(rest, piece.Node.LocalPosition) < 1e-4f, "the piece did not return to its place");
@@ -62,7 +62,7 @@ public sealed class LevelLookTests
         // the found figure shows its colours in place: no lift, no rim
         SelectFigure(run);
         Assert.True(Level.success);
-        run.Host.RunSeconds(0.5f);
+        run.Host.WaitUntilStill(Puzzle.Node);
         Assert.All(Main, p => Assert.False(RimShown(p) || p.SelectionLift > 0));
     }
 
@@ -158,7 +158,8 @@ public sealed class LevelLookTests
         // on a phone, where the skip button carries its video icon
         using var run = StartLevel(2, device: DevicePlatform.Android);
         Tap(run, Decoys.First());
-        run.Host.RunSeconds(11f);
+        run.Host.WaitUntilShown("HintButton");
+        run.Host.WaitUntilShown("SkipButton");
         foreach (var (button, icon) in new[] { ("HintButton", "Bulb"), ("SkipButton", "VideoIcon") })
         {
             Assert.True(run.Host.Get(button).ActiveInHierarchy, button + " hidden");
@@ -219,7 +220,7 @@ public sealed class LevelLookTests
     {
         using var run = Start(remoteConfig: "{\"hitGemRewardChance\": 1}");
         SelectFigure(run);
-        run.Host.RunSeconds(0.5f);
+        run.Host.WaitUntil(() => LevelDriver.Level.InHitPhase, "the hit phase");
         HitFigure(run);
         var gems = Puzzle.gemsList.Select(g => g.Node).ToList();
         Assert.NotEmpty(gems);
@@ -241,7 +242,7 @@ public sealed class LevelLookTests
     {
         using var run = Start();
         FindAndBurst(run);
-        run.Host.RunSeconds(1.3f);
+        run.Host.WaitUntilShown(Level.noThanksButton);
         var before = DataStorage.GetCurrentGems();
         run.Host.Tap(Level.noThanksButton!.Node);
         var flyer = RewardGemFlyer.instance!;

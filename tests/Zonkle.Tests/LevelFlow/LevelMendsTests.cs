@@ -24,9 +24,7 @@ public sealed class LevelMendsTests
             Level.keyObject?.SetActive(false);
         }
         FindAndBurst(run);
-        run.Host.RunSeconds(2.1f);
-        run.Host.Tap(Level.noThanksButton!.Node);
-        run.Host.RunSeconds(2f);
+        run.Host.TapWhenShown(Level.noThanksButton);
         Assert.True(run.Host.RunUntil(() => chestRoom ? Level.boxManager!.IsOpen : Level.fillBoxManager!.IsOpen, 3), "the screen never opened");
 
         var loads = SceneManager.LoadCount;
@@ -41,12 +39,12 @@ public sealed class LevelMendsTests
         using var run = Start();
         var dialog = run.Host.Get("QuitDialog");
         run.Host.PressBack();
-        run.Host.RunSeconds(0.3f);
+        run.Host.WaitUntilOpen(() => dialog.ActiveSelf, dialog);
         Assert.True(dialog.ActiveSelf);
         Assert.True(Level.DisableInput);
 
         run.Host.PressBack();
-        run.Host.RunSeconds(0.4f);
+        run.Host.WaitUntilStill(dialog);
         Assert.False(dialog.ActiveSelf);
         Assert.False(Level.DisableInput);
         Assert.False(Device.QuitRequested);
@@ -84,7 +82,7 @@ public sealed class LevelMendsTests
         run.Host.RunFrames(2);
         var video = RewardedVideoOverlay.instance!;
         Assert.True(video.IsOpen);
-        if (watched) run.Host.RunSeconds(RewardedVideoOverlay.VideoSeconds + 0.2f);
+        if (watched) run.Host.WaitUntil(() => video.Completed, "the video to end");
         run.Host.Tap(video.closeButton!.Node);
         run.Host.RunSeconds(0.5f);
 
@@ -104,8 +102,7 @@ public sealed class LevelMendsTests
         Assert.True(bar.ActiveInHierarchy);
         FindAndBurst(run);
         Assert.True(bar.ActiveInHierarchy);
-        run.Host.RunSeconds(2.1f);
-        run.Host.Tap(Level.noThanksButton!.Node);
+        run.Host.TapWhenShown(Level.noThanksButton);
         run.Host.RunSeconds(0.6f);
         Assert.False(bar.ActiveInHierarchy);
     }
@@ -138,7 +135,7 @@ public sealed class LevelMendsTests
     {
         using var run = Start(remoteConfig: "{\"hitGemRewardChance\": 1}");
         SelectFigure(run);
-        run.Host.RunSeconds(0.5f);
+        run.Host.WaitUntil(() => LevelDriver.Level.InHitPhase, "the hit phase");
         HitFigure(run);
         var gems = Puzzle.gemsList;
         Assert.NotEmpty(gems);
@@ -205,7 +202,7 @@ public sealed class LevelMendsTests
     {
         using var run = Start();
         SelectFigure(run);
-        run.Host.RunSeconds(1f);
+        run.Host.WaitUntil(() => LevelDriver.Level.InHitPhase, "the hit phase");
         var finger = PointOn(FarFromTheMiddle(Main));
         run.Host.TapScreen(finger);
         // the board's hit pulse has begun to shrink it (and the mark with it) by a few per cent, which

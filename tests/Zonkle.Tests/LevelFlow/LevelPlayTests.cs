@@ -80,7 +80,7 @@ public sealed class LevelPlayTests
         Assert.False(pieces[1].isSelected);
         Assert.False(pieces[0].isSelected);
         Assert.NotNull(run.Host.Find("Trail"));
-        run.Host.RunSeconds(0.5f);
+        run.Host.RunSeconds(TrailObject.RemoveDelay + 0.2f);
         Assert.Null(run.Host.Find("Trail"));
     }
 
@@ -89,7 +89,7 @@ public sealed class LevelPlayTests
     {
         using var run = Start();
         SelectFigure(run);
-        run.Host.RunSeconds(0.5f);
+        run.Host.WaitUntil(() => LevelDriver.Level.InHitPhase, "the hit phase");
         var container = Level.puzzleContainerAnimator!;
         for (var i = 1; i <= 4; i++)
         {
@@ -113,7 +113,7 @@ public sealed class LevelPlayTests
     {
         using var run = Start();
         SelectFigure(run);
-        run.Host.RunSeconds(0.5f);
+        run.Host.WaitUntil(() => LevelDriver.Level.InHitPhase, "the hit phase");
         var h = Input.ScreenSize.Y;
         var cam = Level.gameCamera!;
         var container = Level.puzzleContainerAnimator!;
@@ -181,8 +181,7 @@ public sealed class LevelPlayTests
         Assert.Equal(before, DataStorage.GetCurrentGems());
         Assert.Equal(ZonkleGame.GameScene, run.Scene);
         // the player can still decline
-        run.Host.RunSeconds(1.2f);
-        run.Host.Tap(Level.noThanksButton!.Node);
+        run.Host.TapWhenShown(Level.noThanksButton);
         run.Host.RunSeconds(0.3f);
         Assert.Equal(before + Puzzle.collectedGems, DataStorage.GetCurrentGems());
     }
@@ -204,7 +203,7 @@ public sealed class LevelPlayTests
         run.Host.RunFrames(2); // the network's events arrive between frames
         var video = RewardedVideoOverlay.instance!;
         Assert.True(video.IsOpen, string.Join(", ", AdSdk.Calls));
-        run.Host.RunSeconds(RewardedVideoOverlay.VideoSeconds + 0.2f);
+        run.Host.WaitUntil(() => video.Completed, "the video to end");
         run.Host.Tap(video.closeButton!.Node);
         run.Host.RunSeconds(0.5f);
         Assert.Equal(before + 12, DataStorage.GetCurrentGems());
@@ -229,14 +228,14 @@ public sealed class LevelPlayTests
         Assert.True(DataStorage.IsPreviousLevelKeyCollected());
         Assert.Equal(2, DataStorage.GetCollectedKeyLevel());
         FindAndBurst(run);
-        run.Host.RunSeconds(2.1f);
-        run.Host.Tap(Level.noThanksButton!.Node);
+        run.Host.TapWhenShown(Level.noThanksButton);
         Assert.Equal(0, DataStorage.GetCurrentKeys());
-        run.Host.RunSeconds(2f);
+        run.Host.WaitUntilOpen(() => Level.boxManager!.IsOpen, Level.boxManager!.Node);
         Assert.True(Level.boxManager!.IsOpen);
         Assert.False(Level.fillBoxManager!.IsOpen);
+        var loads = SceneManager.LoadCount;
         run.Host.PressBack();
-        run.Host.RunSeconds(1.5f);
+        run.WaitForScene(ZonkleGame.GameScene, loads);
         Assert.Equal(3, LevelDriver.Level.CurrentLevel);
     }
 
@@ -373,8 +372,8 @@ public sealed class LevelPlayTests
         using var run = Start(counter: 2);
         var gems = DataStorage.GetCurrentGems();
         Tap(run, Main.First());
-        run.Host.RunSeconds(10.2f);
-        run.Host.Tap(Level.skipButton!);
+        var loads = SceneManager.LoadCount;
+        run.Host.TapWhenShown(Level.skipButton);
         Assert.True(Level.success && Level._skipped);
         Assert.Equal(3, DataStorage.GetCurrentLevel());
         Assert.False(Level.rewardGem!.ActiveSelf);
@@ -382,7 +381,7 @@ public sealed class LevelPlayTests
         // touches do nothing any more
         run.Host.TapScreen(PointOn(Decoys.First()));
         Assert.Equal(0, Level._tapCount);
-        run.Host.RunSeconds(3.2f);
+        run.WaitForScene(ZonkleGame.GameScene, loads);
         Assert.Equal(gems, DataStorage.GetCurrentGems());
         Assert.Equal(3, LevelDriver.Level.CurrentLevel);
     }
@@ -400,7 +399,7 @@ public sealed class LevelPlayTests
         Assert.Equal(unlocked + 1, DataStorage.GetUnlockedBossCount());
         Assert.Equal(4, DataStorage.GetCurrentLevel());
         Assert.True(DataStorage.IsBossLevelPassed());
-        run.Host.RunSeconds(3.5f);
+        run.WaitForScene(ZonkleGame.GalleryScene);
         Assert.Equal(ZonkleGame.GalleryScene, run.Scene);
     }
 

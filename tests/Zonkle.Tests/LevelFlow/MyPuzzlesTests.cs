@@ -9,13 +9,18 @@ namespace Zonkle.Tests;
 [Collection("Statics")]
 public sealed class MyPuzzlesTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "zonkle-own-" + Guid.NewGuid().ToString("N"));
-
-    public MyPuzzlesTests() => Directory.CreateDirectory(_dir);
+    private readonly TempFolder _dir = new("own");
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
+        _dir.Dispose();
+    }
+
+    /// <summary>Runs until the MY PUZZLES screen is open and has come in.</summary>
+    private static void WaitOpen(GameRun run)
+    {
+        run.Host.WaitUntil(() => MyPuzzlesScreen.instance is { IsOpen: true }, "my puzzles to open");
+        run.Host.WaitUntilStill(MyPuzzlesScreen.instance!.Node);
     }
 
     private string DataDir => Path.Combine(_dir, "data");
@@ -87,7 +92,7 @@ public sealed class MyPuzzlesTests : IDisposable
         var gems = DataStorage.GetCurrentGems();
         FindAndBurst(run);
         Assert.True(Level.success);
-        run.Host.RunSeconds(1.3f);
+        run.Host.WaitUntilShown(Level.noThanksButton);
         Assert.True(Level.noThanksButton!.Node.ActiveInHierarchy, "no reward panel");
         var paid = Puzzle.collectedGems;
         run.Host.Tap(Level.noThanksButton!.Node);
@@ -139,7 +144,7 @@ public sealed class MyPuzzlesTests : IDisposable
         var board = MyPuzzles.Boards[0];
         Assert.Equal("GARDEN PEAR", board.Hint);
         run.Host.Tap("MyPuzzlesButton");
-        run.Host.RunSeconds(0.4f);
+        WaitOpen(run);
         var screen = MyPuzzlesScreen.instance!;
         Assert.True(screen.IsOpen);
         Assert.True(screen.tiles[0].Node.ActiveInHierarchy);
@@ -189,12 +194,12 @@ public sealed class MyPuzzlesTests : IDisposable
 
         // its own BACK leads back, and so does the back key
         run.Host.Tap("MyPuzzlesBackButton");
-        run.Host.RunSeconds(0.4f);
+        run.Host.WaitUntilStill(screen.Node);
         Assert.False(screen.IsOpen);
         run.Host.Tap("MyPuzzlesButton");
-        run.Host.RunSeconds(0.4f);
+        WaitOpen(run);
         run.Host.PressBack();
-        run.Host.RunSeconds(0.4f);
+        run.Host.WaitUntilStill(screen.Node);
         Assert.False(screen.IsOpen);
         Assert.Empty(GameScreenManager.instance!.screenList);
     }
@@ -207,7 +212,7 @@ public sealed class MyPuzzlesTests : IDisposable
         using var run = Start();
         Assert.True(WaitFor(run, () => MyPuzzles.Boards.Count == 1));
         run.Host.Tap("MyPuzzlesButton");
-        run.Host.RunSeconds(0.4f);
+        WaitOpen(run);
         // a short tap plays: the hold that deletes is not reached
         run.Host.Tap(MyPuzzlesScreen.instance!.tiles[0].Node);
         Assert.True(run.Host.RunUntil(() => LevelManager.instance?.OwnPuzzleFile == file, 5));
@@ -223,7 +228,7 @@ public sealed class MyPuzzlesTests : IDisposable
         using var run = Start();
         Assert.True(WaitFor(run, () => MyPuzzles.Boards.Count == 10));
         run.Host.Tap("MyPuzzlesButton");
-        run.Host.RunSeconds(0.4f);
+        WaitOpen(run);
         var screen = MyPuzzlesScreen.instance!;
         Assert.All(screen.tiles, t => Assert.True(t.Node.ActiveSelf));
         Assert.Equal("1 / 2", screen.pageText!.Text);

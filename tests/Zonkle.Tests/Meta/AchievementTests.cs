@@ -24,7 +24,7 @@ public sealed class AchievementTests
     private static void OpenPanel(GameRun run)
     {
         run.Host.Tap("AchievementsButton");
-        run.Host.RunSeconds(0.4f);
+        run.Host.WaitUntilOpen(() => Manager.IsOpen, Manager.Node);
         Assert.True(Manager.IsOpen);
     }
 
@@ -63,9 +63,9 @@ public sealed class AchievementTests
         Manager.hit.IncreaseStep(1);
         Assert.Equal("HIT Unlocked.", Manager.achievementNameText!.Text);
 
-        run.Host.RunSeconds(2.5f); // past the first unlock's five seconds
+        run.Host.RunSeconds(AchievementManager.NotificationSeconds - 3 + 0.5f); // past the first unlock's notice
         Assert.True(Manager.NotificationVisible);
-        run.Host.RunSeconds(3);
+        run.Host.RunSeconds(AchievementManager.NotificationSeconds - 2.5f + 0.5f);
         Assert.False(Manager.NotificationVisible);
     }
 
@@ -74,7 +74,7 @@ public sealed class AchievementTests
     {
         using var run = At();
         OpenPanel(run);
-        run.Host.RunSeconds(0.6f);
+        run.Host.WaitUntilStill(Manager.Node);
         var card = SceneManager.Find("AchievementsPanel")!.FindDeep("Card")!.GetComponent<UiRect>()!.ScreenRect;
         var counter = GemAmount.instance!.gemAmountText!.Node.Parent!.GetComponent<UiRect>()!.ScreenRect;
         Assert.True(card.Y >= counter.YMax, $"the panel top {card.Y} covers the gem counter down to {counter.YMax}");
@@ -125,8 +125,7 @@ public sealed class AchievementTests
     {
         using var run = At(() => DataStorage.SetAchievementProgressSteps("HIT", 49));
         Manager.hit.IncreaseStep(1);
-        run.Host.RunSeconds(0.5f);
-        run.Host.Tap("AchievementNotification");
+        run.Host.TapWhenShown("AchievementNotification");
         run.Host.RunSeconds(0.5f);
         Assert.False(Manager.NotificationVisible);
     }
@@ -174,7 +173,7 @@ public sealed class AchievementTests
         Assert.Equal(gems + 60, DataStorage.GetCurrentGems());
 
         run.Host.PressBack();
-        run.Host.RunSeconds(0.4f);
+        run.Host.WaitUntilStill(Manager.Node);
         Assert.False(Manager.IsOpen);
         Assert.False(LevelDriver.Level.DisableInput);
     }

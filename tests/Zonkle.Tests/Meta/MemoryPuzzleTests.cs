@@ -92,7 +92,7 @@ public sealed class MemoryPuzzleTests
         Tap(run, other); // blocked while the wrong pair shows
         Assert.False(other.isFaceUp);
 
-        run.Host.RunSeconds(0.9f);
+        run.Host.RunSeconds(PairPuzzleGenerator.MismatchShowSeconds + 0.2f);
         Assert.False(face.isFaceUp);
         Assert.False(bomb.isFaceUp);
         Assert.Equal(0f, face.Node.LocalRotation.Y, 2);
@@ -193,7 +193,7 @@ public sealed class MemoryPuzzleTests
 
         Assert.True(run.Host.RunUntil(() => AdSdk.IsLoaded(AdManager.rewardedAdUnitId), 5));
         run.Host.Tap("ClaimMultipliedButton");
-        run.Host.RunSeconds(RewardedVideoOverlay.VideoSeconds + 0.2f);
+        run.Host.WaitUntil(() => overlay.Completed, "the video to end");
         run.Host.Tap(overlay.closeButton!.Node);
         var loads = SceneManager.LoadCount;
         Assert.True(run.Host.RunUntil(() => SceneManager.LoadCount > loads, 5));

@@ -11,7 +11,7 @@ public sealed class SettingsAndConsentTests
     private static void OpenSettings(GameRun run)
     {
         run.Host.Tap("SettingsButton");
-        run.Host.RunSeconds(0.4f);
+        run.Host.WaitUntilOpen(() => Panel.IsOpen, Panel.Node);
         Assert.True(Panel.IsOpen);
     }
 
@@ -31,7 +31,7 @@ public sealed class SettingsAndConsentTests
         Assert.True(AudioManager.instance!.IsMuted);
         Assert.False(HapticFeedbackManager.instance!.IsEnabled);
         run.Host.Tap("CloseButton");
-        run.Host.RunSeconds(0.4f);
+        run.Host.WaitUntilStill(Panel.Node);
         Assert.False(Panel.IsOpen);
         Assert.False(LevelDriver.Level.DisableInput);
 
@@ -71,30 +71,27 @@ public sealed class SettingsAndConsentTests
         Assert.True(Panel.GDPRButton!.ActiveSelf);
 
         run.Host.Tap("GDPRButton");
-        run.Host.RunSeconds(0.4f);
+        run.Host.WaitUntilOpen(() => ConsentDialog.instance!.IsOpen, ConsentDialog.instance!.Node);
         Assert.True(ConsentDialog.instance!.IsOpen);
         Assert.False(VantrePromoManager.IsGDPRAccepted); // nothing recorded before the player answers
 
         // the back key leaves the dialog unanswered, then the settings panel
         run.Host.PressBack();
-        run.Host.RunSeconds(0.4f);
+        run.Host.WaitUntilStill(ConsentDialog.instance!.Node);
         Assert.False(ConsentDialog.instance.IsOpen);
         Assert.True(Panel.IsOpen);
         Assert.False(DataStorage.GetGDPRStatus());
 
         run.Host.Tap("GDPRButton");
-        run.Host.RunSeconds(0.4f);
-        run.Host.Tap("ConsentAcceptButton");
+        run.Host.TapWhenShown("ConsentAcceptButton");
         Assert.True(VantrePromoManager.IsGDPRAccepted);
         Assert.True(DataStorage.GetGDPRStatus());
 
-        run.Host.RunSeconds(0.4f);
-        run.Host.Tap("GDPRButton");
-        run.Host.RunSeconds(0.4f);
-        run.Host.Tap("ConsentDeclineButton");
+        run.Host.TapWhenShown("GDPRButton");
+        run.Host.TapWhenShown("ConsentDeclineButton");
         Assert.False(VantrePromoManager.IsGDPRAccepted);
         Assert.False(DataStorage.GetGDPRStatus());
-        run.Host.RunSeconds(0.4f);
+        run.Host.WaitUntilStill(ConsentDialog.instance!.Node);
         Assert.Equal(new GameScreen[] { Panel }, GameScreenManager.instance!.screenList);
     }
 

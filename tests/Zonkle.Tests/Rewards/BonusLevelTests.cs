@@ -90,7 +90,7 @@ public sealed class BonusLevelTests
         Assert.All(bonus.gems.Skip(23), g => Assert.False(g.Node.ActiveSelf));
         Assert.False(DataStorage.IsBonusLevelPassed());
 
-        run.Host.RunSeconds(2f);
+        run.Host.WaitUntilShown(video ? Level.claim5xButtonBonus : Level.noThanksButtonBonus);
         TapButton(run, video ? Level.claim5xButtonBonus : Level.noThanksButtonBonus);
         run.Host.Tap((video ? Level.claim5xButtonBonus : Level.noThanksButtonBonus)!.Node);
         Assert.Equal(before + paid, DataStorage.GetCurrentGems());

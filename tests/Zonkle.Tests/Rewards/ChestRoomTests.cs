@@ -21,7 +21,7 @@ public sealed class ChestRoomTests
 
         var ordinary = room.giftBoxes.Where(b => !b.IsTopPrize).Take(3).ToList();
         foreach (var box in ordinary) TapBox(run, room, box);
-        run.Host.RunSeconds(0.7f);
+        run.Host.WaitUntilStill(room.Node);
         Assert.All(ordinary, b => Assert.True(b.Opened && b.rewardAmountText!.Node.ActiveSelf));
         Assert.Equal(before + ordinary.Sum(b => b.RewardAmount), DataStorage.GetCurrentGems());
         Assert.False(room.HasKey());
@@ -55,7 +55,7 @@ public sealed class ChestRoomTests
         Vector2 Foot(GiftBox b) => UiSystem.ScreenToCanvas(cam.WorldToScreenPoint(b.Node.Position));
         var lowest = room.giftBoxes.Where(b => !b.IsTopPrize).OrderByDescending(b => Foot(b).Y).Take(3).ToList();
         foreach (var box in lowest) TapBox(run, room, box);
-        run.Host.RunSeconds(1.5f); // the amounts have finished rising
+        run.Host.WaitUntilStill(room.Node); // the amounts have finished rising
         foreach (var box in lowest)
         {
             var label = box.rewardAmountText!.Node.GetComponent<UiRect>()!;
@@ -73,7 +73,7 @@ public sealed class ChestRoomTests
         using var run = Start();
         var room = OpenRoom(run);
         foreach (var box in room.giftBoxes.Take(3)) TapBox(run, room, box);
-        run.Host.RunSeconds(0.9f);
+        run.Host.WaitUntilStill(room.Node);
         var offer = room.get3keysButton!;
         run.Host.Tap(offer.Node);
         run.Host.Tap(offer.Node);
@@ -82,12 +82,12 @@ public sealed class ChestRoomTests
 
         // six more boxes, then only the exit
         foreach (var box in room.giftBoxes.Skip(3)) TapBox(run, room, box);
-        run.Host.RunSeconds(1f);
+        run.Host.WaitUntilStill(room.Node);
         Assert.Equal(6, room._usedKeys);
         run.Host.Tap(room.get3keysButton!.Node);
         run.Host.RunSeconds(0.2f);
         foreach (var box in room.giftBoxes.Where(b => !b.Opened).ToList()) TapBox(run, room, box);
-        run.Host.RunSeconds(1f);
+        run.Host.WaitUntilStill(room.Node);
         Assert.Equal(9, room._usedKeys);
         Assert.True(room.nextLevelButton!.Node.ActiveSelf);
         Assert.True(room._bestRewardCollected);
@@ -167,7 +167,7 @@ public sealed class ChestRoomTests
         var before = DataStorage.GetCurrentGems();
         var top = room.giftBoxes.Single(b => b.IsTopPrize);
         TapBox(run, room, top);
-        run.Host.RunSeconds(0.8f);
+        run.Host.WaitUntilStill(room.Node);
         Assert.Equal(before + room._gemPrize, DataStorage.GetCurrentGems());
     }
 
@@ -181,7 +181,7 @@ public sealed class ChestRoomTests
         Assert.True(room._isBoardPrize);
         Assert.Equal(ThemeNames.ClassicRed, room._boardPrize!.ThemeName);
         TapBox(run, room, room.giftBoxes.Single(b => b.IsTopPrize));
-        run.Host.RunSeconds(0.8f);
+        run.Host.WaitUntilStill(room.Node);
         Assert.True(DataStorage.IsPresetUnlocked((int)ThemeNames.ClassicRed));
         Assert.Equal(1, DataStorage.GetLastBestPrizeOpened());
 
@@ -207,7 +207,7 @@ public sealed class ChestRoomTests
         run.Host.RunSeconds(0.5f);
         Assert.NotEqual(turn, model.LocalRotation);
         TapBox(run, room, room.giftBoxes.Single(b => b.IsTopPrize));
-        run.Host.RunSeconds(0.8f);
+        run.Host.WaitUntilStill(room.Node);
         Assert.True(DataStorage.IsWeaponUnlocked((int)WeaponNames.Wrench));
         Assert.False(model.ActiveSelf);
     }

@@ -8,6 +8,15 @@ public sealed class DailyRewardTests
 {
     private static DailyRewardManager Daily => Level.dailyRewardManager!;
 
+    /// <summary>Loads the level again (the makers' R) and waits until its calendar has come in.</summary>
+    private static void ReloadToCalendar(GameRun run)
+    {
+        var loads = SceneManager.LoadCount;
+        run.Host.PressKey("R");
+        run.WaitForScene(ZonkleGame.GameScene, loads);
+        run.Host.WaitUntilOpen(() => Daily.Node.ActiveSelf, Daily.Node);
+    }
+
     private static void PlayedOn(DateTime day) => DataStorage.SetLastPlayedTime(DataStorage.PackLocalTime(day));
 
     public static TheoryData<string, int, bool, string, string, int, bool> Openings => new()
@@ -46,8 +55,7 @@ public sealed class DailyRewardTests
         DataStorage.SetCurrentLevel(10);
         Prefs.SetInt("zonkle.currentRewardDay", 3);
         PlayedOn(run.Clock.Now.AddDays(-3));
-        run.Host.PressKey("R");
-        run.Host.RunSeconds(1.5f);
+        ReloadToCalendar(run);
         Assert.True(Daily.Node.ActiveSelf);
         var items = Daily.dailyRewardItems;
         Assert.Equal(new[] { 60, 120, 180, 240, 300, 360, 420 }, items.Select(i => i.rewardAmount));
@@ -101,8 +109,7 @@ public sealed class DailyRewardTests
         for (var day = 0; day < 7; day++)
         {
             PlayedOn(run.Clock.Now.AddDays(-1));
-            run.Host.PressKey("R");
-            run.Host.RunSeconds(1.5f);
+            ReloadToCalendar(run);
             Assert.True(Daily.Node.ActiveSelf, why + ": day " + (day + 1));
             var tile = Daily.dailyRewardItems[day];
             var gems = DataStorage.GetCurrentGems();
@@ -134,8 +141,7 @@ public sealed class DailyRewardTests
         DataStorage.SetCurrentLevel(10);
         Prefs.SetInt("zonkle.currentRewardDay", 1);
         PlayedOn(run.Clock.Now.AddDays(-1));
-        run.Host.PressKey("R");
-        run.Host.RunSeconds(1.5f);
+        ReloadToCalendar(run);
         var gems = DataStorage.GetCurrentGems();
         var tile = Daily.dailyRewardItems[1];
         run.Host.Tap(Daily.Node.SelfAndDescendants().First(n => n.Name == "CloseButton"));
@@ -159,8 +165,7 @@ public sealed class DailyRewardTests
         using var run = new GameRun().Boot();
         DataStorage.SetCurrentLevel(8);
         LevelDriver.WaitBuilt(run);
-        run.Host.PressKey("R");
-        run.Host.RunSeconds(1.5f);
+        ReloadToCalendar(run);
         Assert.True(Daily.Node.ActiveSelf);
         var gems = DataStorage.GetCurrentGems();
 

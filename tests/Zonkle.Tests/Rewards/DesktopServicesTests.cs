@@ -6,13 +6,11 @@ namespace Zonkle.Tests.Rewards;
 [Collection("Statics")] // they write to the engine's log
 public sealed class DesktopServicesTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "zonkle-desktop-" + Guid.NewGuid().ToString("N"));
-
-    public DesktopServicesTests() => Directory.CreateDirectory(_dir);
+    private readonly TempFolder _dir = new("desktop");
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
+        _dir.Dispose();
     }
 
     /// <summary>A stand-in opener that writes each argument it was given on its own line.</summary>

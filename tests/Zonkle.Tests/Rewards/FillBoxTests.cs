@@ -47,7 +47,7 @@ public sealed class FillBoxTests
         var box = Open(run);
         run.Host.RunSeconds(0.75f + 0.5f);
         Assert.Equal(100, box._currentPercent);
-        run.Host.RunSeconds(1f);
+        run.Host.WaitUntil(() => box.Revealed, "the prize to be revealed");
         Assert.True(box.Revealed);
         var skin = box._fillBoxBoardSkin!;
         Assert.False(skin.isUnLocked);
@@ -76,7 +76,7 @@ public sealed class FillBoxTests
         using var run = Start();
         Data.SetCurrentPercent(90);
         var box = Open(run);
-        run.Host.RunSeconds(2.5f);
+        run.Host.WaitUntil(() => box.Revealed, "the prize to be revealed");
         Assert.True(box.Revealed);
         var skin = box._fillBoxBoardSkin!.ThemeName;
 
@@ -86,7 +86,7 @@ public sealed class FillBoxTests
         Assert.Equal(0, Data.GetUnlockedFillBoxCount());
 
         var again = Open(run);
-        run.Host.RunSeconds(2.5f);
+        run.Host.WaitUntil(() => again.Revealed, "the prize to be revealed");
         Assert.True(again.Revealed);
         Assert.Equal(skin, again._fillBoxBoardSkin!.ThemeName);
     }
@@ -97,7 +97,7 @@ public sealed class FillBoxTests
         using var run = Start();
         Data.SetCurrentPercent(95);
         var box = Open(run);
-        run.Host.RunSeconds(2.5f);
+        run.Host.WaitUntil(() => box.Revealed, "the prize to be revealed");
         Assert.True(box.Revealed);
         var name = RewardPictures.Pretty(box._fillBoxBoardSkin!.ThemeName.ToString()).ToUpperInvariant();
         Assert.True(box.unlockText!.Node.ActiveInHierarchy);
@@ -139,10 +139,10 @@ public sealed class FillBoxTests
         Assert.True(FillBoxManager.HasSkinToGive(Level.collectionManager));
 
         var box = Open(run);
-        run.Host.RunSeconds(2.5f);
+        run.Host.WaitUntil(() => box.Revealed, "the prize to be revealed");
         Assert.True(box.Revealed);
         Assert.Equal(WeaponNames.Wrench, box._fillBoxWeaponSkin!.weaponName);
-        run.Host.RunSeconds(2.6f);
+        run.Host.WaitUntilShown(box.loseItButton);
         TapButton(run, box.loseItButton);
         Assert.False(DataStorage.IsWeaponUnlocked((int)WeaponNames.Wrench));
         // still the box's prize, so the box still opens
@@ -155,7 +155,7 @@ public sealed class FillBoxTests
         Prefs.DeleteKey("zonkle.presetUnlocked_" + (int)ThemeNames.ClassicRed);
         Data.SetCurrentPercent(95);
         var next = Open(run);
-        run.Host.RunSeconds(5.2f);
+        run.Host.WaitUntilShown(next.loseItButton);
         TapButton(run, next.loseItButton);
         Assert.Equal(0, FillBoxData.GetNextFillBoxRewardType());
         Assert.Contains(Level.collectionManager!.GetLockedWeponSkins(), w => w.weaponName == WeaponNames.Wrench);

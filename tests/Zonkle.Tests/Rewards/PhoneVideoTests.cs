@@ -19,7 +19,7 @@ public sealed class PhoneVideoTests
         OwnEverything();
         var room = OpenRoom(run);
         foreach (var box in room.giftBoxes.Take(3)) TapBox(run, room, box);
-        run.Host.RunSeconds(3.6f);
+        run.Host.WaitUntilShown(room.noThanksButton);
         return new Site(room.get3keysButton!, room.noThanksButton!, () => room._maxKeys == 6 && room.HasKey());
     }
 
@@ -28,7 +28,7 @@ public sealed class PhoneVideoTests
         Data.SetCurrentPercent(95);
         var box = Level.fillBoxManager!;
         box.Init(Level);
-        run.Host.RunSeconds(5.2f);
+        run.Host.WaitUntilShown(box.loseItButton);
         Assert.True(box.Revealed);
         var skin = box._fillBoxBoardSkin!.ThemeName;
         return new Site(box.getItButton!, box.loseItButton!, () => DataStorage.IsPresetUnlocked((int)skin));
@@ -80,8 +80,8 @@ public sealed class PhoneVideoTests
 
         Assert.True(run.Host.RunUntil(() => AdSdk.IsLoaded(unit), 8), "no second video");
         TapButton(run, s.Offer);
-        run.Host.RunSeconds(RewardedVideoOverlay.VideoSeconds + 0.2f);
-        run.Host.Tap(overlay.closeButton.Node);
+        run.Host.WaitUntil(() => overlay.Completed, "the video to end");
+        run.Host.Tap(overlay.closeButton!.Node);
         run.Host.RunSeconds(0.3f);
         Assert.True(s.Paid(), site + ": a video watched to the end paid nothing");
         Assert.Single(SdkEvents.Named("reward received"), e => e["placement"] as string == placement);

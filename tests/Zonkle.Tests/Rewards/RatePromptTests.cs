@@ -25,7 +25,7 @@ public sealed class RatePromptTests
         PlayTo(run, counter);
         Assert.False(Rate.Node.ActiveSelf, "the prompt opened over the reward panel");
         var loads = SceneManager.LoadCount;
-        run.Host.RunSeconds(1.5f);
+        run.Host.WaitUntilShown(Level.noThanksButton);
         TapButton(run, Level.noThanksButton);
         ToTheNextBoard(run, loads);
         run.Host.RunSeconds(LevelManager.RateDelay + 0.4f);

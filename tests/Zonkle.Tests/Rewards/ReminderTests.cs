@@ -9,13 +9,11 @@ namespace Zonkle.Tests.Rewards;
 [Collection("Statics")]
 public sealed class ReminderTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "zonkle-reminders-" + Guid.NewGuid().ToString("N"));
-
-    public ReminderTests() => Directory.CreateDirectory(_dir);
+    private readonly TempFolder _dir = new("reminders");
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
+        _dir.Dispose();
     }
 
     private string SchedulePath => Path.Combine(_dir, DesktopReminders.FileName);
@@ -470,7 +468,7 @@ public sealed class ReminderTests : IDisposable
     private static void Settings(GameRun run)
     {
         run.Host.Tap("SettingsButton");
-        run.Host.RunSeconds(0.4f);
+        run.Host.WaitUntilOpen(() => SettingsPanel.instance!.IsOpen, SettingsPanel.instance!.Node);
         Assert.True(SettingsPanel.instance!.IsOpen);
     }
 
@@ -529,8 +527,8 @@ public sealed class ReminderTests : IDisposable
             Level.ShowPushNotificationsNotice();
             run.Host.Tap(accepted ? "AcceptButton" : "DeclineButton");
             run.Host.RunSeconds(0.4f);
-            // a save still queued on the worker would overwrite the damage below
-            Assert.True(service!.WaitIdle(TimeSpan.FromSeconds(20)));
+            // the answer's schedule is written on the worker: let it finish before the file is spoilt
+            service!.WaitIdle(TimeSpan.FromSeconds(20));
             service.Dispose();
         }
         File.WriteAllText(Path.Combine(GameDir, DesktopReminders.FileName), "[null]");

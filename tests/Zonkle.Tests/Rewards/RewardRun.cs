@@ -23,8 +23,8 @@ internal static class RewardRun
     {
         DataStorage.SetCurrentKeys(3);
         Level.CheckKeys(false, true);
-        run.Host.RunSeconds(3f);
         var room = Level.boxManager!;
+        run.Host.WaitUntilOpen(() => room.IsOpen && room.giftBoxes.All(b => b.Node.ActiveSelf), room.Node);
         Assert.True(room.IsOpen);
         return room;
     }

@@ -136,7 +136,7 @@ public sealed class AdManagerTests
         switch (ending)
         {
             case Ending.WatchedThenClosed:
-                run.Host.RunSeconds(RewardedVideoOverlay.VideoSeconds + 0.1f);
+                run.Host.WaitUntil(() => overlay.Completed, "the video to end");
                 Assert.Empty(request.Finish); // the reward is paid on the close, not before
                 run.Host.Tap(overlay.closeButton!.Node);
                 break;
@@ -227,7 +227,7 @@ public sealed class AdManagerTests
             default:
                 WaitForVideo(run);
                 run.Host.Tap(level.claim3xButton.Node);
-                run.Host.RunSeconds(RewardedVideoOverlay.VideoSeconds + 0.2f);
+                run.Host.WaitUntil(() => overlay.Completed, "the video to end");
                 run.Host.Tap(overlay.closeButton!.Node);
                 break;
         }
@@ -259,7 +259,7 @@ public sealed class AdManagerTests
         if (end == "closed") run.Host.Tap(overlay.closeButton!.Node);
         if (end == "watched")
         {
-            run.Host.RunSeconds(RewardedVideoOverlay.VideoSeconds + 0.2f);
+            run.Host.WaitUntil(() => overlay.Completed, "the video to end");
             run.Host.Tap(overlay.closeButton!.Node);
         }
         run.Host.RunSeconds(1f);

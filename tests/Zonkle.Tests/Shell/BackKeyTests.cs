@@ -98,14 +98,13 @@ public sealed class BackKeyTests
         Assert.Single(GameScreenManager.instance!.screenList);
 
         run.Host.Tap("QuitCancelButton");
-        run.Host.RunSeconds(0.4f);
+        run.Host.WaitUntilStill(dialog);
         Assert.False(dialog.ActiveSelf);
         Assert.False(level.DisableInput);
         Assert.False(Device.QuitRequested);
 
         run.Host.PressBack();
-        run.Host.RunSeconds(0.3f);
-        run.Host.Tap("QuitConfirmButton");
+        run.Host.TapWhenShown("QuitConfirmButton");
         Assert.True(Device.QuitRequested);
     }
 
@@ -117,13 +116,13 @@ public sealed class BackKeyTests
         var panel = run.Host.Get("SettingsPanel");
         Assert.True(panel.ActiveSelf);
         Assert.Single(GameScreenManager.instance!.screenList);
-        run.Host.RunSeconds(0.3f);
+        run.Host.WaitUntilStill(panel);
 
         run.Host.Tap("SoundToggle");
         Assert.False(DataStorage.GetSoundSetting());
 
         run.Host.PressBack();
-        run.Host.RunSeconds(0.4f);
+        run.Host.WaitUntilStill(panel);
         Assert.False(panel.ActiveSelf);
         Assert.Empty(GameScreenManager.instance.screenList);
         Assert.False(run.Host.Get("QuitDialog").ActiveSelf);

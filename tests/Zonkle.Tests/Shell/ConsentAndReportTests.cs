@@ -14,8 +14,7 @@ public sealed class ConsentAndReportTests
 
         VantrePromoManager.instance!.ShowGDPRWindow(); // the desktop asks the player in its own dialog
         Assert.False(VantrePromoManager.IsGDPRAccepted);
-        run.Host.RunSeconds(0.3f);
-        run.Host.Tap("ConsentAcceptButton");
+        run.Host.TapWhenShown("ConsentAcceptButton");
         Assert.True(VantrePromoManager.IsGDPRAccepted);
         Assert.True(DataStorage.GetGDPRStatus());
 

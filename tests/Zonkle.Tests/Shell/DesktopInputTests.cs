@@ -25,7 +25,7 @@ public sealed class DesktopInputTests
         using var run = new GameRun().Boot();
         QueueTap(Centre(run, "SettingsButton"));
         run.Host.RunFrame();
-        run.Host.RunSeconds(0.4f);
+        run.Host.WaitUntilOpen(() => Panel.IsOpen, Panel.Node);
         Assert.True(Panel.IsOpen);
     }
 
@@ -34,7 +34,7 @@ public sealed class DesktopInputTests
     {
         using var run = new GameRun().Boot();
         run.Host.Tap("SettingsButton");
-        run.Host.RunSeconds(0.4f);
+        run.Host.WaitUntilOpen(() => Panel.IsOpen, Panel.Node);
 
         QueueTap(Centre(run, "SoundToggle"));
         QueueTap(Centre(run, "SocialNetworkButton"));
@@ -50,7 +50,7 @@ public sealed class DesktopInputTests
         using var run = new GameRun().Boot();
         var dialog = run.Host.Get("QuitDialog");
         run.Host.PressKey(Input.QuitKey);
-        run.Host.RunSeconds(0.4f);
+        run.Host.WaitUntilOpen(() => dialog.ActiveSelf, dialog);
         Assert.True(dialog.ActiveSelf);
 
         // Tab walks QUIT then STAY (and round again); Enter presses the focused one
@@ -70,7 +70,7 @@ public sealed class DesktopInputTests
 
         // with nothing focused, Enter presses the dialog's default button: QUIT
         run.Host.PressKey(Input.QuitKey);
-        run.Host.RunSeconds(0.4f);
+        run.Host.WaitUntilOpen(() => dialog.ActiveSelf, dialog);
         run.Host.PressKey(Input.EnterKey);
         Assert.True(Device.QuitRequested);
     }
@@ -80,7 +80,7 @@ public sealed class DesktopInputTests
     {
         using var run = new GameRun().Boot();
         run.Host.Tap("SettingsButton");
-        run.Host.RunSeconds(0.4f);
+        run.Host.WaitUntilOpen(() => Panel.IsOpen, Panel.Node);
         var names = UiFocus.Reachable().Select(b => b.Node.Name).ToList();
         Assert.Contains("SoundToggle", names);
         Assert.Contains("CloseButton", names);
@@ -98,9 +98,8 @@ public sealed class DesktopInputTests
     {
         using var run = new GameRun().Boot();
         run.Host.Tap("SettingsButton");
-        run.Host.RunSeconds(0.4f);
-        run.Host.Tap("GDPRButton");
-        run.Host.RunSeconds(0.4f);
+        run.Host.TapWhenShown("GDPRButton");
+        run.Host.WaitUntilOpen(() => ConsentDialog.instance!.IsOpen, ConsentDialog.instance!.Node);
         Assert.True(ConsentDialog.instance!.IsOpen);
 
         run.Host.PressKey(Input.EnterKey);
@@ -122,7 +121,7 @@ public sealed class DesktopInputTests
     {
         using var run = new GameRun().Boot();
         run.Host.Tap("SettingsButton");
-        run.Host.RunSeconds(0.4f);
+        run.Host.WaitUntilOpen(() => Panel.IsOpen, Panel.Node);
         Assert.False(run.Host.Get("HapticToggle").ActiveInHierarchy);
         var slider = run.Host.Get("VolumeSlider").GetComponent<VolumeSlider>()!;
         Assert.Equal(100, slider.Value);

@@ -67,7 +67,7 @@ public sealed class PanelStackTests
         c.Open(run);
         var screens = GameScreenManager.instance!;
         Assert.True(run.Host.RunUntil(() => screens.Top?.GetType() == c.Panel, 5), name + " never opened");
-        run.Host.RunSeconds(0.5f);
+        run.Host.WaitUntilStill(screens.Top!.Node);
         var level = LevelManager.instance!;
         var panel = screens.Top!;
         var under = screens.screenList.Take(screens.screenList.Count - 1).ToArray();
@@ -115,7 +115,7 @@ public sealed class PanelStackTests
         settings.Close();
         Assert.Equal(new GameScreen[] { cover }, screens.screenList);
         Assert.True(level.DisableInput);
-        run.Host.RunSeconds(0.5f);
+        run.Host.WaitUntilStill(run.Host.Get("SettingsPanel"));
         Assert.False(run.Host.Get("SettingsPanel").ActiveSelf);
 
         run.Host.PressBack();

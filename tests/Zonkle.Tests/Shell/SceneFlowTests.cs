@@ -26,43 +26,29 @@ public sealed class SceneFlowTests
     [Fact]
     public void AWaitingBossFigureOpensTheGalleryFirst()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "zonkle-test-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            using (var first = new GameRun(dataDir: dir).Boot())
-                DataStorage.NewBossUnlocked(true);
-            using var second = new GameRun(dataDir: dir).Boot();
-            Assert.Equal(ZonkleGame.GalleryScene, second.Scene);
-        }
-        finally
-        {
-            Directory.Delete(dir, true);
-        }
+        using var dir = new TempFolder("test", create: false);
+        using (var first = new GameRun(dataDir: dir).Boot())
+            DataStorage.NewBossUnlocked(true);
+        using var second = new GameRun(dataDir: dir).Boot();
+        Assert.Equal(ZonkleGame.GalleryScene, second.Scene);
     }
 
     [Fact]
     public void FreshGameWipesProgressBeforeTheFirstScene()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "zonkle-test-" + Guid.NewGuid().ToString("N"));
-        try
+        using var dir = new TempFolder("test", create: false);
+        using (new GameRun(dataDir: dir).Boot())
         {
-            using (new GameRun(dataDir: dir).Boot())
-            {
-                DataStorage.SetCurrentGems(900);
-                DataStorage.SetCurrentLevel(12);
-                DataStorage.SetGDPRStatus(true);
-            }
-            using (new GameRun(dataDir: dir).Boot())
-                Assert.Equal(900, DataStorage.GetCurrentGems());
-            using var fresh = new GameRun(new GameOptions { Fresh = true }, dataDir: dir).Boot();
-            Assert.Equal(5, DataStorage.GetCurrentGems());
-            Assert.Equal(0, DataStorage.GetCurrentLevel());
-            Assert.True(DataStorage.GetGDPRStatus()); // the consent answer survives a reset
+            DataStorage.SetCurrentGems(900);
+            DataStorage.SetCurrentLevel(12);
+            DataStorage.SetGDPRStatus(true);
         }
-        finally
-        {
-            Directory.Delete(dir, true);
-        }
+        using (new GameRun(dataDir: dir).Boot())
+            Assert.Equal(900, DataStorage.GetCurrentGems());
+        using var fresh = new GameRun(new GameOptions { Fresh = true }, dataDir: dir).Boot();
+        Assert.Equal(5, DataStorage.GetCurrentGems());
+        Assert.Equal(0, DataStorage.GetCurrentLevel());
+        Assert.True(DataStorage.GetGDPRStatus()); // the consent answer survives a reset
     }
 
     [Fact]
@@ -106,8 +92,7 @@ public sealed class SceneFlowTests
 
         run.Host.RunFrames(2);
         Assert.False(LevelManager.doTransition); // the gallery consumed the fade
-        run.Host.RunSeconds(0.6f);
-        run.Host.Tap("ExitButton");
+        run.Host.TapWhenShown("ExitButton");
         Assert.True(LevelManager.doTransition);
         Assert.True(LevelManager.TransitionFromGallery);
         Assert.True(run.Host.RunUntil(() => run.Scene == ZonkleGame.GameScene, 2));

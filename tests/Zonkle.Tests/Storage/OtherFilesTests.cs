@@ -7,13 +7,11 @@ namespace Zonkle.Tests.Storage;
 [Collection("Statics")]
 public sealed class OtherFilesTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "zonkle-files-" + Guid.NewGuid().ToString("N"));
-
-    public OtherFilesTests() => Directory.CreateDirectory(_dir);
+    private readonly TempFolder _dir = new("files");
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
+        _dir.Dispose();
     }
 
     private static void Make(string kind, string path, string dir)

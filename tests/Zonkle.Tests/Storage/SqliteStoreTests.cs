@@ -5,12 +5,11 @@ namespace Zonkle.Tests.Storage;
 [Collection("Statics")]
 public sealed class SqliteStoreTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "zonkle-store-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new("store");
     private readonly bool _toConsole = Log.ToConsole;
 
     public SqliteStoreTests()
     {
-        Directory.CreateDirectory(_folder);
         Log.ToConsole = false;
         Log.ClearMemory();
     }
@@ -87,6 +86,6 @@ public sealed class SqliteStoreTests : IDisposable
     {
         Log.ToConsole = _toConsole;
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
+        _folder.Dispose();
     }
 }

@@ -8,8 +8,8 @@ public sealed class GameRun : IDisposable
     public GameRun(GameOptions? options = null, DevicePlatform device = DevicePlatform.Desktop, string? dataDir = null,
         Action? beforeStart = null, bool sqlite = true, string? remoteConfigJson = null, int seed = 7)
     {
-        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "zonkle-test-" + Guid.NewGuid().ToString("N"));
-        _ownsDir = dataDir == null;
+        _ownDir = dataDir == null ? new TempFolder("test", create: false) : null;
+        DataDir = dataDir ?? _ownDir!.Path;
         var config = new EngineConfig
         {
             DataDir = DataDir,
@@ -27,7 +27,7 @@ public sealed class GameRun : IDisposable
         });
     }
 
-    private readonly bool _ownsDir;
+    private readonly TempFolder? _ownDir;
 
     public string DataDir { get; }
     public ManualClock Clock { get; } = new(new DateTime(2026, 3, 10, 12, 0, 0), TimeSpan.FromHours(1));
@@ -43,12 +43,21 @@ public sealed class GameRun : IDisposable
         return this;
     }
 
+    /// <summary>
+    /// Runs until the scene has loaded and set itself up, as <see cref="Boot"/> does; pass the load
+    /// count from before the step that leaves a scene for another of the same name.
+    /// </summary>
+    public void WaitForScene(string scene, int afterLoad = -1)
+    {
+        Host.WaitUntil(() => SceneManager.LoadCount > afterLoad && Scene == scene
+            && (scene != ZonkleGame.GameScene || LevelManager.instance != null)
+            && (scene != ZonkleGame.GalleryScene || GalleryManager.instance != null), scene + " to load");
+        Host.RunFrames(2);
+    }
+
     public void Dispose()
     {
         Host.Dispose();
-        if (_ownsDir)
-        {
-            try { Directory.Delete(DataDir, true); } catch (IOException) { }
-        }
+        _ownDir?.Dispose();
     }
 }

@@ -46,6 +46,7 @@ public sealed class PrivateBus : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        Server.Release();
         _service.Dispose();
         _daemon.Kill();
         await _daemon.WaitForExitAsync();
@@ -58,7 +59,11 @@ public sealed class PrivateBus : IAsyncDisposable
     public sealed class NotificationServer(bool answer) : IPathMethodHandler
     {
         private readonly List<Call> _calls = new();
-        private readonly List<MethodContext> _held = new();
+
+        // a handler that returns without a reply gets an error sent for it: a call never answered is held until the bus goes
+        private readonly TaskCompletionSource _held = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        internal void Release() => _held.TrySetResult();
 
         public string Path => FreedesktopNotifier.ObjectPath;
 
@@ -115,14 +120,7 @@ public sealed class PrivateBus : IAsyncDisposable
                 count = _calls.Count;
                 Monitor.PulseAll(_calls);
             }
-            if (!answer)
-            {
-                // a context left to close on return would answer with an error at once; this one
-                // stays open, so the call is held for as long as the caller waits
-                context.DisposesAsynchronously = true;
-                lock (_calls) _held.Add(context);
-                return ValueTask.CompletedTask;
-            }
+            if (!answer) return new ValueTask(_held.Task);
             using var writer = context.CreateReplyWriter("u");
             writer.WriteUInt32((uint)count);
             context.Reply(writer.CreateMessage());

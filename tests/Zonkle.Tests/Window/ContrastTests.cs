@@ -10,11 +10,11 @@ namespace Zonkle.Tests.Window;
 /// </summary>
 public sealed class ContrastTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "zonkle-contrast-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("contrast", create: false);
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        _dir.Dispose();
     }
 
     // the screen (an --open name, or the plain level), the frames that bring it to rest, and the device

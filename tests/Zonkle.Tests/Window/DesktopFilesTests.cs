@@ -6,14 +6,12 @@ namespace Zonkle.Tests.Window;
 [Collection("Statics")]
 public sealed class DesktopFilesTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "zonkle-files-" + Guid.NewGuid().ToString("N"));
-
-    public DesktopFilesTests() => Directory.CreateDirectory(_dir);
+    private readonly TempFolder _dir = new("files");
 
     public void Dispose()
     {
         Log.CloseFile();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
+        _dir.Dispose();
     }
 
     private string Assets(string under)

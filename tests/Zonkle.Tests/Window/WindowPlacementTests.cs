@@ -6,13 +6,11 @@ namespace Zonkle.Tests.Window;
 [Collection("Statics")]
 public sealed class WindowPlacementTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "zonkle-place-" + Guid.NewGuid().ToString("N"));
-
-    public WindowPlacementTests() => Directory.CreateDirectory(_dir);
+    private readonly TempFolder _dir = new("place");
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
+        _dir.Dispose();
     }
 
     public static TheoryData<int, int, float, int, int> WorkAreas => new()

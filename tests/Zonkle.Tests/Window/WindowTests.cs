@@ -3,11 +3,11 @@ namespace Zonkle.Tests.Window;
 /// <summary>The real window program, started as a child process (under Xvfb in CI).</summary>
 public sealed class WindowTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "zonkle-window-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("window", create: false);
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        _dir.Dispose();
     }
 
     [SkippableFact]

@@ -48,6 +48,15 @@ public sealed partial class AutoPlayer : Component
     private int _loads = -1;
     private bool _levelCounted;
 
+    private readonly Func<LevelManager, bool>[] _levelSteps;
+    private readonly Func<GameScreen, bool>[] _panelSteps;
+
+    public AutoPlayer()
+    {
+        _levelSteps = LevelSteps();
+        _panelSteps = PanelSteps();
+    }
+
     public static AutoPlayer Create()
     {
         var node = new Node("AutoPlayer");
@@ -98,95 +107,119 @@ public sealed partial class AutoPlayer : Component
         }
         if (_sceneSeen != ZonkleGame.GameScene) return;
         var level = LevelManager.instance;
-        if (level == null) return;
+        if (level == null || level.pressedNextButton || SceneManager.PendingScene != null) return;
+        foreach (var step in _levelSteps)
+            if (step(level)) return;
+    }
 
-        if (level.pressedNextButton || SceneManager.PendingScene != null) return;
-        if (PlayMetaScreens(level)) return;
+    /// <summary>
+    /// The bot's steps on the level screen, tried in this order every frame: the first whose screen
+    /// shows takes the frame. A panel on top comes first, then the memory puzzle, a look at the
+    /// trophies or settings, the quit dialog, the bonus level, and the level itself from pick to claim.
+    /// </summary>
+    private Func<LevelManager, bool>[] LevelSteps() =>
+        [PlayPanel, PlayMemoryLevel, OpenMetaScreens, PlayQuitDialog, PlayBonusLevel, PickPieces, HitFigure, ClaimReward];
 
-        // screens that cover the level come first
-        if (GameScreenManager.instance is { screenList.Count: > 0 } screens)
-        {
-            var top = screens.screenList[^1];
-            if (top is CollectionManager collection)
-            {
-                BrowseCollection(collection);
-                return;
-            }
-            // a person watches the video to the end to earn its reward
-            if (top is RewardedVideoOverlay { Completed: false }) return;
-            if (PlayRewardScreen(top)) return;
-            if (TapButtonUnder(top.Node, "ContinueButton") || TapButtonUnder(top.Node, "CloseButton") || TapButtonUnder(top.Node, "QuitCancelButton"))
-                _wait = 0.5f;
-            else
-                top.Close();
-            return;
-        }
-        if (level.quitDialog is { ActiveSelf: true })
-        {
-            TapButton("QuitCancelButton");
-            _wait = 0.4f;
-            return;
-        }
+    /// <summary>The bot's steps for the panel on top, by the panel's type; a panel none of them knows is continued or closed.</summary>
+    private Func<GameScreen, bool>[] PanelSteps() =>
+    [
+        top => top is AchievementManager a && CollectAchievements(a),
+        top => top is SettingsPanel s && ToggleSettings(s),
+        top => top is CollectionManager c && BrowseCollection(c),
+        // a person watches the video to the end to earn its reward
+        top => top is RewardedVideoOverlay { Completed: false },
+        PlayRewardScreen,
+    ];
 
-        if (level._isBonusLevel && PlayBonus(level)) return;
+    private bool PlayPanel(LevelManager level)
+    {
+        if (GameScreenManager.instance is not { screenList.Count: > 0 } screens) return false;
+        var top = screens.screenList[^1];
+        foreach (var step in _panelSteps)
+            if (step(top)) return true;
+        if (TapButtonUnder(top.Node, "ContinueButton") || TapButtonUnder(top.Node, "CloseButton") || TapButtonUnder(top.Node, "QuitCancelButton"))
+            _wait = 0.5f;
+        else
+            top.Close();
+        return true;
+    }
+
+    private bool PlayQuitDialog(LevelManager level)
+    {
+        if (level.quitDialog is not { ActiveSelf: true }) return false;
+        TapButton("QuitCancelButton");
+        _wait = 0.4f;
+        return true;
+    }
+
+    private bool PlayBonusLevel(LevelManager level) => level._isBonusLevel && PlayBonus(level);
+
+    /// <summary>Before the figure is found: the key first, now and then the collection or the hint, then the figure's pieces.</summary>
+    private bool PickPieces(LevelManager level)
+    {
         var puzzle = level.puzzleObject;
-        if (!level.success && puzzle != null)
+        if (level.success || puzzle == null) return false;
+        if (GameTime.TimeSinceSceneLoad < 1.4f) return true;
+        if (level.keyObject is { ActiveInHierarchy: true } key && key.GetComponent<Collider>() is { Enabled: true } keyCollider)
         {
-            if (GameTime.TimeSinceSceneLoad < 1.4f) return;
-            if (level.keyObject is { ActiveInHierarchy: true } key && key.GetComponent<Collider>() is { Enabled: true } keyCollider)
-            {
-                if (TapWorld(key.Position, keyCollider)) return;
-            }
-            // with the key picked up, a look into the collection now and then
-            if (WantsCollection(level) && TapUi(level.collectionButton!))
-            {
-                _collectionLevel = level.CurrentLevel;
-                _collectionStep = 0;
-                CollectionVisits++;
-                _wait = 0.5f;
-                return;
-            }
-            // a stuck person takes the hint once it is offered
-            if (!_hintUsed && level.hintButton is { ActiveInHierarchy: true } hint && hint.GetComponent<UiButton>() is { Interactable: true }
-                && hint.LocalScale.X > 0.95f)
-            {
-                _hintUsed = true;
-                if (TapUi(hint)) return;
-            }
-            if (Rng.Value < mistakeChance)
-            {
-                var wrong = puzzle.PuzzleShapes.Where(p => !p.IsDestroyed && !p.isMainShape && !p.isSelected).ToList();
-                if (wrong.Count > 0 && TapPiece(wrong[Rng.Range(0, wrong.Count)])) return;
-            }
-            var next = puzzle.PuzzleShapes.FirstOrDefault(p => !p.IsDestroyed && p.isMainShape != p.isSelected);
-            if (next != null && TapPiece(next)) return;
-            return;
+            if (TapWorld(key.Position, keyCollider)) return true;
         }
-        if (level.InHitPhase && puzzle != null)
+        // with the key picked up, a look into the collection now and then
+        if (WantsCollection(level) && TapUi(level.collectionButton!))
         {
-            var main = puzzle.PuzzleShapes.Where(p => p.isMainShape && !p.IsDestroyed).ToList();
-            if (main.Count > 0 && TapPiece(main[Rng.Range(0, main.Count)])) _wait = 0.3f;
-            return;
+            _collectionLevel = level.CurrentLevel;
+            _collectionStep = 0;
+            CollectionVisits++;
+            _wait = 0.5f;
+            return true;
         }
-        if (level.success && !_levelCounted && (level._skipped || level._tapCount >= LevelManager.HitCount))
+        // a stuck person takes the hint once it is offered
+        if (!_hintUsed && level.hintButton is { ActiveInHierarchy: true } hint && hint.GetComponent<UiButton>() is { Interactable: true }
+            && hint.LocalScale.X > 0.95f)
         {
-            var claim = level.claim3xButton;
-            var no = level.noThanksButton;
-            var take3x = !alternateRewards || LevelsPlayed % 2 == 0;
-            if (level._skipped || (claim != null && !claim.Node.ActiveInHierarchy && (no == null || !no.Node.ActiveInHierarchy)))
-            {
-                // nothing to press: the level goes on by itself
-                return;
-            }
-            if (take3x && claim is { Interactable: true } && claim.Node.ActiveInHierarchy && GameTime.TimeSinceSceneLoad > 0)
-            {
-                if (TapUi(claim.Node)) Count(level);
-            }
-            else if (no is { Interactable: true } && no.Node.ActiveInHierarchy)
-            {
-                if (TapUi(no.Node)) Count(level);
-            }
+            _hintUsed = true;
+            if (TapUi(hint)) return true;
         }
+        if (Rng.Value < mistakeChance)
+        {
+            var wrong = puzzle.PuzzleShapes.Where(p => !p.IsDestroyed && !p.isMainShape && !p.isSelected).ToList();
+            if (wrong.Count > 0 && TapPiece(wrong[Rng.Range(0, wrong.Count)])) return true;
+        }
+        var next = puzzle.PuzzleShapes.FirstOrDefault(p => !p.IsDestroyed && p.isMainShape != p.isSelected);
+        if (next != null) TapPiece(next);
+        return true;
+    }
+
+    private bool HitFigure(LevelManager level)
+    {
+        var puzzle = level.puzzleObject;
+        if (!level.InHitPhase || puzzle == null) return false;
+        var main = puzzle.PuzzleShapes.Where(p => p.isMainShape && !p.IsDestroyed).ToList();
+        if (main.Count > 0 && TapPiece(main[Rng.Range(0, main.Count)])) _wait = 0.3f;
+        return true;
+    }
+
+    /// <summary>After the last hit: 3x on every other level, "no thanks" on the rest.</summary>
+    private bool ClaimReward(LevelManager level)
+    {
+        if (!level.success || _levelCounted || !(level._skipped || level._tapCount >= LevelManager.HitCount)) return false;
+        var claim = level.claim3xButton;
+        var no = level.noThanksButton;
+        var take3x = !alternateRewards || LevelsPlayed % 2 == 0;
+        if (level._skipped || (claim != null && !claim.Node.ActiveInHierarchy && (no == null || !no.Node.ActiveInHierarchy)))
+        {
+            // nothing to press: the level goes on by itself
+            return true;
+        }
+        if (take3x && claim is { Interactable: true } && claim.Node.ActiveInHierarchy && GameTime.TimeSinceSceneLoad > 0)
+        {
+            if (TapUi(claim.Node)) Count(level);
+        }
+        else if (no is { Interactable: true } && no.Node.ActiveInHierarchy)
+        {
+            if (TapUi(no.Node)) Count(level);
+        }
+        return true;
     }
 
     private bool WantsCollection(LevelManager level) =>
@@ -196,9 +229,9 @@ public sealed partial class AutoPlayer : Component
         && level.collectionManager is { IsOpen: false };
 
     /// <summary>In the collection: draw when a draw button takes a tap, swipe to the weapons, pick one, close.</summary>
-    private void BrowseCollection(CollectionManager collection)
+    private bool BrowseCollection(CollectionManager collection)
     {
-        if (collection.IsClassicDrawRunning || collection.IsLegendaryDrawRunning) return;
+        if (collection.IsClassicDrawRunning || collection.IsLegendaryDrawRunning) return true;
         switch (_collectionStep++)
         {
             case 0:
@@ -208,7 +241,7 @@ public sealed partial class AutoPlayer : Component
                     TapUi(button.Node);
                     CollectionDraws++;
                     _wait = 0.4f;
-                    return;
+                    return true;
                 }
                 break;
             case 1:
@@ -230,6 +263,7 @@ public sealed partial class AutoPlayer : Component
                 _wait = 0.6f;
                 break;
         }
+        return true;
     }
 
     /// <summary>A right-to-left drag across the strip, like a thumb turning a page.</summary>
@@ -428,17 +462,14 @@ public sealed partial class AutoPlayer : Component
             if (card.isFaceUp && !card.isPaired) _seenCards[card] = card.pieceName;
     }
 
-    private bool PlayMetaScreens(LevelManager level)
+    private bool PlayMemoryLevel(LevelManager level) => level.pairPuzzleGenerator is { IsStarted: true } memory && PlayMemory(memory);
+
+    /// <summary>Once a level, now and then a person looks at the trophies (always when the badge is lit) and the settings.</summary>
+    private bool OpenMetaScreens(LevelManager level)
     {
-        var top = GameScreenManager.instance is { screenList.Count: > 0 } screens ? screens.screenList[^1] : null;
-        if (top is AchievementManager achievements) return CollectAchievements(achievements);
-        if (top is SettingsPanel settings) return ToggleSettings(settings);
-        if (top != null) return false;
-        if (level.pairPuzzleGenerator is { IsStarted: true } memory) return PlayMemory(memory);
         if (level.success || level.quitDialog is { ActiveSelf: true } || GameTime.TimeSinceSceneLoad < 1.4f) return false;
         if (_metaLoad == SceneManager.LoadCount) return false;
         _metaLoad = SceneManager.LoadCount;
-        // now and then a person looks at the trophies (always when the badge is lit) and the settings
         if (level.achievementsButton is { ActiveInHierarchy: true } trophies && level.achievementManager is { } a
             && (a.Rows.Any(r => r.IsRewardWaiting) || level.CurrentLevel % 6 == 0) && trophies.LocalScale.X > 0.95f)
             return TapUi(trophies);

@@ -7,16 +7,16 @@ public sealed partial class AutoplaySoak
 {
     private readonly HashSet<string> _unlocked = new();
 
-    public int ChestRooms { get; private set; }
-    public int BoxesOpened { get; private set; }
-    public int BestPrizes { get; private set; }
-    public int FillBoxes { get; private set; }
-    public int FillBoxesCompleted { get; private set; }
-    public int FillBoxesKept { get; private set; }
-    public int BonusLevels { get; private set; }
-    public int BonusPayouts { get; private set; }
-    public int DailyClaims { get; private set; }
-    public int RatePrompts { get; private set; }
+    public int ChestRooms => _log.Count(PlayEvent.ChestRoomOpened);
+    public int BoxesOpened => _log.Count(PlayEvent.BoxRevealed) + BestPrizes;
+    public int BestPrizes => _log.Count(PlayEvent.BestPrizeRevealed);
+    public int FillBoxes => _log.Count(PlayEvent.FillBoxOpened);
+    public int FillBoxesCompleted => _log.Count(PlayEvent.FillBoxRevealed);
+    public int FillBoxesKept => _log.Count(PlayEvent.FillBoxKept);
+    public int BonusLevels => _log.Count(PlayEvent.BonusSwept);
+    public int BonusPayouts => _log.Count(PlayEvent.BonusPaid);
+    public int DailyClaims => _log.Count(PlayEvent.DailyClaimed);
+    public int RatePrompts => _log.Count(PlayEvent.RatePromptShown);
 
     public string RewardFigures =>
         $"chest rooms {ChestRooms}, boxes opened {BoxesOpened}, best prizes {BestPrizes}, fill boxes {FillBoxes} " +
@@ -26,7 +26,7 @@ public sealed partial class AutoplaySoak
     private ManualClock? _calendar;
     private int _levelsOnDay;
 
-    private void WatchRewards()
+    private void WatchCalendar()
     {
         // the calendar moves on a day every few levels, so the daily reward comes round
         _calendar = Clock.Source as ManualClock;
@@ -36,62 +36,16 @@ public sealed partial class AutoplaySoak
             _calendar = new ManualClock(now, Clock.UtcOffsetAt(now));
             Clock.Source = _calendar;
         }
-        NineBoxes.Opened += OnRoom;
-        NineBoxes.BoxRevealed += OnBox;
-        FillBoxManager.Step += OnFillBox;
-        BonusManager.Step += OnBonus;
-        DailyRewardManager.Claimed += OnDaily;
-        RateReviewManager.Shown += OnRate;
-    }
-
-    private void UnwatchRewards()
-    {
-        NineBoxes.Opened -= OnRoom;
-        NineBoxes.BoxRevealed -= OnBox;
-        FillBoxManager.Step -= OnFillBox;
-        BonusManager.Step -= OnBonus;
-        DailyRewardManager.Claimed -= OnDaily;
-        RateReviewManager.Shown -= OnRate;
-    }
-
-    private void OnRoom(NineBoxes room) => ChestRooms++;
-
-    private void OnBox(GiftBox box, bool best)
-    {
-        BoxesOpened++;
-        if (best) BestPrizes++;
-    }
-
-    private void OnFillBox(FillBoxManager box, string step)
-    {
-        if (step == "open") FillBoxes++;
-        else if (step == "reveal") FillBoxesCompleted++;
-        else if (step == "kept") FillBoxesKept++;
     }
 
     private bool _bonusEnded;
 
-    private void OnBonus(BonusManager bonus, string step)
-    {
-        if (step == "swept") BonusLevels++;
-        else
-        {
-            BonusPayouts++;
-            _bonusEnded = true;
-        }
-    }
-
-    // the scene after a paid bonus level plays the regular level at the same counter
     private bool TakeBonusLevelEnded()
     {
         var ended = _bonusEnded;
         _bonusEnded = false;
         return ended;
     }
-
-    private void OnDaily(int day) => DailyClaims++;
-
-    private void OnRate(RateReviewManager rate) => RatePrompts++;
 
     // every unlocked item stays unlocked; the stored day and the room numbers stay in range
     private void CheckRewards(int counter)

@@ -5,21 +5,23 @@ namespace Zonkle;
 /// <summary>
 /// Watches an autoplayed run and checks, at every scene load, what must always hold: gems never
 /// negative, keys 0 to 3, the counter and the boss count moving as the cadence says, the levels
-/// file readable. Problems are collected, never thrown, so a long run reports them all.
+/// file readable. Problems are collected, never thrown, so a long run reports them all. What
+/// happens between scene loads it reads from the game's play log.
 /// </summary>
 public sealed partial class AutoplaySoak : IDisposable
 {
     private int _lastCounter;
     private int _lastBosses;
     private string? _lastScene;
+    private readonly PlayLog _log = PlayLog.Attach();
+    private int _read;
 
     public AutoplaySoak()
     {
         _lastCounter = DataStorage.GetCurrentLevel();
         _lastBosses = DataStorage.GetUnlockedBossCount();
         SceneManager.SceneLoaded += OnLoaded;
-        PairPuzzleGenerator.Finished += OnMemoryFinished;
-        WatchRewards();
+        WatchCalendar();
     }
 
     public List<string> Problems { get; } = new();
@@ -43,6 +45,7 @@ public sealed partial class AutoplaySoak : IDisposable
 
     private void OnLoaded(Scene scene)
     {
+        ReadLog();
         if (scene.Name == ZonkleGame.GalleryScene) GalleryVisits++;
         if (scene.Name != ZonkleGame.GameScene && scene.Name != ZonkleGame.GalleryScene) return;
         if (_lastScene == null)
@@ -129,15 +132,26 @@ public sealed partial class AutoplaySoak : IDisposable
     private bool _memoryJustEnded;
 
     /// <summary>Memory puzzles played to the end in bonus slots, won and lost.</summary>
-    public int MemoryWins { get; private set; }
+    public int MemoryWins => _log.Count(PlayEvent.MemoryWon);
 
-    public int MemoryLosses { get; private set; }
+    public int MemoryLosses => _log.Count(PlayEvent.MemoryLost);
 
-    private void OnMemoryFinished(bool won)
+    /// <summary>The log's lines since the last scene load: what the next check must know of them.</summary>
+    private void ReadLog()
     {
-        if (won) MemoryWins++;
-        else MemoryLosses++;
-        _memoryJustEnded = true;
+        for (; _read < _log.Entries.Count; _read++)
+        {
+            switch (_log.Entries[_read].What)
+            {
+                case PlayEvent.MemoryWon or PlayEvent.MemoryLost:
+                    _memoryJustEnded = true;
+                    break;
+                case PlayEvent.BonusPaid:
+                    // the scene after a paid bonus level plays the regular level at the same counter
+                    _bonusEnded = true;
+                    break;
+            }
+        }
     }
 
     /// <summary>True when the scene that ended was a memory bonus: the counter stays and the slot is marked played.</summary>
@@ -153,7 +167,6 @@ public sealed partial class AutoplaySoak : IDisposable
     public void Dispose()
     {
         SceneManager.SceneLoaded -= OnLoaded;
-        PairPuzzleGenerator.Finished -= OnMemoryFinished;
-        UnwatchRewards();
+        _log.Detach();
     }
 }

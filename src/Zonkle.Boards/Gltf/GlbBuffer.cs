@@ -2,14 +2,13 @@ using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 
-namespace Zonkle.Tools;
+namespace Zonkle.Gltf;
 
 /// <summary>
 /// The binary half of a glTF 2.0 file being written by hand: buffer views (each on a four-byte
-/// boundary), their accessors, and the file's container around the JSON. The caller writes the
-/// JSON and its own float arrays, so the same data always gives the same bytes.
+/// boundary), their accessors, and the file's container around the JSON.
 /// </summary>
-internal sealed class GlbBuffer(Action<Utf8JsonWriter, string, float[]> writeFloats)
+internal sealed class GlbBuffer
 {
     public const int ArrayBuffer = 34962, ElementArrayBuffer = 34963;
 
@@ -53,8 +52,8 @@ internal sealed class GlbBuffer(Action<Utf8JsonWriter, string, float[]> writeFlo
             w.WriteString("type", components switch { 1 => "SCALAR", 2 => "VEC2", 3 => "VEC3", _ => "VEC4" });
             if (bounds)
             {
-                writeFloats(w, "min", min);
-                writeFloats(w, "max", max);
+                GltfWriter.WriteFloats(w, "min", min);
+                GltfWriter.WriteFloats(w, "max", max);
             }
             w.WriteEndObject();
         });
