@@ -101,19 +101,8 @@ internal sealed unsafe class FlatBatch : IDisposable
     }
 
     /// <summary>Triangles with a colour at each corner, moved by a world matrix.</summary>
-    public void AddColored(List<Vector3> local, List<uint> colors, Matrix4x4 world)
-    {
-        var n = Math.Min(local.Count, colors.Count) / 3 * 3;
-        for (var i = 0; i < n; i += 3)
-        {
-            if (_count + 3 > Capacity) Flush();
-            for (var k = 0; k < 3; k++)
-            {
-                _positions[_count] = Vector3.Transform(local[i + k], world);
-                _colors[_count++] = colors[i + k];
-            }
-        }
-    }
+    public void AddColored(List<Vector3> local, List<uint> colors, Matrix4x4 world) =>
+        AddTriangles(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(local), System.Runtime.InteropServices.CollectionsMarshal.AsSpan(colors), world);
 
     /// <summary>
     /// The faces of an indexed mesh that the camera sees from the front, moved by a world matrix:

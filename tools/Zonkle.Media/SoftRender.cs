@@ -97,27 +97,14 @@ internal sealed class SoftRenderer
         for (var t = 0; t + 2 < sp.Length; t += 3)
         {
             Vector3 a = sp[t], b = sp[t + 1], c = sp[t + 2];
-            var area = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
-            if (MathF.Abs(area) < 1e-6f) continue;
-            var x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.X, MathF.Min(b.X, c.X))));
-            var x1 = Math.Min(_w - 1, (int)MathF.Ceiling(MathF.Max(a.X, MathF.Max(b.X, c.X))));
-            var y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.Y, MathF.Min(b.Y, c.Y))));
-            var y1 = Math.Min(_h - 1, (int)MathF.Ceiling(MathF.Max(a.Y, MathF.Max(b.Y, c.Y))));
-            for (var y = y0; y <= y1; y++)
-                for (var x = x0; x <= x1; x++)
-                {
-                    float px = x + 0.5f, py = y + 0.5f;
-                    var w0 = ((b.X - px) * (c.Y - py) - (b.Y - py) * (c.X - px)) / area;
-                    var w1 = ((c.X - px) * (a.Y - py) - (c.Y - py) * (a.X - px)) / area;
-                    var w2 = 1 - w0 - w1;
-                    if (w0 < 0 || w1 < 0 || w2 < 0) continue;
-                    var i = y * _w + x;
-                    var z = w0 * a.Z + w1 * b.Z + w2 * c.Z;
-                    if (_color[i].W <= 0 || z < _depth[i] - 1e-3f) continue;
-                    var k = w0 * col[t] + w1 * col[t + 1] + w2 * col[t + 2];
-                    var under = _color[i];
-                    _color[i] = new Vector4(Vector3.Lerp(new Vector3(under.X, under.Y, under.Z), new Vector3(k.X, k.Y, k.Z), Math.Clamp(k.W, 0, 1)), under.W);
-                }
+            foreach (var (i, w0, w1, w2) in Covered(a, b, c))
+            {
+                var z = w0 * a.Z + w1 * b.Z + w2 * c.Z;
+                if (_color[i].W <= 0 || z < _depth[i] - 1e-3f) continue;
+                var k = w0 * col[t] + w1 * col[t + 1] + w2 * col[t + 2];
+                var under = _color[i];
+                _color[i] = new Vector4(Vector3.Lerp(new Vector3(under.X, under.Y, under.Z), new Vector3(k.X, k.Y, k.Z), Math.Clamp(k.W, 0, 1)), under.W);
+            }
         }
     }
 
@@ -145,8 +132,22 @@ internal sealed class SoftRenderer
     private void Raster(Vector3 a, Vector3 b, Vector3 c, Vector3 na, Vector3 nb, Vector3 nc, Vector3 la, Vector3 lb, Vector3 lc,
         Material mat, Vector3 bmin, Vector3 bmax)
     {
+        foreach (var (i, w0, w1, w2) in Covered(a, b, c))
+        {
+            var z = w0 * a.Z + w1 * b.Z + w2 * c.Z;
+            if (z <= _depth[i]) continue;
+            _depth[i] = z;
+            var normal = Vector3.Normalize(w0 * na + w1 * nb + w2 * nc);
+            if (normal.Z < 0) normal = -normal; // both faces lit, as in the game
+            _color[i] = Shade(mat, w0 * la + w1 * lb + w2 * lc, bmin, bmax, normal);
+        }
+    }
+
+    /// <summary>The pixels whose centres a screen triangle covers, with their weights of its corners.</summary>
+    private IEnumerable<(int Index, float W0, float W1, float W2)> Covered(Vector3 a, Vector3 b, Vector3 c)
+    {
         var area = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
-        if (MathF.Abs(area) < 1e-6f) return;
+        if (MathF.Abs(area) < 1e-6f) yield break;
         var x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.X, MathF.Min(b.X, c.X))));
         var x1 = Math.Min(_w - 1, (int)MathF.Ceiling(MathF.Max(a.X, MathF.Max(b.X, c.X))));
         var y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.Y, MathF.Min(b.Y, c.Y))));
@@ -159,13 +160,7 @@ internal sealed class SoftRenderer
                 var w1 = ((c.X - px) * (a.Y - py) - (c.Y - py) * (a.X - px)) / area;
                 var w2 = 1 - w0 - w1;
                 if (w0 < 0 || w1 < 0 || w2 < 0) continue;
-                var z = w0 * a.Z + w1 * b.Z + w2 * c.Z;
-                var i = y * _w + x;
-                if (z <= _depth[i]) continue;
-                _depth[i] = z;
-                var normal = Vector3.Normalize(w0 * na + w1 * nb + w2 * nc);
-                if (normal.Z < 0) normal = -normal; // both faces lit, as in the game
-                _color[i] = Shade(mat, w0 * la + w1 * lb + w2 * lc, bmin, bmax, normal);
+                yield return (y * _w + x, w0, w1, w2);
             }
     }
 
