@@ -38,29 +38,3 @@ public abstract class GameScreen : Component
         return true;
     }
 }
-
-/// <summary>The quit dialog: on the screen stack while shown, so the back key closes it.</summary>
-public sealed class QuitDialog : GameScreen
-{
-    public Animator? panelAnimator;
-
-    public bool IsShown => Node.ActiveSelf && !_isExiting;
-
-    public void Open()
-    {
-        if (IsShown) return;
-        OpenScreen(Node, panelAnimator);
-    }
-
-    public override void Close()
-    {
-        if (!Node.ActiveSelf || !CloseScreen(panelAnimator)) return;
-        if (panelAnimator == null || !panelAnimator.HasTrigger("hide")) Node.SetActive(false);
-    }
-}
-
-/// <summary>Keeps its node alive across scene loads.</summary>
-public sealed class DontDestroy : Component
-{
-    protected override void Start() => SceneManager.DontDestroyOnLoad(Node);
-}
