@@ -10,6 +10,7 @@ public sealed class HintsAndSkips
 {
     private readonly LevelManager _level;
     private Sequence? _hintTimer;
+    private Sequence? _boardClock;
 
     public HintsAndSkips(LevelManager level) => _level = level;
 
@@ -133,6 +134,12 @@ public sealed class HintsAndSkips
     /// <summary>The hint and skip buttons come this many seconds from now (a later toggle keeps this clock).</summary>
     public void StartTimer(float delay) => _hintTimer = _level.StartSequence(ShowHintAndSkipButton(delay), "ShowHintAndSkipButton");
 
+    /// <summary>
+    /// A board of many pieces (a boss) also offers its help this many seconds after it starts, touched
+    /// or not: a new player studies it long before the first touch. The touch's own timer still runs.
+    /// </summary>
+    public void StartBoardClock(float delay) => _boardClock = _level.StartSequence(ShowHintAndSkipButton(delay), "ShowHintAndSkipButton");
+
     /// <summary>After a toggle from level 2 on: the hint and skip come after a while, or at once after many decoys.</summary>
     public void OfferAfterToggle(PuzzleShape piece, int selectedDecoys)
     {
@@ -140,6 +147,7 @@ public sealed class HintsAndSkips
         if (!piece.isMainShape && selectedDecoys > PuzzleObject.MainShapesCount / 2 && _level.hintButton != null && !_level.hintButton.ActiveSelf)
         {
             _level.StopSequence(_hintTimer);
+            _level.StopSequence(_boardClock);
             ShowHintAndSkipNow();
         }
     }
@@ -155,6 +163,7 @@ public sealed class HintsAndSkips
             button.GetComponent<Animator>()?.SetTrigger("hide");
         }
         _level.StopSequence(_hintTimer);
+        _level.StopSequence(_boardClock);
     }
 
     internal IEnumerator ShowHintAndSkipButton(float delay)
@@ -165,7 +174,8 @@ public sealed class HintsAndSkips
 
     private void ShowHintAndSkipNow()
     {
-        if (_level.success) return;
+        // the second of two clocks finds the buttons up already
+        if (_level.success || _level.hintButton is { ActiveSelf: true }) return;
         foreach (var button in new[] { _level.hintButton, _level.skipButton })
         {
             if (button == null) continue;

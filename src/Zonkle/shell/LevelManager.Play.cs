@@ -78,10 +78,10 @@ public partial class LevelManager
     public PuzzleShape? selectedPuzzleShape { get => Selection.SelectedPuzzleShape; set => Selection.SelectedPuzzleShape = value; }
     internal int _selectedPiecesCount { get => Selection.SelectedPiecesCount; set => Selection.SelectedPiecesCount = value; }
     public const float AlmostDelay = BoardSelection.AlmostDelay;
+    public static string AlmostHeading(int missing) => BoardSelection.AlmostHeading(missing);
 
     /// <summary>Seconds from a boss board's start to its hint and skip buttons, touched or not.</summary>
     public const float BossHintDelay = 20f;
-    public static string AlmostHeading(int missing) => BoardSelection.AlmostHeading(missing);
 
     /// <summary>Tests the success rule; on success the level is over and the figure is shown.</summary>
     public void CheckSelection() => Selection.CheckSelection();
@@ -144,7 +144,7 @@ public partial class LevelManager
         // the hint button: free, for gems, or for a video
         SetHintButtonStatus();
         // a boss's many pieces leave a new player looking before the first touch: its help comes on a clock
-        if (_isBossLevel && CurrentLevel > 1) Hints.StartTimer(BossHintDelay);
+        if (_isBossLevel && CurrentLevel > 1) Hints.StartBoardClock(BossHintDelay);
         // the buttons of the features this counter has reached
         if (CurrentLevel >= LevelsData.bossInterval && !(CurrentLevel == LevelsData.bossInterval && (_isBossLevel || _isBonusLevel)))
             galleryButton?.SetActive(true);

@@ -280,16 +280,31 @@ public sealed class LevelPlayTests
         Assert.True(Level.hintButton.ActiveSelf);
     }
 
-    [Fact]
-    public void ABossBoardOffersItsHintOnAClockEvenUntouchedAndTheHintShowsMoreThanHalfTheFigure()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ABossBoardOffersItsHintOnAClockEvenUntouchedAndTheHintShowsMoreThanHalfTheFigure(bool touchedEarly)
     {
         using var run = new GameRun().Boot();
         DataStorage.SetCurrentLevel(4);
         DataStorage.SetBossLevelPassed(false);
         Reload(run);
         Assert.True(Level._isBossLevel);
-        run.Host.RunSeconds(LevelManager.BossHintDelay - 2f);
-        Assert.False(Level.hintButton!.ActiveSelf);
+        if (touchedEarly)
+        {
+            // a touch's own timer still runs: help comes 10 s after it, before the board's clock
+            Tap(run, Main.First());
+            run.Host.RunSeconds(9.5f);
+            Assert.False(Level.hintButton!.ActiveSelf);
+            run.Host.RunSeconds(1f);
+            Assert.True(Level.hintButton.ActiveSelf);
+            Tap(run, Main.First());
+        }
+        else
+        {
+            run.Host.RunSeconds(LevelManager.BossHintDelay - 2f);
+            Assert.False(Level.hintButton!.ActiveSelf);
+        }
         run.Host.RunSeconds(2.5f);
         Assert.True(Level.hintButton.ActiveSelf);
         Assert.True(Level.skipButton!.ActiveSelf);
