@@ -26,6 +26,9 @@ public sealed class WeaponManager : Component
     /// <summary>Makes the model of a weapon (scene setting); null when it cannot be had.</summary>
     public Func<int, Animator?>? modelLoader;
 
+    /// <summary>The level whose boss figure sizes the weapon; set when the scene is built.</summary>
+    public LevelManager? levelManager;
+
     private readonly HashSet<int> _failed = new();
     private bool _struck;
 
@@ -78,7 +81,7 @@ public sealed class WeaponManager : Component
         _struck = true;
         if (CurrentAnimator == null) SetCurrentWeapon(currentWeaponIndex);
         var model = CurrentAnimator;
-        Node.LocalScale = new Vector3(LevelManager.instance?._isBossLevel == true && model != null ? BossScale(model.Node) : 1f);
+        Node.LocalScale = new Vector3(levelManager?._isBossLevel == true && model != null ? BossScale(model.Node) : 1f);
         if (model == null) return;
         model.Node.SetActive(true);
         model.SetTrigger(StrikeTrigger(Rng.Value));
@@ -89,7 +92,7 @@ public sealed class WeaponManager : Component
     {
         if (!_restWidths.TryGetValue(currentWeaponIndex, out var own))
             _restWidths[currentWeaponIndex] = own = Width(model.SelfAndDescendants(), Matrix4x4.Invert(Node.WorldMatrix, out var toHolder) ? toHolder : Matrix4x4.Identity);
-        var figure = LevelManager.instance?.puzzleObject is { } puzzle ? Width(puzzle.MainShapes.Select(p => p.Node), Matrix4x4.Identity) : 0;
+        var figure = levelManager?.puzzleObject is { } puzzle ? Width(puzzle.MainShapes.Select(p => p.Node), Matrix4x4.Identity) : 0;
         return own > 1e-3f && figure > 1e-3f ? BossShare * figure / own : 1f;
     }
 

@@ -178,9 +178,9 @@ internal static class ChestRoomLayout
     }
 
     private static void RegisterOpener() =>
-        DevOpen.Register("chest", () =>
+        DevOpen.Register("chest", level =>
         {
             DataStorage.SetCurrentKeys(3);
-            LevelManager.instance?.CheckKeys(false, true);
+            level.CheckKeys(false, true);
         });
 }

@@ -67,10 +67,9 @@ internal static class DailyRewardLayout
     }
 
     private static void RegisterOpener() =>
-        DevOpen.Register("daily", () =>
+        DevOpen.Register("daily", level =>
         {
-            var level = LevelManager.instance;
-            if (level?.dailyRewardManager == null) return;
+            if (level.dailyRewardManager == null) return;
             if (DailyRewardManager.LoadCurrentDay() == 0) DailyRewardManager.SaveCurrentDay(2);
             DataStorage.SetLastPlayedTime(DataStorage.PackLocalTime(Clock.Now.AddDays(-1)));
             level.dailyRewardManager.Node.SetActive(true);

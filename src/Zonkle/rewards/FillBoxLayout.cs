@@ -95,20 +95,16 @@ internal static class FillBoxLayout
 
     private static void RegisterOpeners()
     {
-        DevOpen.Register("fillbox", () =>
+        DevOpen.Register("fillbox", level =>
         {
-            var level = LevelManager.instance;
-            if (level == null) return;
             DataStorage.SetCurrentKeys(0);
             var data = DataStorage.fillBoxData ??= new FillBoxData();
             if (data.GetCurrentPercent() < 70) data.SetCurrentPercent(70);
             level.fillBoxManager?.Init(level);
         });
-        DevOpen.Register("fullbox", () =>
+        DevOpen.Register("fullbox", level =>
         {
             // a box one step from full: it fills and reveals its prize
-            var level = LevelManager.instance;
-            if (level == null) return;
             DataStorage.SetCurrentKeys(0);
             var data = DataStorage.fillBoxData ??= new FillBoxData();
             data.SetCurrentPercent(99);

@@ -197,6 +197,7 @@ internal static class GameSceneLevel
     {
         var holder = new Node("Weapon", container) { LocalPosition = new Vector3(0, 0, 2.5f) };
         var manager = holder.AddComponent<WeaponManager>();
+        manager.levelManager = level;
         for (var i = 0; i < WeaponManager.WeaponCount; i++) manager.weaponAnimators.Add(null);
         manager.modelLoader = index => WeaponModel(holder, index);
         // the weapon shows only while it strikes

@@ -50,5 +50,5 @@ internal static class RateReviewLayout
     }
 
     private static void RegisterOpener() =>
-        DevOpen.Register("rate", () => LevelManager.instance?.rateReviewManager?.Node.SetActive(true));
+        DevOpen.Register("rate", level => level.rateReviewManager?.Node.SetActive(true));
 }

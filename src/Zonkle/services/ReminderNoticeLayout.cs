@@ -26,9 +26,9 @@ internal static class ReminderNoticeLayout
     }
 
     private static void RegisterOpener() =>
-        DevOpen.Register("reminders", () =>
+        DevOpen.Register("reminders", level =>
         {
             Prefs.DeleteKey("zonkle.notificationsSet");
-            LevelManager.instance?.ShowPushNotificationsNotice();
+            level.ShowPushNotificationsNotice();
         });
 }

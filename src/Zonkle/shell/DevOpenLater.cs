@@ -12,9 +12,9 @@ internal static class DevOpenLater
 {
     public static void Register()
     {
-        DevOpen.Register("chestspent", () => Run(SpendChestKeys()));
-        DevOpen.Register("memoryreward", () => Run(FinishMemory()));
-        DevOpen.Register("galleryrow", () => Run(WholeRow()));
+        DevOpen.Register("chestspent", level => Run(SpendChestKeys(level)));
+        DevOpen.Register("memoryreward", level => Run(FinishMemory(level)));
+        DevOpen.Register("galleryrow", level => Run(WholeRow(level)));
     }
 
     private static void Run(IEnumerator steps)
@@ -30,10 +30,10 @@ internal static class DevOpenLater
         node.Destroy();
     }
 
-    private static IEnumerator SpendChestKeys()
+    private static IEnumerator SpendChestKeys(LevelManager level)
     {
-        DevOpen.Open("chest");
-        var room = LevelManager.instance?.boxManager;
+        DevOpen.Open("chest", level);
+        var room = level.boxManager;
         if (room == null) yield break;
         yield return Wait.Until(() => room.IsOpen);
         // the boxes drop in first; then three taps, as a player spends the keys
@@ -45,18 +45,18 @@ internal static class DevOpenLater
         }
     }
 
-    private static IEnumerator FinishMemory()
+    private static IEnumerator FinishMemory(LevelManager level)
     {
-        DevOpen.Open("memory");
-        var generator = LevelManager.instance?.pairPuzzleGenerator;
+        DevOpen.Open("memory", level);
+        var generator = level.pairPuzzleGenerator;
         if (generator == null) yield break;
         yield return Wait.Seconds(1.5f);
         generator.ExitPuzzle(false);
     }
 
-    private static IEnumerator WholeRow()
+    private static IEnumerator WholeRow(LevelManager level)
     {
-        DevOpen.Open("gallery");
+        DevOpen.Open("gallery", level);
         yield return Wait.Until(() => GalleryManager.instance != null);
         yield return Wait.Seconds(1f);
         GalleryManager.instance?.CurrentRow?.ZoomOut(false);

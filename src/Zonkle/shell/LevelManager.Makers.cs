@@ -22,16 +22,16 @@ public partial class LevelManager
     /// <summary>The makers' --open ways to the level's own states: the hit phase, the reward panel, a notification.</summary>
     internal static void RegisterDevOpeners()
     {
-        DevOpen.Register("hit", () => instance?.StartSequence(instance.Makers.PlayForMakers(0), "DevPlay"));
-        DevOpen.Register("reward", () => instance?.StartSequence(instance.Makers.PlayForMakers(HitCount), "DevPlay"));
-        DevOpen.Register("notification", () =>
+        DevOpen.Register("hit", level => level.StartSequence(level.Makers.PlayForMakers(0), "DevPlay"));
+        DevOpen.Register("reward", level => level.StartSequence(level.Makers.PlayForMakers(HitCount), "DevPlay"));
+        DevOpen.Register("notification", level =>
         {
-            if (instance?.achievementManager is { } achievements) achievements.ShowNotification(achievements.Row(AchievementTitles.Hit));
+            if (level.achievementManager is { } achievements) achievements.ShowNotification(achievements.Row(AchievementTitles.Hit));
         });
-        DevOpen.Register("video", () =>
+        DevOpen.Register("video", level =>
         {
             if (!Device.IsPhoneOrTablet) Log.Warning("Makers' option: the stand-in video plays only with --device android or ios");
-            else instance?.StartSequence(MakersKeys.PlayVideoForMakers(), "DevVideo");
+            else level.StartSequence(MakersKeys.PlayVideoForMakers(), "DevVideo");
         });
     }
 

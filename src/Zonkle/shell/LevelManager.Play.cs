@@ -213,10 +213,10 @@ public partial class LevelManager
     }
 
     // the makers' --open waits one frame so every component of the scene has started
-    private static IEnumerator OpenRequestedScreen()
+    private IEnumerator OpenRequestedScreen()
     {
         for (var i = Math.Max(1, ZonkleGame.Options.OpenAfterFrames); i > 0; i--) yield return null;
-        DevOpen.RunPending();
+        DevOpen.RunPending(this);
     }
 
     private ParticleEffect? FindOrCreateEffect(string name, Func<Node, ParticleEffect>? template)
