@@ -15,8 +15,10 @@ publish() { # rid folder [extra publish options]
     dest=$2
     shift 2
     rm -rf "$dest"
+    # compiled ahead (ReadyToRun): the first board's scene is built without stopping to compile
+    # its code, which on a cold start is about half of that frame
     dotnet publish "$root/src/Zonkle.Desktop" -c Release -r "$rid" --self-contained \
-        -p:DebugType=None -p:DebugSymbols=false -o "$dest" -v q -nologo "$@"
+        -p:PublishReadyToRun=true -p:DebugType=None -p:DebugSymbols=false -o "$dest" -v q -nologo "$@"
     cp -R "$root/assets" "$dest/assets"
     cp "$root/README.md" "$dest/README.md"
 }

@@ -21,6 +21,7 @@ internal sealed class DesktopHost
     private readonly FrameStats _stats = new(WarmUpFrames);
     // each distinct drawing fault is reported once; one that repeats every frame would flood the log
     private readonly HashSet<string> _drawFaults = new();
+    private readonly AutoplayReport _autoplay = new(WarmUpFrames);
 
     public DesktopHost(DesktopOptions options, string dataDir)
     {
@@ -115,6 +116,7 @@ internal sealed class DesktopHost
             Raylib.CloseWindow();
         }
         if (_options.Frames > 0 || benchmark) Console.WriteLine(_stats.Summary());
+        if (_options.Autoplay) Console.WriteLine(_autoplay.Line());
         return exitCode;
     }
 
@@ -241,6 +243,7 @@ internal sealed class DesktopHost
             _stats.AddFrame((clock.Elapsed - now).TotalMilliseconds, renderer.MeshDraws,
                 SceneManager.Current, renderer.BoardComplete && SceneManager.Current?.Name == "Game Scene", PhaseNow(), DevOpen.Opened);
             TimeDroppedPicture(clock.Elapsed, renderer);
+            if (_options.Autoplay) ReportAutoplay((clock.Elapsed - now).TotalMilliseconds);
 
             if (lastFrame)
             {
@@ -249,6 +252,17 @@ internal sealed class DesktopHost
             }
         }
         return 0;
+    }
+
+    private void ReportAutoplay(double ms)
+    {
+        var scene = SceneManager.Current;
+        var name = scene?.Name ?? "none";
+        var top = GameScreenManager.instance?.Top;
+        var line = _autoplay.Add(ms, scene, name, top == null ? name : name + " / " + top.GetType().Name);
+        if (line == null) return;
+        Console.WriteLine(line);
+        Log.Info(line);
     }
 
     private static FrameStats.Phase PhaseNow() => LevelManager.instance is not { } level || SceneManager.Current?.Name != "Game Scene"

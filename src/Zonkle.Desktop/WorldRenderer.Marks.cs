@@ -34,8 +34,7 @@ internal sealed partial class WorldRenderer
         var key = (mesh.Id, mesh.Version, material);
         if (!_markSets.TryGetValue(key, out var set))
         {
-            if (_uploadsThisFrame >= _uploadLimit) return null;
-            _uploadsThisFrame++;
+            if (!_meshes.TakeUpload()) return null;
             set = new MarkSet();
             if (SurfaceMarks.For(mesh, material) is { } marks)
             {
@@ -74,6 +73,7 @@ internal sealed partial class WorldRenderer
 
     private void FreeSurfaceMarks()
     {
+        if (_frame % 30 != 0) return;
         foreach (var (key, set) in _markSets.ToArray())
             if (_frame - set.LastUsed >= FramesBeforeFree) _markSets.Remove(key);
     }

@@ -22,6 +22,9 @@ public sealed class Mesh
 
     public int TriangleCount => Indices.Length / 3;
 
+    // kept by MeshOutline.Of for the version it was made from
+    internal MeshOutline? Outline;
+
     /// <summary>Call after changing the arrays.</summary>
     public void MarkChanged()
     {

@@ -371,9 +371,7 @@ public sealed class GalleryManager : Component
         // rows come in as the strip nears them
         if (scrollSnap != null && scrollSnap.PageWidth > 0)
         {
-            var at = -scrollSnap.Offset / scrollSnap.PageWidth;
-            for (var r = 0; r < rowCount && r < galleryRows.Length; r++)
-                if (!galleryRows[r].FiguresPlaced && MathF.Abs(r - at) < 1.6f) galleryRows[r].PlaceFigures();
+            PlaceNearFigure(-scrollSnap.Offset / scrollSnap.PageWidth);
         }
         // the quit question lives with the level: Ctrl+Q goes back there and asks
         if (Input.KeyDown(Input.QuitKey) && !_exiting && RewardedVideoOverlay.instance is not { IsOpen: true })
@@ -387,6 +385,25 @@ public sealed class GalleryManager : Component
         else if (_exiting) return;
         else if (CurrentRow is { CurrentFloor: > 0 } row) row.ZoomOut(false);
         else ExitGallery();
+    }
+
+    /// <summary>
+    /// One figure a frame, of the nearest row within reach of the page in view that still lacks
+    /// some (the later row of two as near: the opening slides toward the newest); a row reaches
+    /// the screen only when the strip is within a page of it.
+    /// </summary>
+    private void PlaceNearFigure(float at)
+    {
+        GalleryRow? nearest = null;
+        var best = float.MaxValue;
+        for (var r = 0; r < rowCount && r < galleryRows.Length; r++)
+        {
+            var distance = MathF.Abs(r - at);
+            if (galleryRows[r].FiguresPlaced || distance >= 1.6f || distance > best) continue;
+            nearest = galleryRows[r];
+            best = distance;
+        }
+        nearest?.PlaceNextFigure();
     }
 
     internal static void ResetStatics() => instance = null;

@@ -51,44 +51,49 @@ public sealed class GalleryRow : Component
             premiumReward = premiumRewardTemplate(Node);
             premiumReward.SetInitialLook();
         }
-        if (Math.Abs(index - (manager.rowCount - 1)) <= 1) PlaceFigures();
+        // the gallery places the figures near the page in view, one a frame (GalleryManager.Update)
     }
 
-    /// <summary>Loads and places the row's won figures, once; empty floors get their question mark.</summary>
-    public void PlaceFigures()
+    private int _floorsPlaced;
+
+    /// <summary>
+    /// Loads and places the next floor's won figure, or its question mark when the floor is empty;
+    /// false when the row is complete. A figure is a whole board read from its template, so the
+    /// gallery places one a frame.
+    /// </summary>
+    public bool PlaceNextFigure()
     {
-        if (FiguresPlaced || galleryManager == null) return;
-        FiguresPlaced = true;
+        if (FiguresPlaced || galleryManager == null) return false;
         var manager = galleryManager;
         var unlocked = manager.unlockedBosses;
-        for (var i = 0; i < 3; i++)
+        var i = _floorsPlaced++;
+        if (_floorsPlaced >= 3) FiguresPlaced = true;
+        var k = i + 3 * _currentRow;
+        var name = i < _puzzleNames.Length ? _puzzleNames[i] : null;
+        var mark = i < questionMarks.Length ? questionMarks[i] : null;
+        if (k < unlocked && i < _floors.Length)
         {
-            var k = i + 3 * _currentRow;
-            var name = i < _puzzleNames.Length ? _puzzleNames[i] : null;
-            var mark = i < questionMarks.Length ? questionMarks[i] : null;
-            if (k < unlocked && i < _floors.Length)
+            var item = k < manager.galleryItems.Count ? manager.galleryItems[k] : new GalleryItem(true);
+            var figure = PlaceFigure(k, _floors[i]);
+            FitOnFloor(figure, _floors[i]);
+            puzzleObjects.Add(figure);
+            figure.SetGalleryProperties(item.IsFixed, item.IsDecorated, manager.magnifyMaterial);
+            if (item.IsDecorated && i < _shinyParticles.Length) _shinyParticles[i].Play();
+            figure.Node.LocalScale = System.Numerics.Vector3.One;
+            figure.Node.LocalPosition = System.Numerics.Vector3.Zero;
+            if (name != null)
             {
-                var item = k < manager.galleryItems.Count ? manager.galleryItems[k] : new GalleryItem(true);
-                var figure = PlaceFigure(k, _floors[i]);
-                FitOnFloor(figure, _floors[i]);
-                puzzleObjects.Add(figure);
-                figure.SetGalleryProperties(item.IsFixed, item.IsDecorated, manager.magnifyMaterial);
-                if (item.IsDecorated && i < _shinyParticles.Length) _shinyParticles[i].Play();
-                figure.Node.LocalScale = System.Numerics.Vector3.One;
-                figure.Node.LocalPosition = System.Numerics.Vector3.Zero;
-                if (name != null)
-                {
-                    name.Node.SetActive(true);
-                    name.Text = PlateName(figure.hint);
-                }
-                mark?.SetActive(false);
+                name.Node.SetActive(true);
+                name.Text = PlateName(figure.hint);
             }
-            else
-            {
-                name?.Node.SetActive(false);
-                mark?.SetActive(true);
-            }
+            mark?.SetActive(false);
         }
+        else
+        {
+            name?.Node.SetActive(false);
+            mark?.SetActive(true);
+        }
+        return !FiguresPlaced;
     }
 
     private static PuzzleObject PlaceFigure(int k, Node floor)

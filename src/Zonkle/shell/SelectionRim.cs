@@ -37,49 +37,24 @@ internal static class SelectionRim
     /// <summary>The rim of a piece's mesh; the piece keeps it (no cache here, so nothing outlives its level).</summary>
     public static Mesh? For(Mesh mesh)
     {
-        var v = mesh.Vertices;
-        var idx = mesh.Indices;
-        if (v.Length == 0 || idx.Length < 3) return null;
-        static (long, long) Key(Vector3 p) => ((long)MathF.Round(p.X * 4096), (long)MathF.Round(p.Y * 4096));
-        var edges = new Dictionary<((long, long), (long, long)), (int Count, Vector3 A, Vector3 B, Vector3 Third)>();
-        var front = float.MinValue;
-        for (var i = 0; i + 2 < idx.Length; i += 3)
-        {
-            var a = v[idx[i]];
-            var b = v[idx[i + 1]];
-            var c = v[idx[i + 2]];
-            var n = Vector3.Cross(b - a, c - a);
-            if (n.LengthSquared() < 1e-12f || Vector3.Normalize(n).Z < 0.7f) continue;
-            front = MathF.Max(front, MathF.Max(a.Z, MathF.Max(b.Z, c.Z)));
-            foreach (var (p, q, o) in new[] { (a, b, c), (b, c, a), (c, a, b) })
-            {
-                var kp = Key(p);
-                var kq = Key(q);
-                var key = kp.CompareTo(kq) < 0 ? (kp, kq) : (kq, kp);
-                edges[key] = edges.TryGetValue(key, out var e) ? e with { Count = e.Count + 1 } : (1, p, q, o);
-            }
-        }
-        if (front == float.MinValue) return null;
+        if (mesh.Vertices.Length == 0 || mesh.Indices.Length < 3) return null;
+        var outline = MeshOutline.Of(mesh);
+        if (!outline.HasFront) return null;
         // in front of the piece's face and its seams
-        var z = front + 0.012f;
+        var z = outline.Front + 0.012f;
         var points = new List<Vector3>();
         var corners = new Dictionary<(long, long), Vector3>();
-        foreach (var e in edges.Values)
+        foreach (var e in outline.Edges)
         {
-            if (e.Count != 1) continue;
-            var dir = new Vector2(e.B.X - e.A.X, e.B.Y - e.A.Y);
-            if (dir.LengthSquared() < 1e-10f) continue;
-            var inward = Vector2.Normalize(new Vector2(-dir.Y, dir.X));
-            if (Vector2.Dot(inward, new Vector2(e.Third.X - e.A.X, e.Third.Y - e.A.Y)) < 0) inward = -inward;
             var a = new Vector2(e.A.X, e.A.Y);
             var b = new Vector2(e.B.X, e.B.Y);
-            var aIn = a + inward * Inside;
-            var bIn = b + inward * Inside;
-            var aOut = a - inward * Outside;
-            var bOut = b - inward * Outside;
+            var aIn = a + e.Inward * Inside;
+            var bIn = b + e.Inward * Inside;
+            var aOut = a - e.Inward * Outside;
+            var bOut = b - e.Inward * Outside;
             Quad(points, aOut, bOut, bIn, aIn, z);
-            corners[Key(e.A)] = e.A;
-            corners[Key(e.B)] = e.B;
+            corners[MeshOutline.Key(e.A)] = e.A;
+            corners[MeshOutline.Key(e.B)] = e.B;
         }
         // round joints, so the band has no notches at the outline's corners
         const int sides = 8;

@@ -68,6 +68,17 @@ public sealed class GalleryFlowTests
     public void TheFiguresReadAheadAreTheOnesTheOpeningGalleryPlaces(int bosses)
     {
         using var run = OpenGallery(bosses);
+        // a figure is a whole board: the opening places them one a frame, from the frame that loads it on
+        SceneManager.LoadScene(ZonkleGame.GalleryScene);
+        var counts = new List<int>();
+        for (var frame = 0; frame < 20; frame++)
+        {
+            run.Host.RunFrame();
+            counts.Add(Gallery.galleryRows.Sum(r => r.puzzleObjects.Count));
+        }
+        Assert.InRange(counts[0], 0, 1);
+        Assert.All(counts.Zip(counts.Skip(1)), c => Assert.InRange(c.Second - c.First, 0, 1));
+        Assert.Equal(GalleryManager.FirstFigures().Count, counts[^1]);
         var placed = Gallery.galleryRows.Select((row, r) => (row, r)).Where(x => x.row.FiguresPlaced)
             .SelectMany(x => Enumerable.Range(3 * x.r, 3)).Where(k => k < bosses).Select(k => LevelManager.BossAssetPath(k) + ".glb");
         Assert.Equal(placed, GalleryManager.FirstFigures());
