@@ -16,22 +16,6 @@ public sealed class SystemClock : IClock
     public TimeSpan UtcOffsetAt(DateTime local) => TimeZoneInfo.Local.GetUtcOffset(local);
 }
 
-/// <summary>A clock that only moves when told to.</summary>
-public sealed class ManualClock : IClock
-{
-    public ManualClock(DateTime start, TimeSpan offset)
-    {
-        Current = DateTime.SpecifyKind(start, DateTimeKind.Local);
-        Offset = offset;
-    }
-
-    public DateTime Current { get; set; }
-    public TimeSpan Offset { get; set; }
-    public DateTime Now => Current;
-    public TimeSpan UtcOffsetAt(DateTime local) => Offset;
-    public void Advance(TimeSpan span) => Current = Current + span;
-}
-
 /// <summary>Static access to the clock in use.</summary>
 public static class Clock
 {

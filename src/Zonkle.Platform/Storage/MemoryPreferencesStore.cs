@@ -8,13 +8,6 @@ public enum PreferenceKind
     String = 2,
 }
 
-internal static class PreferenceWarnings
-{
-    public static void KindMismatch(string key, string storedKind, PreferenceKind asked) =>
-        Log.Warning("Preference \"" + key + "\" holds " + storedKind + ", read as " + asked.ToString().ToLowerInvariant()
-            + "; using the default");
-}
-
 /// <summary>A preferences store that lives in memory only (tests, and the fallback when no database can be opened).</summary>
 public sealed class MemoryPreferencesStore : IPreferencesStore
 {

@@ -5,62 +5,6 @@ namespace Zonkle;
 /// <summary>How a weapon tile's background looks (unlocked, or the current weapon).</summary>
 public readonly record struct TileFace(Color Fill, Color Outline);
 
-/// <summary>One board-skin tile of the collection screen.</summary>
-public sealed class PuzzleTheme : Component
-{
-    public ThemeNames ThemeName;
-    public CollectionManager? collectionManager;
-    public bool isDailyReward;
-    public bool isUnLocked = true;
-    public bool isPremium;
-    public UiImage? boardImage;
-    public Node? lockIcon;
-    public Animator? myAnimator;
-
-    /// <summary>Outline shown around the skin in use.</summary>
-    public UiImage? selectedFrame;
-
-    /// <summary>Model the chest room shows when this skin is its best prize.</summary>
-    public Func<Node, Node>? bestPrizeModel;
-
-    public void Init()
-    {
-        if (ThemeName != ThemeNames.ClassicBlue)
-        {
-            isUnLocked = DataStorage.IsPresetUnlocked((int)ThemeName);
-            lockIcon?.SetActive(!isUnLocked);
-        }
-        selectedFrame?.Node.SetActive(isUnLocked && DataStorage.GetSelectedPreset() == (int)ThemeName);
-    }
-
-    public void SetTheme(bool autoSelect)
-    {
-        if (!isUnLocked)
-        {
-            HapticFeedbackManager.instance?.Notification(NotificationFeedbackType.Error);
-            myAnimator?.SetTrigger("locked");
-            return;
-        }
-        collectionManager?.SetSelectedPreset((int)ThemeName);
-        if (!autoSelect) collectionManager?.Close();
-        HapticFeedbackManager.ImpactIfAny(ImpactFeedbackPower.Medium);
-        collectionManager?.RefreshSelectionMarks();
-    }
-
-    public void IndicateLock() => myAnimator?.SetTrigger("indicate lock");
-
-    public void Unlock()
-    {
-        DataStorage.UnlockPreset((int)ThemeName);
-        isUnLocked = true;
-        lockIcon?.SetActive(false);
-        myAnimator?.SetTrigger("unlock");
-        if (!Reports.Allowed) return;
-        Reports.Resource(ResourceFlow.Sink, "Gem", RemoteConfig.GetInt("themePrice_common", 500), "Theme", ThemeName.ToString());
-        Reports.Social("Theme Unlock", new Dictionary<string, object?> { ["Theme Name"] = ThemeName.ToString() });
-    }
-}
-
 /// <summary>One weapon tile of the collection screen.</summary>
 public sealed class WeaponSkin : Component
 {
@@ -134,40 +78,5 @@ public sealed class WeaponSkin : Component
         if (!Reports.Allowed) return;
         Reports.Resource(ResourceFlow.Sink, "Gem", RemoteConfig.GetInt("weaponPrice", 2000), "Weapon", weaponName.ToString());
         Reports.Social("Weapon Unlock", new Dictionary<string, object?> { ["Weapon Name"] = weaponName.ToString() });
-    }
-}
-
-/// <summary>The page dots and titles that follow the collection's page-snap strip.</summary>
-public sealed class SkinsPaginationManager : Component
-{
-    public UiPageScroll? scroll;
-    public UiImage[] pageBullets = Array.Empty<UiImage>();
-    public Node[] pageTitles = Array.Empty<Node>();
-    public Color activePageColor = Color.White;
-    public Color inActivePageColor = Palette.PageDotIdle;
-
-    private const float ActiveDotScale = 1.25f;
-
-    protected override void Start()
-    {
-        for (var i = 0; i < pageBullets.Length; i++)
-        {
-            pageBullets[i].Color = i == 0 ? activePageColor : inActivePageColor;
-            pageBullets[i].Node.LocalScale = new System.Numerics.Vector3(i == 0 ? ActiveDotScale : 1f);
-        }
-        if (scroll != null) scroll.PageChanged += _ => ChangedPage();
-    }
-
-    public void ChangedPage()
-    {
-        var current = scroll?.CurrentPage ?? 0;
-        for (var i = 0; i < pageBullets.Length; i++)
-        {
-            var active = i == current;
-            pageBullets[i].Color = active ? activePageColor : inActivePageColor;
-            pageBullets[i].Node.LocalScale = new System.Numerics.Vector3(active ? ActiveDotScale : 1f);
-            if (i < pageTitles.Length) pageTitles[i].SetActive(active);
-        }
-        HapticFeedbackManager.ImpactIfAny(ImpactFeedbackPower.Light);
     }
 }

@@ -1,24 +1,9 @@
 using System.Globalization;
-using System.Text.Json;
 using System.Xml.Linq;
 using Clipper2Lib;
 using SkiaSharp;
 
 namespace Zonkle.Content;
-
-/// <summary>One filled shape of a figure in artwork units (y down), in painter's order.</summary>
-internal sealed record ArtShape(SKPath Path, SKColor Color, float Opacity, SKPath? Clip);
-
-/// <summary>A figure's artwork: its shapes and its outline (the union of the solid shapes).</summary>
-internal sealed class Art
-{
-    public required string Id { get; init; }
-    public required List<ArtShape> Shapes { get; init; }
-    /// <summary>Outline in artwork units, y down.</summary>
-    public required PathsD Outline { get; init; }
-    /// <summary>Solid colour for figures without a picture (letters); null for pictures.</summary>
-    public SKColor? FlatColor { get; init; }
-}
 
 /// <summary>Reads Iconify SVG bodies (a subset of SVG: paths, basic shapes, groups, use, clip paths, gradients as their mean colour).</summary>
 internal static class IconSvg
@@ -275,66 +260,5 @@ internal static class IconSvg
                     u * u * u * p[0].Y + 3 * u * u * t * p[1].Y + 3 * u * t * t * p[2].Y + t * t * t * p[3].Y);
             current.Add(new PointD(q.X, q.Y));
         }
-    }
-}
-
-/// <summary>Loads the committed artwork: the emoji subset (Iconify JSON) and the letter font.</summary>
-internal sealed class ArtLibrary
-{
-    private readonly Dictionary<string, string> _bodies = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Art> _cache = new(StringComparer.Ordinal);
-    private readonly string _fontPath;
-    private readonly Lock _lock = new();
-
-    public ArtLibrary(string repoRoot)
-    {
-        foreach (var file in Directory.GetFiles(Path.Combine(repoRoot, "content", "artwork"), "*.json").Order(StringComparer.Ordinal))
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllText(file));
-            var prefix = doc.RootElement.GetProperty("prefix").GetString()!;
-            foreach (var icon in doc.RootElement.GetProperty("icons").EnumerateObject())
-                _bodies[$"{prefix}:{icon.Name}"] = icon.Value.GetProperty("body").GetString()!;
-        }
-        _fontPath = Path.Combine(repoRoot, "assets", "fonts", "Lato-Black.ttf");
-    }
-
-    /// <summary>Artwork given as it is, with no files behind it (boards made from a player's picture).</summary>
-    internal ArtLibrary(IEnumerable<Art> arts)
-    {
-        _fontPath = "";
-        foreach (var art in arts) _cache[art.Id] = art;
-    }
-
-    public IEnumerable<string> Ids => _bodies.Keys;
-
-    public bool Has(string id) => id.StartsWith("letter:", StringComparison.Ordinal) || _bodies.ContainsKey(id);
-
-    public Art Get(string id)
-    {
-        lock (_lock)
-        {
-            if (_cache.TryGetValue(id, out var cached)) return cached;
-        }
-        var art = id.StartsWith("letter:", StringComparison.Ordinal) ? Letter(id) : IconSvg.Parse(id, _bodies[id]);
-        lock (_lock) _cache[id] = art;
-        return art;
-    }
-
-    // Letters get bright colours that stand apart from every board look.
-    private static readonly SKColor[] LetterColors =
-    [
-        new(0xE5, 0x39, 0x35), new(0x43, 0xA0, 0x47), new(0x1E, 0x88, 0xE5), new(0xFB, 0x8C, 0x00),
-        new(0xFD, 0xD8, 0x35), new(0x00, 0xAC, 0xC1), new(0xD8, 0x1B, 0x60), new(0x7C, 0xB3, 0x42),
-    ];
-
-    private Art Letter(string id)
-    {
-        char ch = id["letter:".Length];
-        using var typeface = SKTypeface.FromFile(_fontPath) ?? throw new FileNotFoundException("letter font missing", _fontPath);
-        using var font = new SKFont(typeface, 32);
-        var path = font.GetTextPath(ch.ToString(), new SKPoint(0, 0));
-        var outline = IconSvg.Flatten(path, 0.03f);
-        var color = LetterColors[(ch - 'A') % LetterColors.Length];
-        return new Art { Id = id, Shapes = [new ArtShape(path, color, 1f, null)], Outline = outline, FlatColor = color };
     }
 }
