@@ -62,7 +62,7 @@ internal sealed class Renderer : IDisposable
             if (behindCover >= 0) DrawMargins(view, (UiImage)behindList[behindCover]);
             _ui.Draw(behindList, Math.Max(0, behindCover));
         }
-        _world.Draw(gameDelta, Hidden(frontList));
+        _world.Draw(gameDelta, Hidden(frontList), _covering);
         _ui.Draw(frontList, 0, _hidden, _hiddenAt);
         if (margins) DimMargins(view, frontList, 0);
         UiRenderer.DrawFocusRing();
@@ -102,6 +102,7 @@ internal sealed class Renderer : IDisposable
     {
         _hidden.Clear();
         _hiddenAt.Clear();
+        _covering.Clear();
         var v = UiSystem.Viewport;
         var scale = UiSystem.CanvasScale;
         for (var i = 0; i < front.Count; i++)
@@ -120,8 +121,36 @@ internal sealed class Renderer : IDisposable
             if (x1 <= x0 || y1 <= y0) continue;
             _hidden.Add(new Rectangle(x0, y0, x1 - x0, y1 - y0));
             _hiddenAt.Add(i);
+            if (FullyOpaque(image)) AddCovering(image, r, v, scale);
         }
         return _hidden;
+    }
+
+    // window rectangles that fully opaque pictures paint over: whatever the world draws there is replaced exactly
+    private readonly List<Rectangle> _covering = new();
+
+    private static bool FullyOpaque(UiImage image)
+    {
+        const float full = 254.5f / 255; // what reaches the window as alpha 255
+        return image.EffectiveAlpha * image.Color.A >= full && (image.GradientBottom is not { } gb || image.EffectiveAlpha * gb.A >= full);
+    }
+
+    /// <summary>A rounded picture covers a cross: its straight middle across the full width, and down the full height.</summary>
+    private void AddCovering(UiImage image, Rect r, Rect v, float scale)
+    {
+        var inset = image.Shape == ImageShape.Rounded ? MathF.Min(image.CornerRadius, MathF.Min(r.Width, r.Height) / 2) : 0;
+        Add(r.X, r.Y + inset, r.XMax, r.YMax - inset);
+        if (inset > 0) Add(r.X + inset, r.Y, r.XMax - inset, r.YMax);
+
+        void Add(float left, float top, float right, float bottom)
+        {
+            // whole pixels a pixel inside the edge, which may blend with what lies under it
+            var x0 = MathF.Ceiling(v.X + left * scale + 1);
+            var y0 = MathF.Ceiling(v.Y + top * scale + 1);
+            var x1 = MathF.Floor(v.X + right * scale - 1);
+            var y1 = MathF.Floor(v.Y + bottom * scale - 1);
+            if (x1 > x0 && y1 > y0) _covering.Add(new Rectangle(x0, y0, x1 - x0, y1 - y0));
+        }
     }
 
     /// <summary>The index of the top-most opaque flat picture that covers the whole canvas, or −1: nothing under it is seen.</summary>

@@ -38,6 +38,73 @@ internal sealed unsafe partial class WorldRenderer
         Rlgl.DisableDepthTest();
     }
 
+    private List<Rectangle>? _covering;
+    private int _coveredOpaque;
+
+    // model units around a mesh's bounds: its seam band is lifted a hair above its face
+    private const float CoverSlack = 0.02f;
+
+    /// <summary>
+    /// Leaves out the pieces that lie wholly within one rectangle that fully opaque interface
+    /// paints over later, drop shadow included: not a pixel of theirs would be seen, yet the
+    /// rasteriser would set up all their triangles. What they keep on the GPU stays in use for
+    /// when they show again.
+    /// </summary>
+    private void LeaveOutCovered(List<Entry> entries, in FrameUniforms frame)
+    {
+        if (_covering is not { Count: > 0 }) return;
+        var shift = ShadowShift(frame.LightDir);
+        var kept = 0;
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (!Covered(e, frame.ViewProjection, shift))
+            {
+                entries[kept++] = e;
+                continue;
+            }
+            var r = e.Renderer;
+            _meshes.Upload(r.Mesh!);
+            if (r.SeamColor != null)
+            {
+                _seams.Of(r.Mesh!, _meshes, _frame);
+                MarksOf(r.Mesh!, r.Material!);
+            }
+            if (ReferenceEquals(entries, _opaque)) _coveredOpaque++;
+        }
+        entries.RemoveRange(kept, entries.Count - kept);
+    }
+
+    /// <summary>True when the piece's bounds and its shadow's, seen in the window, lie inside one covering rectangle.</summary>
+    private bool Covered(in Entry e, Matrix4x4 viewProjection, Matrix4x4 shadowShift)
+    {
+        var mesh = e.Renderer.Mesh!;
+        var lo = mesh.BoundsMin - new Vector3(CoverSlack);
+        var hi = mesh.BoundsMax + new Vector3(CoverSlack);
+        float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (var pass = 0; pass < 2; pass++)
+        {
+            var m = (pass == 0 ? e.World : e.World * shadowShift) * viewProjection;
+            for (var c = 0; c < 8; c++)
+            {
+                var corner = new Vector4((c & 1) != 0 ? hi.X : lo.X, (c & 2) != 0 ? hi.Y : lo.Y, (c & 4) != 0 ? hi.Z : lo.Z, 1);
+                var p = Vector4.Transform(corner, m);
+                // behind the eye or at the near plane (where a fragment would tie with the mark): drawn as usual
+                if (p.W <= 1e-5f || p.Z / p.W <= -0.999f) return false;
+                var x = (p.X / p.W + 1) / 2 * w;
+                var y = (1 - p.Y / p.W) / 2 * h;
+                x0 = MathF.Min(x0, x);
+                y0 = MathF.Min(y0, y);
+                x1 = MathF.Max(x1, x);
+                y1 = MathF.Max(y1, y);
+            }
+        }
+        foreach (var r in _covering!)
+            if (x0 >= r.X + 1 && y0 >= r.Y + 1 && x1 <= r.X + r.Width - 1 && y1 <= r.Y + r.Height - 1) return true;
+        return false;
+    }
+
     /// <summary>
     /// The backdrop over the whole window: its gradient as coloured bands and its pattern blended
     /// over them, on the part of its face the window sees. Seen from too far or from the side it

@@ -39,10 +39,7 @@ internal sealed unsafe partial class WorldRenderer
         var lightDir = frame.LightDir;
         // drop shadows sit just behind the pieces, offset away from the light: visible in the gaps
         Rlgl.DisableDepthMask();
-        var offset = new Vector3(lightDir.X, lightDir.Y, 0);
-        offset = offset.LengthSquared() > 1e-4f ? Vector3.Normalize(offset) * 0.16f : new Vector3(0.1f, -0.12f, 0);
-        offset.Z = -0.35f;
-        var shift = Matrix4x4.CreateTranslation(offset);
+        var shift = ShadowShift(lightDir);
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1);
         _cull = CullBack;
@@ -71,6 +68,14 @@ internal sealed unsafe partial class WorldRenderer
             _shadowsViewProjection = frame.ViewProjection;
             if (!kept) _shadowsKept.Clear();
         }
+    }
+
+    private static Matrix4x4 ShadowShift(Vector3 lightDir)
+    {
+        var offset = new Vector3(lightDir.X, lightDir.Y, 0);
+        offset = offset.LengthSquared() > 1e-4f ? Vector3.Normalize(offset) * 0.16f : new Vector3(0.1f, -0.12f, 0);
+        offset.Z = -0.35f;
+        return Matrix4x4.CreateTranslation(offset);
     }
 
     private const int SeamSlot = 0, ShadowSlot = 1;

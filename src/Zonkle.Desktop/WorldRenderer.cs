@@ -221,10 +221,13 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
     /// Draws the world. <paramref name="hidden"/> are window rectangles (top-left origin, screen
     /// units) that opaque interface drawn later covers: they are marked nearest in the depth
     /// buffer first, so the rasteriser rejects the world's fragments there before shading them.
+    /// Pieces wholly within one of <paramref name="covering"/> (window rectangles that fully opaque
+    /// interface paints over) are not drawn at all.
     /// </summary>
-    public void Draw(float gameDelta, List<Rectangle>? hidden = null)
+    public void Draw(float gameDelta, List<Rectangle>? hidden = null, List<Rectangle>? covering = null)
     {
         _frame++;
+        _covering = covering;
         // the first board of a run arrives whole: at start-up there is no frame to keep smooth yet
         _meshes.BeginFrame(_frame, !_boardShown ? int.MaxValue : ReferenceEquals(_scene, SceneManager.Current) ? UploadsPerFrame : UploadsInLoadFrame);
         _scene = SceneManager.Current;
@@ -236,12 +239,14 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             WarmUp();
             _hidden = hidden is { Count: > 0 } && _batch.Ready;
+            _coveredOpaque = 0;
             if (_hidden) MarkHidden(hidden!);
             // every camera draws the whole world: over an opaque backdrop only the last one is seen
             for (var i = _coversWindow ? _cameras.Count - 1 : 0; i < _cameras.Count; i++) DrawThrough(_cameras[i]);
             MeshDraws += _batch.Draws;
-            _boardShown |= _opaque.Count > 0 && PendingUploads == 0;
+            _boardShown |= _opaque.Count + _coveredOpaque > 0 && PendingUploads == 0;
             _hidden = false;
+            _covering = null;
         }
         _seams.FreeUnused(_frame);
         _meshes.FreeUnused();
@@ -293,6 +298,8 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
+        LeaveOutCovered(_opaque, frame);
+        LeaveOutCovered(_transparent, frame);
 
         // opaque pieces: no blending, grouped by program and material, nearest first within a group
         _opaque.Sort(static (a, b) => a.Program != b.Program ? a.Program.CompareTo(b.Program)
