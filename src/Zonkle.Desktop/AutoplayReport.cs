@@ -19,6 +19,9 @@ internal sealed class AutoplayReport(int warmUp)
 
     public int Levels => _levels;
 
+    /// <summary>What the renderer keeps, added to each line: a cache that grows with the levels shows here.</summary>
+    public Func<string>? Census { get; set; }
+
     /// <summary>Counts one drawn frame on the named screen; <paramref name="sceneName"/> is the scene it belongs to.</summary>
     public string? Add(double ms, object? scene, string sceneName, string screen)
     {
@@ -45,6 +48,7 @@ internal sealed class AutoplayReport(int warmUp)
         var managed = GC.GetGCMemoryInfo().HeapSizeBytes / (1024.0 * 1024.0);
         var text = string.Create(CultureInfo.InvariantCulture,
             $"bench: autoplay {_levels} levels, frame {_frames}: resident {self.WorkingSet64 / (1024.0 * 1024.0):F0} MB, managed {managed:F0} MB; worst frame per screen:");
+        if (Census != null) text += " kept: " + Census() + ";";
         foreach (var (screen, ms) in _worst.OrderByDescending(p => p.Value))
             text += string.Create(CultureInfo.InvariantCulture, $" {screen} {ms:F1} ms;");
         return text;

@@ -103,6 +103,8 @@ internal sealed class DesktopHost
             Log.Info("Window host started: seed " + seed + ", data folder " + _dataDir);
             WireDesktopServices();
             renderer = new Renderer();
+            var census = renderer;
+            _autoplay.Census = () => census.Census + ", " + EngineCensus.Line();
             CodeWarmUp.Start();
             exitCode = Loop(engine, renderer, benchmark);
         }

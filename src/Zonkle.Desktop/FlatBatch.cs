@@ -230,6 +230,8 @@ internal sealed unsafe class FlatBatch : IDisposable
         Rlgl.DisableShader();
     }
 
+    public int Buffers => _buffers.Count;
+
     private RlMesh NextBuffer()
     {
         if (_nextBuffer == _buffers.Count)

@@ -21,6 +21,9 @@ internal sealed class Renderer : IDisposable
 
     internal UiRenderer Ui => _ui;
 
+    /// <summary>What the renderer keeps between frames, for the memory figures of a long run.</summary>
+    public string Census => _world.Census + ", " + _ui.Census + ", " + _textures.Census;
+
     /// <summary>Meshes drawn in the last frame (for the frame figures).</summary>
     public int MeshDraws => _world.MeshDraws;
 
@@ -213,6 +216,9 @@ internal sealed class TextureCache : IDisposable
     private readonly Dictionary<string, Texture2D?> _byPath = new(StringComparer.Ordinal);
     private readonly Dictionary<int, (Texture2D Texture, int LastUsed)> _byId = new();
     private int _frame;
+
+    /// <summary>What the cache holds, for the memory figures.</summary>
+    public string Census => $"textures {_byPath.Count} by path, {_byId.Count} in memory, {_decoding.Count} decoding";
 
     /// <summary>The texture of an asset path, or null (warned once) when it is missing or unreadable.</summary>
     public Texture2D? FromAsset(string path)

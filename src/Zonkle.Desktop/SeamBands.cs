@@ -16,6 +16,8 @@ internal sealed class SeamBands
 
     private readonly Dictionary<int, SeamBand> _seams = new();
 
+    public int Count => _seams.Count;
+
     private sealed class SeamBand
     {
         public Vector3[] Vertices = Array.Empty<Vector3>();

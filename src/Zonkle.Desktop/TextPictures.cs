@@ -47,6 +47,9 @@ internal sealed unsafe class TextPictures : IDisposable
     private readonly List<Key> _stale = new();
     private int _frame, _madeThisFrame, _pictures;
 
+    public int Count => _entries.Count;
+    public int Pictures => _pictures;
+
     public void BeginFrame()
     {
         _frame++;

@@ -57,6 +57,8 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>Starts a frame's interface: text pictures not drawn since the last start may be freed.</summary>
     public void BeginFrame() => _pictures.BeginFrame();
 
+    public string Census => $"text pictures {_pictures.Pictures} of {_pictures.Count} lines, fonts {_fonts.Count}, layouts {_layouts.Count}";
+
     /// <summary>
     /// Draws the graphics of a draw list from one of them on (what lies under an opaque cover is never seen).
     /// <paramref name="hidden"/> are window rectangles that the opaque graphic at the same place of

@@ -117,6 +117,8 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
     /// <summary>Number of meshes living on the GPU (for the frame summary).</summary>
     public int UploadedMeshes => _meshes.Count;
 
+    public string Census => $"gpu meshes {_meshes.Count}, seam bands {_seams.Count}, mark sets {_markSets.Count}, batch buffers {_batch.Buffers}";
+
     /// <summary>New meshes sent to the GPU per frame: a fresh board arrives over a few frames instead of one long one.</summary>
     public const int UploadsPerFrame = 32;
     /// <summary>Frames a mesh, seam band or mark set may go undrawn before it is freed.</summary>

@@ -48,6 +48,11 @@ public static partial class GltfLoader
         }
     });
 
+    public static int CachedCount
+    {
+        get { lock (Gate) return Cache.Count; }
+    }
+
     public static bool IsCached(string assetPath)
     {
         lock (Gate) return Cache.ContainsKey(assetPath);
