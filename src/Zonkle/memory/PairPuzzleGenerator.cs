@@ -172,9 +172,12 @@ public sealed class PairPuzzleGenerator : Component
         levelBonusText?.SetActive(false);
     }
 
+    /// <summary>How long after the cards are dealt the hint line shows, unless a turn was played.</summary>
+    public const float HintDelay = 3.5f;
+
     private IEnumerator ShowHintLater()
     {
-        yield return Wait.Seconds(3.5f);
+        yield return Wait.Seconds(HintDelay);
         _pendingHint = null;
         if (hintText == null) yield break;
         hintText.SetActive(true);

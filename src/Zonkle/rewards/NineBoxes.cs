@@ -215,12 +215,18 @@ public sealed class NineBoxes : GameScreen
             if (_usedKeys > 8) StartSequence(ShowAfter(nextLevelButton, 0.5f), "ShowExit");
             else
             {
-                StartSequence(ShowAfter(get3keysButton, 0.5f), "ShowOffer");
+                StartSequence(ShowAfter(get3keysButton, OfferDelay), "ShowOffer");
                 _offerTaken = false;
-                _refusalTimer = StartSequence(ShowAfter(noThanksButton, 0.5f + 2.5f), "ShowRefusal");
+                _refusalTimer = StartSequence(ShowAfter(noThanksButton, OfferDelay + RefusalDelay), "ShowRefusal");
             }
         }
     }
+
+    /// <summary>The offer of three more keys shows this long after the third box of a round is opened.</summary>
+    public const float OfferDelay = 0.5f;
+
+    /// <summary>Its refusal shows this long after the offer, so the offer is seen first.</summary>
+    public const float RefusalDelay = 2.5f;
 
     private IEnumerator ShowAfter(UiButton? button, float seconds)
     {

@@ -7,6 +7,12 @@ public abstract class GameScreen : Component
 {
     internal bool _isExiting;
 
+    /// <summary>True once the panel has gone: off the stack, and its closing animation over so it no longer takes taps.</summary>
+    public bool IsClosed => GameScreenManager.instance?.screenList.Contains(this) != true && !(_shown ?? Node).ActiveInHierarchy;
+
+    // the node the panel shows when it is not this component's own
+    private Node? _shown;
+
     /// <summary>Closes the panel.</summary>
     public abstract void Close();
 
@@ -23,6 +29,7 @@ public abstract class GameScreen : Component
     protected void OpenScreen(Node panel, Animator? animator)
     {
         _isExiting = false;
+        _shown = panel;
         EnterStack();
         panel.SetActive(true);
         animator?.SetTrigger("show");

@@ -140,10 +140,13 @@ public sealed class HintsAndSkips
     /// </summary>
     public void StartBoardClock(float delay) => _boardClock = _level.StartSequence(ShowHintAndSkipButton(delay), "ShowHintAndSkipButton");
 
+    /// <summary>How long after the first toggle of a level the hint and skip are offered.</summary>
+    public const float TouchHintDelay = 10f;
+
     /// <summary>After a toggle from level 2 on: the hint and skip come after a while, or at once after many decoys.</summary>
     public void OfferAfterToggle(PuzzleShape piece, int selectedDecoys)
     {
-        if (_hintTimer == null) StartTimer(10);
+        if (_hintTimer == null) StartTimer(TouchHintDelay);
         if (!piece.isMainShape && selectedDecoys > PuzzleObject.MainShapesCount / 2 && _level.hintButton != null && !_level.hintButton.ActiveSelf)
         {
             _level.StopSequence(_hintTimer);

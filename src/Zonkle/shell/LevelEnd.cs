@@ -79,7 +79,7 @@ public sealed class LevelEnd
 
     private IEnumerator ShowNoThanksButton()
     {
-        yield return Wait.Seconds(2);
+        yield return Wait.Seconds(NoThanksDelay);
         var button = _level._isBonusLevel ? _level.noThanksButtonBonus : _level.noThanksButton;
         if (button == null) yield break;
         button.Node.SetActive(true);

@@ -23,6 +23,7 @@ public sealed class LevelKeys
     public void DecideKey()
     {
         HasKey = false;
+        _keyPlaced = false;
         if (DataStorage.GetCurrentKeys() <= 2)
         {
             if (DataStorage.GetCollectedKeyLevel() == _level.CurrentLevel)
@@ -36,10 +37,19 @@ public sealed class LevelKeys
         if (HasKey) _level.StartSequence(ShowKey(), "ShowKey");
     }
 
+    /// <summary>How long after the level starts its key appears on the board.</summary>
+    public const float KeyDelay = 1.5f;
+
+    /// <summary>True once the level's key question is settled: it has none, or it has been placed (or given up on at the level's end).</summary>
+    public bool KeySettled => !HasKey || _keyPlaced;
+
+    private bool _keyPlaced;
+
     private IEnumerator ShowKey()
     {
-        yield return Wait.Seconds(1.5f);
+        yield return Wait.Seconds(KeyDelay);
         var key = _level.keyObject;
+        _keyPlaced = true;
         if (key == null || _level.success) yield break;
         _level.Audio?.PlayKeyReveal();
         var place = new Vector2(Rng.Range(-2.75f, 2.75f), Rng.Range(-5.7f, -0.5f));

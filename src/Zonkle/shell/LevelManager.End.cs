@@ -27,6 +27,9 @@ public partial class LevelManager
     /// <summary>The claim waits for the burst to settle, so the choice is not made among flying pieces.</summary>
     public const float ClaimDelay = 0.8f;
 
+    /// <summary>"no thanks" shows this long after the burst, after the claim, so the claim is seen first.</summary>
+    public const float NoThanksDelay = 2f;
+
     private LevelEnd? _end;
     internal LevelEnd End => _end ??= new LevelEnd(this);
 

@@ -83,6 +83,9 @@ public partial class LevelManager
     /// <summary>Seconds from a boss board's start to its hint and skip buttons, touched or not.</summary>
     public const float BossHintDelay = 20f;
 
+    /// <summary>How long after the first toggle of a level the hint and skip are offered.</summary>
+    public const float TouchHintDelay = HintsAndSkips.TouchHintDelay;
+
     /// <summary>Tests the success rule; on success the level is over and the figure is shown.</summary>
     public void CheckSelection() => Selection.CheckSelection();
     public void ClearSelection() => Selection.ClearSelection();
@@ -180,7 +183,17 @@ public partial class LevelManager
         // the way in is used up; a makers' screen may open over the level
         TransitionFromGallery = false;
         if (ZonkleGame.Options.DeveloperKeys) StartSequence(OpenRequestedScreen(), "DevOpen");
+        _setUp = true;
     }
+
+    private bool _setUp;
+
+    /// <summary>
+    /// True once the level is set up, its board has grown in and its key, if it has one, lies on it;
+    /// a level without a board (a bonus or memory level, a board that failed to load) needs only the set-up.
+    /// </summary>
+    public bool IsBuilt => _setUp && Keys.KeySettled
+        && (_isBonusLevel || puzzleObject == null || puzzleObject.PuzzleShapes.All(p => p.IsBuiltUp || p.IsDestroyed || !p.Node.ActiveInHierarchy));
 
     /// <summary>A level that asks for a rating asks on the board after it, this long after it shows.</summary>
     public const float RateDelay = 1.6f;
@@ -375,9 +388,12 @@ public partial class LevelManager
         HapticFeedbackManager.instance?.Impact(ImpactFeedbackPower.Light);
     }
 
+    /// <summary>How long slow motion holds, in real time, before it eases back to full speed.</summary>
+    public const float SlowMotionSeconds = 0.7f;
+
     internal IEnumerator ReturnToNormalSpeed()
     {
-        yield return Wait.RealSeconds(0.7f);
+        yield return Wait.RealSeconds(SlowMotionSeconds);
         targetTimeScale = 1;
         timeWarpSpeed = 2.5f;
     }

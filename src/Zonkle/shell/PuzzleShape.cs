@@ -83,11 +83,16 @@ public sealed class PuzzleShape : Component
         levelManager = manager;
     }
 
+    /// <summary>True once the piece has grown in onto the board (its build-up has ended or was cut short by a touch).</summary>
+    public bool IsBuiltUp { get; private set; }
+
     private IEnumerator Construct()
     {
         yield return Wait.Seconds(Rng.Range(0f, 0.7f));
         myAnimator?.SetTrigger("construct");
         myAnimator?.SetFloat("speed", Rng.Range(0.75f, 0.9f));
+        while (myAnimator is { CurrentClip: "construct" }) yield return null;
+        IsBuiltUp = true;
     }
 
     public void ToggleSelected(Vector3 touchPosition)

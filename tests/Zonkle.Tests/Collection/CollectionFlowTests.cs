@@ -18,6 +18,16 @@ public sealed class CollectionFlowTests
         return run;
     }
 
+    /// <summary>A whole draw: its flashes one interval apart.</summary>
+    private const float DrawSeconds = CollectionManager.IndicateFlashes * CollectionManager.IndicateInterval;
+
+    /// <summary>Runs until a draw asked for has flashed through and given its skin.</summary>
+    private static void WaitForDraw(GameRun run)
+    {
+        run.Host.RunFrame();
+        run.Host.WaitUntil(() => !Cm.IsClassicDrawRunning && !Cm.IsLegendaryDrawRunning, "the draw to end");
+    }
+
     private static void Open(GameRun run)
     {
         run.Host.Tap("CollectionButton");
@@ -76,7 +86,7 @@ public sealed class CollectionFlowTests
 
         run.Host.Tap("CollectionCloseButton");
         Assert.False(Level.DisableInput);
-        run.Host.RunSeconds(0.4f);
+        run.Host.WaitUntil(() => !Cm.collectionSelectionPanel!.ActiveSelf, "the collection to close");
         Assert.False(Cm.collectionSelectionPanel!.ActiveSelf);
     }
 
@@ -94,9 +104,9 @@ public sealed class CollectionFlowTests
         Assert.False(Cm.classicVideoPart!.ActiveSelf);
         Assert.Equal(5, DataStorage.GetCurrentGems()); // the first draw is free
 
-        run.Host.RunSeconds(0.75f);
+        run.Host.RunSeconds(CollectionManager.IndicateInterval * 5);
         Assert.DoesNotContain(Cm.classicThemes, t => t.isUnLocked);
-        run.Host.RunSeconds(0.9f);
+        WaitForDraw(run);
         Assert.Equal(10, Flashes(Cm.classicThemes));
         var winner = Assert.Single(Cm.classicThemes, t => t.isUnLocked);
         Assert.False(winner.isDailyReward);
@@ -119,9 +129,9 @@ public sealed class CollectionFlowTests
         Open(run);
         ShowPage(run, from);
         run.Host.Tap((classic ? Cm.unlockClassicButton : Cm.unlockLegendaryButton)!.Node);
-        run.Host.RunSeconds(0.5f);
+        run.Host.RunSeconds(CollectionManager.IndicateInterval * 3);
         Assert.Equal(shown, Cm.pageScroll!.CurrentPage);
-        run.Host.RunSeconds(1.5f);
+        WaitForDraw(run);
         Assert.Single(classic ? Cm.classicThemes : Cm.legendaryThemes, t => t.isUnLocked);
         Assert.Equal(shown, Cm.pageScroll.CurrentPage);
     }
@@ -143,7 +153,7 @@ public sealed class CollectionFlowTests
         Assert.False(DataStorage.IsPresetUnlocked((int)ThemeNames.ClassicGold));
         Assert.Equal((int)ThemeNames.ClassicRed, DataStorage.GetSelectedPreset());
         Assert.Equal(0, DataStorage.GetCurrentGems());
-        run.Host.RunSeconds(1.6f);
+        run.Host.RunSeconds(DrawSeconds + 0.1f);
         Assert.Equal(0, Flashes(Cm.classicThemes));
         Assert.DoesNotContain("notification:Success", HapticFeedbackManager.Requests);
         Assert.False(Interactable(Cm.unlockClassicButton));
@@ -169,7 +179,7 @@ public sealed class CollectionFlowTests
         // and a draw asked for in code is refused by the charge
         if (classic) Cm.UnlockRandomClassic();
         else Cm.UnlockRandomLegendary();
-        run.Host.RunSeconds(1.7f);
+        run.Host.RunSeconds(DrawSeconds + 0.2f);
         Assert.Equal(price - 1, DataStorage.GetCurrentGems());
         Assert.DoesNotContain(Cm.classicThemes.Concat(Cm.legendaryThemes), t => t.isUnLocked);
         Assert.Equal((1, 1), (DataStorage.GetClassicUnlocks(), DataStorage.GetLegendaryUnlocks()));
@@ -191,7 +201,7 @@ public sealed class CollectionFlowTests
         Assert.False(Interactable(Cm.unlockClassicButton));
         run.Host.Tap(Cm.unlockClassicButton!.Node);
         Cm.UnlockRandomClassic();
-        run.Host.RunSeconds(1.7f);
+        run.Host.RunSeconds(DrawSeconds + 0.2f);
         Assert.Equal(100, DataStorage.GetCurrentGems());
         Assert.DoesNotContain(Cm.classicThemes, t => t.isUnLocked);
         Assert.Equal(1, DataStorage.GetClassicUnlocks());
@@ -216,7 +226,7 @@ public sealed class CollectionFlowTests
         Assert.True(overlay.IsOpen);
         run.Host.WaitUntil(() => overlay.Completed, "the video to end");
         run.Host.Tap(overlay.closeButton!.Node);
-        run.Host.RunSeconds(1.7f);
+        run.Host.RunSeconds(DrawSeconds + 0.2f);
         Assert.Equal(1, AdSdk.Count("showRewarded"));
         Assert.Equal(1, DataStorage.GetClassicUnlocks());
         Assert.Single(Cm.classicThemes, t => t.isUnLocked);
@@ -241,7 +251,7 @@ public sealed class CollectionFlowTests
         Assert.False(Cm.themeAvailableNotificationIcon!.ActiveSelf);
         Open(run);
         Cm.UnlockRandomLegendary();
-        run.Host.RunSeconds(1.7f);
+        WaitForDraw(run);
         var won = Assert.Single(Cm.legendaryThemes, t => t.isPremium && t.isUnLocked);
         Assert.Equal((int)won.ThemeName, DataStorage.GetSelectedPreset());
         Assert.Equal(0, DataStorage.GetCurrentGems());
@@ -353,7 +363,7 @@ public sealed class CollectionFlowTests
         Assert.Equal(1, Cm.collectionPanelAnimator.FiredTriggers.Count(t => t == "hide"));
         run.Host.PressBack();
         Assert.True(run.Host.Get("QuitDialog").ActiveSelf);
-        run.Host.RunSeconds(0.4f);
+        run.Host.WaitUntil(() => !Cm.collectionSelectionPanel!.ActiveSelf, "the collection to close");
         Assert.False(Cm.collectionSelectionPanel!.ActiveSelf);
     }
 
@@ -371,7 +381,7 @@ public sealed class CollectionFlowTests
             run.Host.PointerDown(UiSystem.CanvasToScreen(new(strip.XMax - 120, y)));
             for (var x = strip.XMax - 120; x > strip.X + 120; x -= 60) run.Host.PointerMove(UiSystem.CanvasToScreen(new(x, y)));
             run.Host.PointerUp(UiSystem.CanvasToScreen(new(strip.X + 120, y)));
-            run.Host.RunSeconds(0.4f);
+            run.Host.WaitUntilSettled(Cm.pageScroll);
         }
         Assert.Equal(2, Cm.pageScroll.CurrentPage);
         Assert.Equal(new[] { pages.inActivePageColor, pages.inActivePageColor, pages.activePageColor }, pages.pageBullets.Select(b => b.Color));

@@ -80,7 +80,7 @@ public sealed class PageScrollTests
         Assert.Equal(page, s.Scroll.CurrentPage);
         run.Host.RunFrames(3);
         var mid = s.Scroll.Offset;
-        run.Host.RunSeconds(0.5f);
+        run.Host.WaitUntilSettled(s.Scroll);
         Assert.False(s.Scroll.IsSnapping);
         Assert.Equal(-page * Width, s.Scroll.Offset, 0.01f);
         if (page != from) Assert.NotEqual(-page * Width, mid, 1f); // it glided there
@@ -122,7 +122,7 @@ public sealed class PageScrollTests
         Assert.Equal(new[] { 3 }, s.Changes);
         run.Host.RunFrames(4);
         Assert.InRange(s.Scroll.Offset, -3 * Width + 1, -1);
-        run.Host.RunSeconds(0.5f);
+        run.Host.WaitUntilSettled(s.Scroll);
         Assert.Equal(-3 * Width, s.Scroll.Offset, 0.01f);
         s.Scroll.GoToPage(9);
         Assert.Equal(3, s.Scroll.CurrentPage);

@@ -37,7 +37,7 @@ public sealed class WeaponStrikeTests
                 Assert.Equal(WeaponManager.StrikeNames[s], animator.CurrentClip);
                 Assert.True(animator.Node.ActiveInHierarchy);
                 Assert.Equal(1, Shown(manager));
-                run.Host.RunSeconds(0.6f);
+                run.Host.WaitUntil(() => !animator.IsPlaying, "the strike to end");
                 Assert.False(animator.IsPlaying);
                 Assert.False(animator.Node.ActiveSelf); // hidden again once the strike is over
             }

@@ -34,7 +34,7 @@ public sealed class FullDiskTests
 
         // the find's save is the first to fail, and the player is told at once
         LevelDriver.SelectFigure(run);
-        run.Host.RunSeconds(1);
+        run.Host.WaitUntil(() => SaveNotice.instance is { IsOpen: true }, "the disk notice");
         Assert.True(disk.Refused > 0);
         var notice = SaveNotice.instance!;
         Assert.True(notice.IsOpen);

@@ -253,7 +253,7 @@ public sealed class GalleryFlowTests
         Assert.True(DataStorage.IsWeaponUnlocked((int)reward.weaponSkinName));
         Assert.Equal((int)reward.weaponSkinName, DataStorage.GetSelectedWeapon());
         Assert.Equal(new[] { "UpgradeToEnableText" }, Shown(full));
-        full.Host.RunSeconds(1.5f);
+        full.Host.WaitUntil(() => reward.rewardMaterials[0].GetFloat("_silhouetteValue") == 0f, "the reward's silhouette to lift");
         Assert.Equal(0f, reward.rewardMaterials[0].GetFloat("_silhouetteValue"));
 
         // magnify the third, come back to floor 4: both gold controls
@@ -264,11 +264,11 @@ public sealed class GalleryFlowTests
         TapFloor(full, 0, 4);
         Assert.Equal(new[] { "UpgradeWeaponButton", "DowngradeWeaponButton" }, Shown(full));
         full.Host.Tap("UpgradeWeaponButton");
-        full.Host.RunSeconds(2f);
+        full.Host.WaitUntil(() => reward.rewardMaterials[0].GetFloat("_goldValue") == 1f, "the weapon to turn gold");
         Assert.Equal(1f, reward.rewardMaterials[0].GetFloat("_goldValue"));
         Assert.True(GalleryDataStorage.GetWeaponUpgrade((int)reward.weaponSkinName));
         full.Host.Tap("DowngradeWeaponButton");
-        full.Host.RunSeconds(2f);
+        full.Host.WaitUntil(() => reward.rewardMaterials[0].GetFloat("_goldValue") == 0f, "the weapon's gold to go");
         Assert.Equal(0f, reward.rewardMaterials[0].GetFloat("_goldValue"));
         Assert.False(GalleryDataStorage.GetWeaponUpgrade((int)reward.weaponSkinName));
         Assert.Equal(new[] { "UpgradeWeaponButton", "DowngradeWeaponButton" }, Shown(full));
@@ -288,7 +288,7 @@ public sealed class GalleryFlowTests
         run.Host.RunFrame();
         AdSdk.Fill = false;
         overlay.CloseVideo();
-        run.Host.RunSeconds(0.5f);
+        run.Host.WaitUntil(() => !overlay.IsOpen && !AdSdk.IsShowing, "the earlier video to close");
         TapFloor(run, 0, 4);
         Assert.Equal(new[] { "ClaimButton" }, Shown(run));
         run.Host.Tap("ClaimButton");
@@ -304,7 +304,7 @@ public sealed class GalleryFlowTests
         run.Host.RunFrame();
         Assert.True(overlay.IsOpen, "the claim played no video");
         run.Host.PressBack();
-        run.Host.RunSeconds(0.5f);
+        run.Host.WaitUntilShown("ClaimButton");
         Assert.Equal(ZonkleGame.GalleryScene, run.Scene);
         Assert.False(DataStorage.IsWeaponUnlocked(weapon));
         Assert.Equal(new[] { "ClaimButton" }, Shown(run));
@@ -313,7 +313,7 @@ public sealed class GalleryFlowTests
         run.Host.Tap("ClaimButton");
         run.Host.WaitUntil(() => overlay.Completed, "the video to end");
         run.Host.Tap(overlay.closeButton!.Node);
-        run.Host.RunSeconds(0.5f);
+        run.Host.WaitUntil(() => DataStorage.IsWeaponUnlocked(weapon), "the weapon to be given");
         Assert.True(DataStorage.IsWeaponUnlocked(weapon));
         Assert.Single(SdkEvents.Named("reward received"), e => e["placement"] as string == "Claim premium gallery reward");
     }
@@ -408,7 +408,8 @@ public sealed class GalleryFlowTests
     {
         var items = Enumerable.Range(0, 7).Select(_ => new GalleryItem(true)).ToList();
         using var run = OpenGallery(7, items);
-        run.Host.RunSeconds(0.8f);
+        WaitStill(run);
+        run.Host.WaitUntilSettled(Gallery.scrollSnap);
         Assert.Equal(2, Gallery.scrollSnap!.CurrentPage);
         run.Host.PointerMove(Input.ScreenSize * 0.5f);
         Input.QueueWheel(1);
@@ -473,13 +474,13 @@ public sealed class GalleryFlowTests
     public void CtrlQInTheGalleryGoesBackToTheLevelAndAsksThereOnce()
     {
         using var run = OpenGallery(1, new List<GalleryItem> { new(true) });
-        run.Host.RunSeconds(0.6f);
+        WaitStill(run);
         run.Host.PressKey(Input.QuitKey);
         Assert.True(run.Host.RunUntil(() => run.Scene == ZonkleGame.GameScene && run.Host.Get("QuitDialog").ActiveSelf, 5), "no quit question after Ctrl+Q in the gallery");
         // the back key keeps its rule: it answers the question, and the level plays on
-        run.Host.RunSeconds(0.6f);
+        run.Host.WaitUntilStill(run.Host.Get("QuitDialog"));
         run.Host.PressBack();
-        run.Host.RunSeconds(1f);
+        run.Host.WaitUntil(() => !run.Host.Get("QuitDialog").ActiveSelf, "the quit question to close");
         Assert.False(run.Host.Get("QuitDialog").ActiveSelf);
         Assert.Empty(GameScreenManager.instance!.screenList);
         Assert.False(GameScreenManager.AskToQuitOnArrival);
@@ -547,7 +548,7 @@ public sealed class GalleryFlowTests
         run.Host.RunFrame();
         Assert.True(overlay.IsOpen);
         run.Host.PressBack();
-        run.Host.RunSeconds(0.5f);
+        run.Host.WaitUntilShown("MagnifyButton");
         Assert.False(overlay.IsOpen);
         Assert.Equal(ZonkleGame.GalleryScene, run.Scene);
         Assert.False(Gallery.galleryItems[0].IsDecorated);
@@ -558,7 +559,7 @@ public sealed class GalleryFlowTests
         run.Host.Tap("MagnifyButton");
         run.Host.WaitUntil(() => overlay.Completed, "the video to end");
         run.Host.Tap(overlay.closeButton!.Node);
-        run.Host.RunSeconds(0.5f);
+        run.Host.WaitUntil(() => Gallery.galleryItems[0].IsDecorated, "the figure to be magnified");
         Assert.True(Gallery.galleryItems[0].IsDecorated);
         Assert.Equal(new[] { "DestructButton" }, Shown(run));
     }

@@ -108,7 +108,7 @@ public sealed class LevelLookTests
         var hand = Level.handTutorial!;
         Assert.True(hand.ActiveSelf);
         Tap(run, Decoys.First());
-        run.Host.RunSeconds(0.6f);
+        run.Host.WaitUntil(() => !hand.ActiveSelf, "the hand to go");
         Assert.False(hand.ActiveSelf);
 
         DataStorage.SetCurrentLevel(0);
@@ -116,7 +116,7 @@ public sealed class LevelLookTests
         hand = Level.handTutorial!;
         Assert.True(hand.ActiveSelf);
         SelectFigure(run);
-        run.Host.RunSeconds(1f);
+        run.Host.WaitUntil(() => Level.InHitPhase && hand.ActiveSelf, "the hit phase and its hand");
         Assert.True(Level.InHitPhase);
         Assert.True(hand.ActiveSelf, "the hit phase shows the hand again");
         var figure = CanvasBounds(Main);
@@ -126,7 +126,7 @@ public sealed class LevelLookTests
             run.Host.RunSeconds(0.3f);
         }
         // once "TAP TO SMASH!" shows with its own finger, the hand must not stand over the words
-        run.Host.RunSeconds(0.6f);
+        run.Host.WaitUntil(() => run.Host.Find("TapHintText") is { ActiveInHierarchy: true }, "TAP TO SMASH! to show");
         var words = run.Host.Get("TapHintText");
         Assert.True(words.ActiveInHierarchy);
         Assert.False(hand.ActiveInHierarchy && Overlap(hand.GetComponent<UiRect>()!.ScreenRect, words.GetComponent<UiRect>()!.ScreenRect),

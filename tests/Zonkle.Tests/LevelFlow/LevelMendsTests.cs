@@ -103,7 +103,7 @@ public sealed class LevelMendsTests
         FindAndBurst(run);
         Assert.True(bar.ActiveInHierarchy);
         run.Host.TapWhenShown(Level.noThanksButton);
-        run.Host.RunSeconds(0.6f);
+        run.Host.WaitUntil(() => !bar.ActiveInHierarchy, "the bar to go");
         Assert.False(bar.ActiveInHierarchy);
     }
 
@@ -335,7 +335,6 @@ public sealed class LevelMendsTests
     {
         using var run = Start(counter: 2, seed: seed);
         if (!Level.HasKey) return;
-        run.Host.RunSeconds(0.5f);
         Assert.True(Level.keyObject!.ActiveSelf);
         Assert.True(Level.TryBoardBounds(out var min, out var max));
         var at = Level.keyObject.LocalPosition;

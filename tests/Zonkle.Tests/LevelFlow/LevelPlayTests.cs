@@ -158,10 +158,10 @@ public sealed class LevelPlayTests
         Assert.True(Level.claim3xButton.Node.ActiveSelf);
         Assert.Equal("CLAIM " + 3 * shown, Level.claim3xText!.Text);
         Assert.False(Level.noThanksButton!.Node.ActiveSelf);
-        run.Host.RunSeconds(1.3f);
+        run.Host.RunSeconds(LevelManager.NoThanksDelay - LevelManager.ClaimDelay + 0.1f);
         Assert.True(Level.noThanksButton.Node.ActiveSelf);
         run.Host.Tap(take3x ? Level.claim3xButton.Node : Level.noThanksButton.Node);
-        run.Host.RunSeconds(0.2f);
+        run.Host.WaitUntil(() => DataStorage.GetCurrentGems() != before, "the reward to be paid");
         Assert.Equal(before + (take3x ? 3 : 1) * shown, DataStorage.GetCurrentGems());
         // a second press pays nothing more
         run.Host.Tap(Level.noThanksButton.Node);
@@ -182,7 +182,7 @@ public sealed class LevelPlayTests
         Assert.Equal(ZonkleGame.GameScene, run.Scene);
         // the player can still decline
         run.Host.TapWhenShown(Level.noThanksButton);
-        run.Host.RunSeconds(0.3f);
+        run.Host.WaitUntil(() => DataStorage.GetCurrentGems() != before, "the reward to be paid");
         Assert.Equal(before + Puzzle.collectedGems, DataStorage.GetCurrentGems());
     }
 
@@ -205,7 +205,7 @@ public sealed class LevelPlayTests
         Assert.True(video.IsOpen, string.Join(", ", AdSdk.Calls));
         run.Host.WaitUntil(() => video.Completed, "the video to end");
         run.Host.Tap(video.closeButton!.Node);
-        run.Host.RunSeconds(0.5f);
+        run.Host.WaitUntil(() => DataStorage.GetCurrentGems() != before, "the reward to be paid");
         Assert.Equal(before + 12, DataStorage.GetCurrentGems());
     }
 
@@ -222,7 +222,7 @@ public sealed class LevelPlayTests
         Assert.True(key.ActiveSelf);
         var screen = Level.gameCamera!.WorldToScreenPoint(key.Position);
         run.Host.TapScreen(screen);
-        run.Host.RunSeconds(0.5f);
+        run.Host.WaitUntil(() => Level.keys[2].ActiveSelf, "the key in its slot");
         Assert.Equal(3, DataStorage.GetCurrentKeys());
         Assert.True(Level.keys[2].ActiveSelf);
         Assert.True(DataStorage.IsPreviousLevelKeyCollected());
@@ -269,12 +269,12 @@ public sealed class LevelPlayTests
     {
         using var run = Start(counter: 1);
         foreach (var d in Decoys.Take(6)) Tap(run, d);
-        run.Host.RunSeconds(11);
+        run.Host.RunSeconds(LevelManager.TouchHintDelay + 1);
         Assert.False(Level.hintButton!.ActiveSelf);
         DataStorage.SetCurrentLevel(2);
         Reload(run);
         Tap(run, Main.First());
-        run.Host.RunSeconds(9.5f);
+        run.Host.RunSeconds(LevelManager.TouchHintDelay - 0.5f);
         Assert.False(Level.hintButton!.ActiveSelf);
         run.Host.RunSeconds(0.6f);
         Assert.True(Level.hintButton.ActiveSelf);
@@ -294,7 +294,7 @@ public sealed class LevelPlayTests
         {
             // a touch's own timer still runs: help comes 10 s after it, before the board's clock
             Tap(run, Main.First());
-            run.Host.RunSeconds(9.5f);
+            run.Host.RunSeconds(LevelManager.TouchHintDelay - 0.5f);
             Assert.False(Level.hintButton!.ActiveSelf);
             run.Host.RunSeconds(1f);
             Assert.True(Level.hintButton.ActiveSelf);
@@ -447,7 +447,7 @@ public sealed class LevelPlayTests
     {
         using var run = Start();
         Level.SlowMotion();
-        run.Host.RunSeconds(0.6f);
+        run.Host.RunSeconds(LevelManager.SlowMotionSeconds - 0.1f);
         Assert.InRange(GameTime.TimeScale, 0.29f, 0.45f);
         run.Host.RunSeconds(3f);
         Assert.InRange(GameTime.TimeScale, 0.97f, 1.0001f);

@@ -96,7 +96,7 @@ public sealed class MyPuzzlesTests : IDisposable
         Assert.True(Level.noThanksButton!.Node.ActiveInHierarchy, "no reward panel");
         var paid = Puzzle.collectedGems;
         run.Host.Tap(Level.noThanksButton!.Node);
-        run.Host.RunSeconds(0.3f);
+        run.Host.WaitUntil(() => DataStorage.GetCurrentGems() != gems, "the reward to be paid");
         Assert.True(paid > 0 && DataStorage.GetCurrentGems() == gems + paid, $"paid {paid}, gems {gems} -> {DataStorage.GetCurrentGems()}");
 
         // the next level is the one that was due: the boss, at the same counter

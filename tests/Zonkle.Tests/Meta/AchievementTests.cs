@@ -86,7 +86,7 @@ public sealed class AchievementTests
     {
         using var run = At(() => DataStorage.SetAchievementProgressSteps("HIT", 49));
         Manager.hit.IncreaseStep(1);
-        run.Host.RunSeconds(0.6f);
+        run.Host.WaitUntilShown("AchievementNotification");
         var banner = run.Host.Get("AchievementNotification");
         var image = banner.GetComponent<UiImage>()!;
         Assert.Equal(1f, image.Color.A);
@@ -126,7 +126,7 @@ public sealed class AchievementTests
         using var run = At(() => DataStorage.SetAchievementProgressSteps("HIT", 49));
         Manager.hit.IncreaseStep(1);
         run.Host.TapWhenShown("AchievementNotification");
-        run.Host.RunSeconds(0.5f);
+        run.Host.WaitUntil(() => !Manager.NotificationVisible, "the notification to go");
         Assert.False(Manager.NotificationVisible);
     }
 

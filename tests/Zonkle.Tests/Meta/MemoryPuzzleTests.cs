@@ -161,7 +161,8 @@ public sealed class MemoryPuzzleTests
         Assert.All(Cards(Piece.Bomb), b => Assert.True(b.isFaceUp));
         Assert.Equal("+10", Puzzle.rewartTransporterText!.Text);
 
-        run.Host.RunSeconds(0.4f);
+        run.Host.WaitUntilShown("ClaimButton");
+        run.Host.WaitUntilShown("ClaimMultipliedButton");
         var loads = SceneManager.LoadCount;
         if (claim == "back") run.Host.PressBack();
         else run.Host.Tap(claim);
@@ -180,14 +181,14 @@ public sealed class MemoryPuzzleTests
         foreach (var pair in Pairs.ToList())
             foreach (var card in pair) Tap(run, card);
         Assert.True(run.Host.RunUntil(() => Puzzle.RewardPanelShown, 4));
-        run.Host.RunSeconds(0.4f);
+        run.Host.WaitUntilShown("ClaimMultipliedButton");
         var gems = DataStorage.GetCurrentGems();
 
         run.Host.Tap("ClaimMultipliedButton");
         var overlay = RewardedVideoOverlay.instance!;
         run.Host.RunSeconds(1);
         run.Host.Tap(overlay.closeButton!.Node); // closed early: both claims come back, nothing paid
-        run.Host.RunSeconds(0.5f);
+        run.Host.WaitUntil(() => Puzzle.claimMultipliedButton!.Interactable, "the claims to come back");
         Assert.True(Puzzle.claimMultipliedButton!.Interactable);
         Assert.Equal(gems, DataStorage.GetCurrentGems());
 
@@ -207,7 +208,7 @@ public sealed class MemoryPuzzleTests
         using (var run = OnBonusSlot())
         {
             var hint = Puzzle.hintText!;
-            run.Host.RunSeconds(3.2f - 1.5f); // the reload waited 1.5 s of the 3.5
+            run.Host.RunSeconds(PairPuzzleGenerator.HintDelay - 0.3f);
             Assert.False(hint.ActiveSelf);
             run.Host.RunSeconds(0.5f);
             Assert.True(hint.ActiveSelf);
@@ -217,7 +218,7 @@ public sealed class MemoryPuzzleTests
             var cards = Pairs.First().ToList();
             Tap(run, cards[0]);
             Tap(run, cards[1]);
-            run.Host.RunSeconds(3);
+            run.Host.RunSeconds(PairPuzzleGenerator.HintDelay);
             Assert.False(Puzzle.hintText!.ActiveSelf);
         }
     }
@@ -226,8 +227,9 @@ public sealed class MemoryPuzzleTests
     public void TheHintLineStandsBelowTheLowestCard()
     {
         using var run = OnBonusSlot();
-        run.Host.RunSeconds(3);
         var hint = Puzzle.hintText!;
+        run.Host.WaitUntil(() => hint.ActiveSelf, "the hint line");
+        run.Host.WaitUntilStill(hint);
         Assert.True(hint.ActiveSelf);
         var cam = LevelDriver.Level.gameCamera!;
         var lowest = float.MinValue;

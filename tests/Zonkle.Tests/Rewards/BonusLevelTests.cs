@@ -38,11 +38,11 @@ public sealed class BonusLevelTests
         var bonus = StartBonus(run);
         var before = DataStorage.GetCurrentGems();
         Sweep(run, bonus.gems.Take(6));
-        run.Host.RunSeconds(3.5f);
+        run.Host.WaitUntilShown(Level.noThanksButtonBonus);
         Assert.False(bonus.Selectable);
         run.Host.PressBack();
         run.Host.PressBack();
-        run.Host.RunSeconds(0.3f);
+        run.Host.WaitUntil(() => DataStorage.GetCurrentGems() != before, "the sweep's gems to be paid");
         Assert.Equal(before + 6, DataStorage.GetCurrentGems());
         Assert.False(run.Host.Get("QuitDialog").ActiveSelf);
         Assert.True(DataStorage.IsBonusLevelPassed());
@@ -129,7 +129,7 @@ public sealed class BonusLevelTests
         using var run = Start();
         var bonus = StartBonus(run);
         Sweep(run, bonus.gems.Take(5));
-        run.Host.RunSeconds(1f);
+        run.Host.WaitUntilShown(Level.claim5xButtonBonus);
         Assert.False(bonus.Selectable);
         LevelDriver.Reload(run);
         Assert.True(Level._isBonusLevel);

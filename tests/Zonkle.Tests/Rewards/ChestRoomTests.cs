@@ -34,7 +34,7 @@ public sealed class ChestRoomTests
         // the offer comes first, its refusal 2.5 s later
         Assert.True(room.get3keysButton!.Node.ActiveSelf);
         Assert.False(room.noThanksButton!.Node.ActiveSelf);
-        run.Host.RunSeconds(2.6f);
+        run.Host.RunSeconds(NineBoxes.RefusalDelay + 0.1f);
         Assert.True(room.noThanksButton.Node.ActiveSelf);
 
         // refusing without the best prize marks the unopened top-prize box and moves on

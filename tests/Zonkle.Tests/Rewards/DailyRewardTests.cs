@@ -41,8 +41,10 @@ public sealed class DailyRewardTests
         Prefs.SetInt("zonkle.currentRewardDay", day);
         PlayedOn(DateTime.Parse(last, culture));
         run.Clock.Current = DateTime.SpecifyKind(DateTime.Parse(now, culture), DateTimeKind.Local);
+        var loads = SceneManager.LoadCount;
         run.Host.PressKey("R");
-        run.Host.RunSeconds(1.5f);
+        run.WaitForScene(ZonkleGame.GameScene, loads);
+        LevelDriver.WaitBuilt(run);
         Assert.True(opens == Daily.Node.ActiveSelf, name);
         if (opens) Assert.True(Daily.dailyRewardItems[day].claimButton!.ActiveSelf, name);
     }
@@ -75,7 +77,7 @@ public sealed class DailyRewardTests
         Assert.Equal((int)ThemeNames.ClassicGold, DataStorage.GetSelectedPreset());
         Assert.Equal(gems, DataStorage.GetCurrentGems());
         run.Host.Tap(Daily.Node.SelfAndDescendants().First(n => n.Name == "CloseButton"));
-        run.Host.RunSeconds(0.4f);
+        run.Host.WaitUntil(() => Daily.IsClosed, "the calendar to close");
         Assert.False(Level.DisableInput);
         Assert.Equal(4, DailyRewardManager.LoadCurrentDay());
 
@@ -171,7 +173,7 @@ public sealed class DailyRewardTests
 
         // the back key closes the calendar without a claim: day 1 is paid and the notice asks once
         run.Host.PressBack();
-        run.Host.RunSeconds(0.4f);
+        run.Host.WaitUntil(() => Level.pushNotificationNotice!.IsOpen, "the notice to open");
         Assert.Equal(gems + 60, DataStorage.GetCurrentGems());
         Assert.Equal(1, DailyRewardManager.LoadCurrentDay());
         var notice = Level.pushNotificationNotice!;
@@ -181,7 +183,7 @@ public sealed class DailyRewardTests
 
         if (exit == "back key") run.Host.PressBack();
         else run.Host.Tap(exit);
-        run.Host.RunSeconds(0.4f);
+        run.Host.WaitUntil(() => notice.IsClosed, "the notice to close");
         Assert.False(notice.IsOpen);
         Assert.Empty(GameScreenManager.instance!.screenList);
         Assert.False(Level.DisableInput);

@@ -65,7 +65,7 @@ public sealed class FillBoxTests
         // after a board skin the next box is a weapon, reserved now
         Assert.Equal(1, FillBoxData.GetNextFillBoxRewardType());
         Assert.NotEqual(0, FillBoxData.GetNextFillBoxWeaponRewardName());
-        run.Host.RunSeconds(2.6f);
+        run.Host.WaitUntilShown(box.continueButton);
         Assert.Equal(RewardPictures.Pretty(skin.ThemeName.ToString()).ToUpperInvariant() + " UNLOCKED!", box.unlockText!.Text);
         Assert.True(box.continueButton!.Node.ActiveSelf);
     }
@@ -103,7 +103,7 @@ public sealed class FillBoxTests
         Assert.True(box.unlockText!.Node.ActiveInHierarchy);
         Assert.Equal(name, box.unlockText.Text);
         TapButton(run, box.getItButton);
-        run.Host.RunSeconds(0.8f);
+        run.Host.WaitUntil(() => box.unlockText.Text == name + " UNLOCKED!", "the skin to be unlocked");
         Assert.Equal(name + " UNLOCKED!", box.unlockText.Text);
     }
 

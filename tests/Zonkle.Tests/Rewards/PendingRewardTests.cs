@@ -32,14 +32,14 @@ public sealed class PendingRewardTests
                 Assert.True(SaveNotice.instance!.IsOpen);
                 Assert.Equal(PendingReward.NoticeText(collected), SaveNotice.instance.message!.Text);
                 run.Host.PressBack();
-                run.Host.RunSeconds(0.5f);
+                run.Host.WaitUntil(() => SaveNotice.instance.IsClosed, "the notice to close");
                 Assert.False(SaveNotice.instance.IsOpen);
                 // this level's own panel, claimed, leaves nothing for the next start
                 LevelDriver.FindAndBurst(run);
                 var second = LevelDriver.Puzzle.collectedGems;
-                run.Host.RunSeconds(2f);
+                run.Host.WaitUntilShown(LevelDriver.Level.noThanksButton);
                 RewardRun.TapButton(run, LevelDriver.Level.noThanksButton);
-                run.Host.RunSeconds(0.5f);
+                run.Host.WaitUntil(() => DataStorage.GetCurrentGems() == before + collected + second, "the reward to be paid");
                 Assert.Equal(before + collected + second, DataStorage.GetCurrentGems());
             }
 

@@ -73,7 +73,7 @@ public sealed class PhoneVideoTests
         Assert.False(s.Offer.Interactable);
         run.Host.RunSeconds(1f);
         run.Host.Tap(overlay.closeButton!.Node);
-        run.Host.RunSeconds(0.5f);
+        run.Host.WaitUntil(() => s.Offer.Interactable && s.Offer.Node.ActiveInHierarchy, "the offer to come back");
         Assert.False(s.Paid(), site + ": paid for a video closed early");
         Assert.True(s.Offer.Interactable && s.Offer.Node.ActiveInHierarchy, site + ": the offer did not come back");
         Assert.True(s.Refusal.Interactable && s.Refusal.Node.ActiveInHierarchy, site + ": the refusal did not come back");
@@ -82,7 +82,7 @@ public sealed class PhoneVideoTests
         TapButton(run, s.Offer);
         run.Host.WaitUntil(() => overlay.Completed, "the video to end");
         run.Host.Tap(overlay.closeButton!.Node);
-        run.Host.RunSeconds(0.3f);
+        run.Host.WaitUntil(s.Paid, "the video's reward");
         Assert.True(s.Paid(), site + ": a video watched to the end paid nothing");
         Assert.Single(SdkEvents.Named("reward received"), e => e["placement"] as string == placement);
         Assert.Equal(2, SdkEvents.Named("show").Count(e => e["placement"] as string == placement));

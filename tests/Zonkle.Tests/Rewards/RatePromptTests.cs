@@ -38,7 +38,7 @@ public sealed class RatePromptTests
         Assert.True(run.Host.RunUntil(() => SceneManager.LoadCount > loads || level.fillBoxManager!.IsOpen, 6));
         if (SceneManager.LoadCount == loads)
         {
-            run.Host.RunSeconds(0.5f);
+            run.Host.WaitUntilOpen(() => level.fillBoxManager!.IsOpen, level.fillBoxManager!.Node);
             run.Host.PressBack();
         }
         Assert.True(run.Host.RunUntil(() => SceneManager.LoadCount > loads && LevelManager.instance is { puzzleObject: not null }, 6));
@@ -56,7 +56,7 @@ public sealed class RatePromptTests
         Assert.True(Level.claim3xButton!.Node.ActiveInHierarchy && Level.noThanksButton!.Node.ActiveInHierarchy);
         var loads = SceneManager.LoadCount;
         TapButton(run, Level.noThanksButton);
-        run.Host.RunSeconds(0.2f);
+        run.Host.WaitUntil(() => DataStorage.GetCurrentGems() > before, "the reward to be paid");
         Assert.True(DataStorage.GetCurrentGems() > before);
         ToTheNextBoard(run, loads);
         run.Host.RunSeconds(LevelManager.RateDelay - 0.3f);

@@ -481,7 +481,7 @@ public sealed class ReminderTests : IDisposable
         {
             Level.ShowPushNotificationsNotice();
             run.Host.Tap("AcceptButton");
-            run.Host.RunSeconds(0.4f);
+            run.Host.WaitUntil(() => Level.pushNotificationNotice!.IsClosed, "the notice to close");
             Assert.True(service!.WaitIdle(TimeSpan.FromSeconds(20)));
             Assert.Equal(4, service.Entries.Count);
             Assert.Equal(4, timer.Units.Count);
@@ -526,7 +526,7 @@ public sealed class ReminderTests : IDisposable
         {
             Level.ShowPushNotificationsNotice();
             run.Host.Tap(accepted ? "AcceptButton" : "DeclineButton");
-            run.Host.RunSeconds(0.4f);
+            run.Host.WaitUntil(() => Level.pushNotificationNotice!.IsClosed, "the notice to close");
             // the answer's schedule is written on the worker: let it finish before the file is spoilt
             service!.WaitIdle(TimeSpan.FromSeconds(20));
             service.Dispose();
@@ -553,15 +553,15 @@ public sealed class ReminderTests : IDisposable
         // the folder's own notice comes first
         run.Host.RunSeconds(0.5f);
         if (SaveNotice.instance!.IsOpen) run.Host.Tap("SaveNoticeOkButton");
-        run.Host.RunSeconds(0.4f);
+        run.Host.WaitUntil(() => SaveNotice.instance.IsClosed, "the folder's notice to close");
         Level.ShowPushNotificationsNotice();
         run.Host.Tap("AcceptButton");
-        run.Host.RunSeconds(0.4f);
+        run.Host.WaitUntil(() => Level.pushNotificationNotice!.IsClosed && SaveNotice.instance.IsOpen, "the reminders' notice to give way to the folder's");
         Assert.False(Level.pushNotificationNotice!.IsOpen);
         Assert.True(SaveNotice.instance!.IsOpen);
         Assert.Equal(LevelManager.RemindersNotKept, SaveNotice.instance.message!.Text);
         run.Host.Tap("SaveNoticeOkButton");
-        run.Host.RunSeconds(0.4f);
+        run.Host.WaitUntil(() => SaveNotice.instance.IsClosed, "the folder's notice to close");
 
         // said once: turning them off and on again says nothing more
         Settings(run);

@@ -148,7 +148,7 @@ public sealed class AdManagerTests
                 run.Host.PressBack();
                 break;
         }
-        run.Host.RunSeconds(0.5f);
+        run.Host.WaitUntil(() => request.Finish.Count > 0 && Loads > loads, "the video's end and the next load");
 
         Assert.Equal(new[] { rewarded }, request.Finish);
         Assert.False(overlay.IsOpen);
@@ -231,7 +231,7 @@ public sealed class AdManagerTests
                 run.Host.Tap(overlay.closeButton!.Node);
                 break;
         }
-        run.Host.RunSeconds(0.5f);
+        run.Host.WaitUntil(() => DataStorage.GetCurrentGems() != before, "the reward to be paid");
         run.Host.PressBack(); // a second way out pays nothing more
         Assert.Equal(before + times * collected, DataStorage.GetCurrentGems());
         Assert.False(run.Host.Get("QuitDialog").ActiveSelf);

@@ -112,7 +112,7 @@ public sealed class DesktopInputTests
         run.Host.PressKey(Input.TabKey);
         Assert.Equal("ConsentAcceptButton", UiFocus.Focused?.Node.Name);
         run.Host.PressKey(Input.EnterKey);
-        run.Host.RunSeconds(0.4f);
+        run.Host.WaitUntil(DataStorage.GetGDPRStatus, "the consent to be stored");
         Assert.True(DataStorage.GetGDPRStatus());
     }
 

@@ -97,7 +97,7 @@ public sealed class PanelStackTests
         DataStorage.SetCurrentLevel(LevelsData.achievementsRevealLevel);
         LevelDriver.Reload(run);
         run.Host.Tap(button);
-        run.Host.RunSeconds(0.4f);
+        run.Host.WaitUntil(() => GameScreenManager.instance!.screenList.Count > 0, "the panel to open");
         Assert.Equal(panel, Assert.Single(GameScreenManager.instance!.screenList).GetType());
     }
 

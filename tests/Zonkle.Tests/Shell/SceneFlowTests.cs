@@ -101,7 +101,7 @@ public sealed class SceneFlowTests
         Assert.Contains("fade in", arrival.GetComponent<Animator>()!.FiredTriggers);
         Assert.False(LevelManager.doTransition);
         Assert.False(LevelManager.TransitionFromGallery);
-        run.Host.RunSeconds(0.6f);
+        run.Host.WaitUntil(() => !arrival.ActiveSelf, "the fade in to end");
         Assert.False(arrival.ActiveSelf);
     }
 

@@ -30,23 +30,34 @@ public static class LevelDriver
     /// <summary>Loads the game scene again (the makers' R) with what the store holds now, and waits for the board to build up.</summary>
     public static void Reload(GameRun run)
     {
+        var loads = SceneManager.LoadCount;
         run.Host.PressKey("R");
-        run.Host.RunFrames(2);
+        run.WaitForScene(ZonkleGame.GameScene, loads);
         WaitBuilt(run);
         CloseScreens(run);
     }
 
-    /// <summary>Closes the panels that opened with the level (the daily reward from level 8 on).</summary>
+    /// <summary>Closes the panels that opened with the level (the daily reward from level 8 on), each until it has gone.</summary>
     public static void CloseScreens(GameRun run)
     {
-        for (var i = 0; i < 5 && GameScreenManager.instance is { screenList.Count: > 0 }; i++)
+        for (var i = 0; i < 5 && GameScreenManager.instance is { Top: { } top }; i++)
         {
+            // a press in the level's first frames is dropped: press again until the panel leaves the stack
             run.Host.PressBack();
-            run.Host.RunSeconds(0.4f);
+            run.Host.WaitUntil(() => GameScreenManager.instance?.Top != top || TryBackAgain(run), top.Name + " to leave");
+            run.Host.WaitUntil(() => top.IsClosed, top.Name + " to close");
         }
     }
 
-    public static void WaitBuilt(GameRun run) => run.Host.RunSeconds(1.5f);
+    private static bool TryBackAgain(GameRun run)
+    {
+        Input.QueueBackKey();
+        return false;
+    }
+
+    /// <summary>Runs until the board has grown in and the level's key, if any, lies on it.</summary>
+    public static void WaitBuilt(GameRun run) =>
+        run.Host.WaitUntil(() => LevelManager.instance is { IsBuilt: true }, "the board to be built");
 
     public static Vector2 PointOn(PuzzleShape piece) =>
         AutoPlayer.TryScreenPoint(piece, out var p) ? p : throw new InvalidOperationException("no point hits " + piece.Node);
@@ -57,7 +68,7 @@ public static class LevelDriver
         if (!AutoPlayer.TryScreenPoint(piece, out _) && Level.keyObject is { ActiveInHierarchy: true } key)
         {
             run.Host.TapScreen(Level.gameCamera!.WorldToScreenPoint(key.Position));
-            run.Host.RunSeconds(0.8f);
+            run.Host.WaitUntil(() => !key.ActiveInHierarchy, "the key to be picked up");
         }
         run.Host.TapScreen(PointOn(piece));
     }
