@@ -4,7 +4,6 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Zonkle.Platform;
-using RlColor = Raylib_cs.Color;
 
 namespace Zonkle.Desktop;
 
@@ -442,55 +441,4 @@ internal sealed class DesktopHost
     // which this host does not draw with
     private static unsafe Image ReadPixels(int width, int height) =>
         new() { Data = Rlgl.ReadScreenPixels(width, height), Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-}
-
-/// <summary>
-/// Compiles the game's and the physics' code on a low-priority worker after start-up, so the
-/// first hammer smash or explosion of a run does not stop to compile what it calls.
-/// </summary>
-internal static class CodeWarmUp
-{
-    public static void Start()
-    {
-        var thread = new Thread(Run) { IsBackground = true, Priority = ThreadPriority.Lowest, Name = "code warm-up" };
-        thread.Start();
-    }
-
-    private static void Run()
-    {
-        var assemblies = new[] { typeof(Engine).Assembly, typeof(ZonkleGame).Assembly }
-            .Concat(typeof(Engine).Assembly.GetReferencedAssemblies().Where(a => a.Name == "Jitter2").Select(System.Reflection.Assembly.Load));
-        const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic
-            | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly;
-        foreach (var assembly in assemblies)
-        {
-            Type[] types;
-            try { types = assembly.GetTypes(); }
-            catch (System.Reflection.ReflectionTypeLoadException e) { types = e.Types.OfType<Type>().ToArray(); }
-            foreach (var type in types)
-            {
-                if (type.ContainsGenericParameters) continue;
-                foreach (var method in type.GetMethods(all).Cast<System.Reflection.MethodBase>().Concat(type.GetConstructors(all)))
-                {
-                    if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() == null) continue;
-                    try
-                    {
-                        System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle);
-                    }
-                    catch (Exception e) when (e is ArgumentException or BadImageFormatException or InvalidOperationException or NotSupportedException or TypeLoadException or MissingMethodException)
-                    {
-                        // a method the runtime cannot compile ahead stays for its first call
-                    }
-                }
-            }
-        }
-    }
-}
-
-/// <summary>Engine colours to raylib bytes.</summary>
-internal static class ColorExtensions
-{
-    public static RlColor Rl(this Platform.Color c, float alpha = 1f) => new(
-        (byte)Math.Clamp(c.R * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.G * 255f + 0.5f, 0, 255),
-        (byte)Math.Clamp(c.B * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.A * alpha * 255f + 0.5f, 0, 255));
 }

@@ -399,45 +399,6 @@ internal static class GallerySceneBuilder
     }
 }
 
-/// <summary>The tap volume of one floor of one row.</summary>
-public sealed class FloorTapArea : Component
-{
-    public int row;
-    public int floor;
-}
-
-/// <summary>"7 / 57 FIGURES" under the title.</summary>
-public sealed class GalleryCountText : Component
-{
-    public UiText? text;
-
-    protected override void Start()
-    {
-        if (text == null) return;
-        var ci = System.Globalization.CultureInfo.InvariantCulture;
-        text.Text = DataStorage.GetUnlockedBossCount().ToString(ci) + " / " + LevelsData.bossLevelCount.ToString(ci) + " FIGURES";
-    }
-}
-
-/// <summary>Centres the visible page dots in their row.</summary>
-public sealed class DotLayout : Component
-{
-    public UiImage[] bullets = Array.Empty<UiImage>();
-    public float spacing = 46;
-
-    protected override void LateUpdate()
-    {
-        var shown = bullets.Count(b => b.Node.ActiveSelf);
-        var x = -(shown - 1) * spacing / 2;
-        foreach (var b in bullets)
-        {
-            if (!b.Node.ActiveSelf) continue;
-            b.Rect.AnchoredPosition = new Vector2(x, 0);
-            x += spacing;
-        }
-    }
-}
-
 /// <summary>The two materials of a board skin, loaded for a gallery sample.</summary>
 internal readonly struct ThemePresetLooks
 {
@@ -450,30 +411,4 @@ internal readonly struct ThemePresetLooks
 
     public Material Selected { get; }
     public Material NotSelected { get; }
-}
-
-/// <summary>Display copies of the weapons for the gallery's rewards.</summary>
-internal static class WeaponModels
-{
-    /// <summary>A still model of the weapon, standing on its plinth.</summary>
-    public static Node CreateDisplay(WeaponNames weapon, Node parent)
-    {
-        var path = "Weapons/" + weapon + ".glb";
-        Node model;
-        try
-        {
-            model = GltfLoader.Load(path, parent);
-            foreach (var a in model.GetComponentsInChildren<Animator>(includeInactive: true)) a.Enabled = false;
-        }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
-        {
-            Log.Info("Gallery reward " + weapon + " has no model yet (" + e.Message + "); showing the hammer");
-            model = Props.Hammer(parent);
-        }
-        // the handle end stands just above the plinth
-        model.LocalPosition = new Vector3(0, 0.6f, 0);
-        model.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.5f);
-        model.LocalScale = new Vector3(0.75f);
-        return model;
-    }
 }
