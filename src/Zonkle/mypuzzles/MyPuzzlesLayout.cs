@@ -60,10 +60,7 @@ internal static class MyPuzzlesLayout
 
     private static Node BuildDeleteQuestion(Node root, MyPuzzlesScreen screen)
     {
-        var ask = Ui.Stretch(root, "DeleteQuestion");
-        Ui.Fill(ask, "Dim", Palette.Dim);
-        var card = Ui.Image(ask, "Card", Ui.Center, Vector2.Zero, new Vector2(860, 760), Palette.Panel, ImageShape.Rounded, 56);
-        card.Shadow = true;
+        var (ask, card, _) = Ui.Modal(root, "DeleteQuestion", new Vector2(860, 760));
         Ui.Text(card.Node, "Question", "DELETE THIS PUZZLE?", Ui.TopCenter, new Vector2(0, 110), new Vector2(780, 120), 72, Palette.PanelText);
         // which one: its figure on the tiles' plate
         var plate = Ui.Image(card.Node, "Plate", Ui.TopCenter, new Vector2(0, 350), new Vector2(250, 250), Palette.MyPuzzlePlate, ImageShape.Rounded, 36);
@@ -72,16 +69,12 @@ internal static class MyPuzzlesLayout
         screen.deleteFigure.RaycastTarget = false;
         Ui.Button(card.Node, "DeleteYesButton", "DELETE", Ui.BottomCenter, new Vector2(-190, -120), new Vector2(330, 130), Palette.Red, screen.ConfirmDelete, 56);
         Ui.Button(card.Node, "DeleteNoButton", "KEEP", Ui.BottomCenter, new Vector2(190, -120), new Vector2(330, 130), Palette.Green, screen.CancelDelete, 56);
-        ask.SetActive(false);
         return ask;
     }
 
     private static (Node, UiText) BuildHintEditor(Node root, MyPuzzlesScreen screen)
     {
-        var editor = Ui.Stretch(root, "HintEditor");
-        Ui.Fill(editor, "Dim", Palette.Dim);
-        var card = Ui.Image(editor, "Card", Ui.Center, Vector2.Zero, new Vector2(980, 1280), Palette.Panel, ImageShape.Rounded, 56);
-        card.Shadow = true;
+        var (editor, card, _) = Ui.Modal(root, "HintEditor", new Vector2(980, 1280));
         Ui.Text(card.Node, "Title", "THE HINT", Ui.TopCenter, new Vector2(0, 90), new Vector2(800, 100), 70, Palette.PanelText);
         var field = Ui.Image(card.Node, "Field", Ui.TopCenter, new Vector2(0, 230), new Vector2(880, 120), Color.White, ImageShape.Rounded, 30);
         field.OutlineColor = Palette.Blue;
@@ -99,7 +92,6 @@ internal static class MyPuzzlesLayout
         }
         Ui.Button(card.Node, "HintSaveButton", "SAVE", Ui.BottomCenter, new Vector2(190, -100), new Vector2(330, 120), Palette.Green, screen.SaveHint, 56).IsDefault = true;
         Ui.Button(card.Node, "HintCancelButton", "CANCEL", Ui.BottomCenter, new Vector2(-190, -100), new Vector2(330, 120), Palette.Red, screen.CancelHint, 52);
-        editor.SetActive(false);
         return (editor, text);
     }
 }
