@@ -3,8 +3,9 @@ using Zonkle.Platform;
 namespace Zonkle.Desktop;
 
 /// <summary>
-/// Compiles the game's and the physics' code on a low-priority worker after start-up, so the
-/// first hammer smash or explosion of a run does not stop to compile what it calls.
+/// Prepares the game's and the physics' code on a low-priority worker from the start, while the
+/// window opens, so neither the first board nor the first hammer smash or explosion of a run stops
+/// to compile what it calls or to load the types it uses.
 /// </summary>
 internal static class CodeWarmUp
 {

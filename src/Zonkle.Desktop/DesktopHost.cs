@@ -76,6 +76,8 @@ internal sealed class DesktopHost
         };
         if (_options.Picture != null) _dropAt = TimeSpan.Zero;
         var starting = Task.Run(() => new Engine(config, () => ZonkleGame.Install(gameOptions)));
+        // with the code compiled ahead this mostly loads its types, which the first board then finds loaded
+        CodeWarmUp.Start();
 
         _window = new DesktopWindow(_options, _dataDir, x11);
         if (!_window.Open())
@@ -104,7 +106,6 @@ internal sealed class DesktopHost
             renderer = new Renderer();
             var census = renderer;
             _autoplay.Census = () => census.Census + ", " + EngineCensus.Line();
-            CodeWarmUp.Start();
             exitCode = Loop(engine, renderer, benchmark);
         }
         finally

@@ -94,39 +94,9 @@ internal sealed class GpuMeshes : IDisposable
         else uvs.Clear();
         mesh.Indices.AsSpan(0, ic).CopyTo(m.IndicesAs<ushort>());
         Raylib.UploadMesh(ref m, false);
-        var gpu = new GpuMesh { Mesh = m, Version = mesh.Version, LastUsed = _frame, Closed = IsClosed(mesh.Vertices, mesh.Indices.AsSpan(0, ic)) };
+        var gpu = new GpuMesh { Mesh = m, Version = mesh.Version, LastUsed = _frame, Closed = MeshClosure.IsClosed(mesh) };
         _meshes[mesh.Id] = gpu;
         return gpu;
-    }
-
-    /// <summary>
-    /// A mesh whose every edge (by position) is met once in each direction, wound outwards: nothing
-    /// of its inside can show, so its back faces may be culled.
-    /// </summary>
-    internal static bool IsClosed(ReadOnlySpan<Vector3> v, ReadOnlySpan<ushort> idx)
-    {
-        if (idx.Length < 12) return false;
-        var ids = new Dictionary<Vector3, int>();
-        int Id(Vector3 p)
-        {
-            var key = new Vector3(MathF.Round(p.X * 8192), MathF.Round(p.Y * 8192), MathF.Round(p.Z * 8192));
-            if (!ids.TryGetValue(key, out var id)) ids[key] = id = ids.Count;
-            return id;
-        }
-        var edges = new Dictionary<(int, int), int>();
-        var volume = 0.0;
-        for (var i = 0; i + 2 < idx.Length; i += 3)
-        {
-            Vector3 a = v[idx[i]], b = v[idx[i + 1]], c = v[idx[i + 2]];
-            volume += Vector3.Dot(a, Vector3.Cross(b, c));
-            int ia = Id(a), ib = Id(b), ic = Id(c);
-            if (ia == ib || ib == ic || ia == ic) continue; // a degenerate sliver hides nothing
-            foreach (var e in new[] { (ia, ib), (ib, ic), (ic, ia) })
-                edges[e] = edges.GetValueOrDefault(e) + 1;
-        }
-        foreach (var (e, n) in edges)
-            if (n != 1 || edges.GetValueOrDefault((e.Item2, e.Item1)) != 1) return false;
-        return volume > 0;
     }
 
     private static void ComputeNormals(PMesh mesh, Span<Vector3> normals)

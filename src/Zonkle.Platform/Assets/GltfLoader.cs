@@ -58,6 +58,26 @@ public static partial class GltfLoader
         lock (Gate) return Cache.ContainsKey(assetPath);
     }
 
+    /// <summary>The meshes of a parsed file, which every copy shares; none when it is not parsed.</summary>
+    public static IReadOnlyList<Mesh> CachedMeshes(string assetPath)
+    {
+        Template? t;
+        lock (Gate)
+        {
+            if (!Cache.TryGetValue(assetPath, out t)) return Array.Empty<Mesh>();
+        }
+        var meshes = new List<Mesh>();
+        var pending = new Stack<TemplateNode>();
+        pending.Push(t.Root);
+        while (pending.Count > 0)
+        {
+            var n = pending.Pop();
+            foreach (var (mesh, _) in n.Parts) meshes.Add(mesh);
+            foreach (var c in n.Children) pending.Push(c);
+        }
+        return meshes;
+    }
+
     /// <summary>Forgets one parsed file (copies already made keep their meshes).</summary>
     public static void Release(string assetPath)
     {

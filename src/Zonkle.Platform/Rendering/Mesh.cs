@@ -22,8 +22,9 @@ public sealed class Mesh
 
     public int TriangleCount => Indices.Length / 3;
 
-    // kept by MeshOutline.Of for the version it was made from
+    // kept by MeshOutline.Of and MeshClosure.IsClosed for the version they were made from
     internal MeshOutline? Outline;
+    internal object? Closure;
 
     /// <summary>Call after changing the arrays.</summary>
     public void MarkChanged()

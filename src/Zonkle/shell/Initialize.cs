@@ -36,6 +36,8 @@ public sealed class Initialize : Component
         Attribution.SetDeveloperKey(key);
         Attribution.Initialize(key);
         if (freshGame) DataStorage.ResetGameData();
+        // the window reads what the first board needs while the splash shows
+        if (ZonkleGame.Options.PrepareAhead) StartupReadAhead.Start();
         StartSequence(LoadGame(), "LoadGame");
     }
 

@@ -281,10 +281,11 @@ public partial class LevelManager
         var path = LevelAssetPath;
         try
         {
-            // only this level's template stays parsed (and the gallery's first figures, read once while
-            // levels play so that opening it does not stall): memory must not grow with the levels played
+            // only this level's template stays parsed (read ahead while the splash showed, at start-up, and
+            // the gallery's first figures, read once while levels play so that opening it does not stall):
+            // memory must not grow with the levels played
             var ahead = ZonkleGame.Options.PrepareAhead ? GalleryManager.FirstFigures() : Array.Empty<string>();
-            GltfLoader.ReleaseAllExcept(ahead);
+            GltfLoader.ReleaseAllExcept(ahead.Append(path + ".glb").ToList());
             puzzleObject = PuzzleTemplates.Instantiate(path, puzzleContainer);
             GltfLoader.PreloadInBackground(ahead);
         }

@@ -184,6 +184,10 @@ public sealed class GltfReaderTests
             Assert.False(GltfLoader.IsCached(missing));
             // the screen that needs the missing one still meets its error itself
             Assert.Throws<InvalidDataException>(() => GltfLoader.Load(missing));
+            // what is worked out on the read meshes ahead is what every copy then draws
+            var copy = GltfLoader.Load(good).GetComponentsInChildren<MeshRenderer>().Select(r => r.Mesh!).ToHashSet();
+            Assert.Equal(copy, GltfLoader.CachedMeshes(good).ToHashSet());
+            Assert.Empty(GltfLoader.CachedMeshes(missing));
         }
         finally
         {

@@ -29,6 +29,27 @@ public sealed class LevelChoiceTests
         Assert.False(string.IsNullOrEmpty(Level.hintText!.Text));
     }
 
+    [Theory]
+    // counter, boss passed, bonus passed, stored puzzle index (Hard), whether start-up can know the template
+    [InlineData(0, true, true, -1, true)]
+    [InlineData(88, true, true, -1, true)]
+    [InlineData(4, false, false, -1, true)]
+    [InlineData(150, true, true, 12, true)]
+    [InlineData(200, true, true, -1, false)]
+    [InlineData(8, true, false, -1, false)]
+    public void TemplateReadAtStartUpIsTheOneTheLevelPlays(int counter, bool bossPassed, bool bonusPassed, int stored, bool known)
+    {
+        using var run = new GameRun().Boot();
+        DataStorage.SetCurrentLevel(counter);
+        DataStorage.SetBossLevelPassed(bossPassed);
+        DataStorage.SetBonusLevelPassed(bonusPassed);
+        DataStorage.SetCurrentLevelIndex(stored, LevelManager.DifficultyTypes.Hard);
+        var ahead = StartupReadAhead.FirstTemplate();
+        Reload(run);
+        if (known) Assert.Equal(Level.LevelAssetPath, ahead);
+        else Assert.Null(ahead);
+    }
+
     [Fact]
     public void NewPlayerSeesTheTutorialAndTheDirectHint()
     {
