@@ -14,14 +14,18 @@ internal sealed unsafe partial class WorldRenderer
         End();
         _seamsNow.Clear();
         _batch.Begin(frame.ViewProjection);
+        var solid = true;
         foreach (var e in _opaque)
         {
             if (e.Renderer.SeamColor is not { } seam || _seams.Of(e.Renderer.Mesh!, _meshes, _frame) is not { } band) continue;
             var color = FlatBatch.Pack(new Vector4(seam.R, seam.G, seam.B, seam.A * e.Renderer.Tint.A));
+            solid &= color >> 24 == 255;
             if (IsStill(e.Renderer)) _seamsNow.Add(new Seam(band, e.World, color));
             else _batch.AddTriangles(band, e.World, color);
         }
         Rlgl.DisableBackfaceCulling(); // the bands are wound either way
+        // solid seams replace what lies under them: blending would only read it back
+        if (solid) Rlgl.DisableColorBlend();
         _batch.Flush();
         if (_batch.HasKept(SeamSlot) && _seamsNow.SequenceEqual(_seamsKept)) _batch.DrawKept(SeamSlot, frame.ViewProjection);
         else
@@ -32,6 +36,7 @@ internal sealed unsafe partial class WorldRenderer
             (_seamsKept, _seamsNow) = (_seamsNow, _seamsKept);
             if (!kept) _seamsKept.Clear();
         }
+        Rlgl.EnableColorBlend();
     }
 
     private void DrawShadows(in FrameUniforms frame)

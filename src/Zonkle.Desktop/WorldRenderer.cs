@@ -290,6 +290,9 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
             else Rlgl.DisableDepthTest();
             foreach (var e in _backdrops) DrawBackdrop(e, frame, canvas);
             Rlgl.EnableDepthMask();
+            // the backdrop fills the whole window: the rasteriser starts on it while the pieces are set up
+            End();
+            GlFlush.Now();
         }
 
         // the world fills the window behind the canvas (see WindowFill)
