@@ -43,5 +43,7 @@ internal static class CodeWarmUp
                 }
             }
         }
+        // the contact code's generic parts are compiled only by running it
+        PhysicsWorld.WarmUp();
     }
 }

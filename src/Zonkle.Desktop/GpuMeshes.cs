@@ -24,6 +24,8 @@ internal sealed class GpuMeshes : IDisposable
     private readonly Dictionary<int, GpuMesh> _meshes = new();
     private readonly HashSet<int> _badMeshes = new();
     private int _frame, _uploadsThisFrame, _uploadLimit = WorldRenderer.UploadsPerFrame;
+    // one set of working tables for every upload's closed-shell check: a new board leaves no garbage for it
+    private readonly MeshClosure.Scratch _closure = new();
 
     public int Count => _meshes.Count;
 
@@ -94,7 +96,7 @@ internal sealed class GpuMeshes : IDisposable
         else uvs.Clear();
         mesh.Indices.AsSpan(0, ic).CopyTo(m.IndicesAs<ushort>());
         Raylib.UploadMesh(ref m, false);
-        var gpu = new GpuMesh { Mesh = m, Version = mesh.Version, LastUsed = _frame, Closed = MeshClosure.IsClosed(mesh) };
+        var gpu = new GpuMesh { Mesh = m, Version = mesh.Version, LastUsed = _frame, Closed = MeshClosure.IsClosed(mesh, _closure) };
         _meshes[mesh.Id] = gpu;
         return gpu;
     }

@@ -30,8 +30,9 @@ public static partial class GltfLoader
     public static void Preload(string assetPath) => Get(assetPath);
 
     /// <summary>
-    /// Parses templates on a worker, so a screen that opens later finds them read; a file that
-    /// cannot be read is left for that screen to meet (and report) itself.
+    /// Parses templates on a worker, so a screen that opens later finds them read, with what the
+    /// first frame that draws them would otherwise work out (whether each mesh is a closed shell);
+    /// a file that cannot be read is left for that screen to meet (and report) itself.
     /// </summary>
     public static Task PreloadInBackground(IReadOnlyList<string> assetPaths) => assetPaths.Count == 0 ? Task.CompletedTask : Task.Run(() =>
     {
@@ -40,13 +41,19 @@ public static partial class GltfLoader
             if (IsCached(path)) continue;
             try
             {
-                Preload(path);
+                Prepare(Get(path).Root, new MeshClosure.Scratch());
             }
             catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
             {
             }
         }
     });
+
+    private static void Prepare(TemplateNode node, MeshClosure.Scratch scratch)
+    {
+        foreach (var (mesh, _) in node.Parts) MeshClosure.IsClosed(mesh, scratch);
+        foreach (var child in node.Children) Prepare(child, scratch);
+    }
 
     public static int CachedCount
     {

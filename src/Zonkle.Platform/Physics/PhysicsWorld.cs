@@ -1,5 +1,7 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Zonkle.Platform;
@@ -19,13 +21,56 @@ public sealed class PhysicsWorld : IDisposable
 
     public PhysicsWorld()
     {
-        _world = new World
-        {
-            SolveMode = SolveMode.Deterministic,
-            Gravity = new JVector(0, -9.81f, 0),
-            SubstepCount = 1,
-        };
+        _world = NewWorld();
         Engine.PhysicsStep += Step;
+    }
+
+    private static World NewWorld() => new()
+    {
+        SolveMode = SolveMode.Deterministic,
+        Gravity = new JVector(0, -9.81f, 0),
+        SubstepCount = 1,
+    };
+
+    /// <summary>
+    /// Drops two hulls onto a fixed box in a world of its own for a second of steps, then takes
+    /// one away: the first pieces that fall in a scene (a broken gallery figure, the decoys of the
+    /// first find) would otherwise stop that frame to compile the contact code. Touches nothing
+    /// of the engine, so it may run on a worker.
+    /// </summary>
+    public static void WarmUp()
+    {
+        var world = NewWorld();
+        try
+        {
+            var floor = world.CreateRigidBody();
+            floor.AddShape(new BoxShape(4, 0.2f, 4), MassInertiaUpdateMode.Preserve);
+            floor.MotionType = MotionType.Kinematic;
+            floor.AffectedByGravity = false;
+            var slab = new[]
+            {
+                new JVector(-0.3f, 0, -0.1f), new JVector(0.3f, 0, -0.1f), new JVector(0.35f, 0.4f, -0.1f), new JVector(-0.2f, 0.45f, -0.1f),
+                new JVector(-0.3f, 0, 0.1f), new JVector(0.3f, 0, 0.1f), new JVector(0.35f, 0.4f, 0.1f), new JVector(-0.2f, 0.45f, 0.1f),
+            };
+            var pieces = new List<Jitter2.Dynamics.RigidBody>();
+            for (var i = 0; i < 2; i++)
+            {
+                var piece = world.CreateRigidBody();
+                piece.AddShape(new PointCloudShape(slab), MassInertiaUpdateMode.Preserve);
+                piece.SetMassInertia(1);
+                piece.Position = new JVector(0.1f * i, 0.4f + 0.6f * i, 0);
+                piece.MotionType = MotionType.Dynamic;
+                piece.SetActivationState(true);
+                pieces.Add(piece);
+            }
+            for (var step = 0; step < 60; step++) world.Step(1f / 60, multiThread: false);
+            world.Remove(pieces[1]);
+            world.Step(1f / 60, multiThread: false);
+        }
+        finally
+        {
+            world.Dispose();
+        }
     }
 
     public Vector3 Gravity

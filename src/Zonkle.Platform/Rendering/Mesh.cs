@@ -22,9 +22,11 @@ public sealed class Mesh
 
     public int TriangleCount => Indices.Length / 3;
 
-    // kept by MeshOutline.Of and MeshClosure.IsClosed for the version they were made from
+    // kept by MeshOutline.Of for the version it was made from
     internal MeshOutline? Outline;
-    internal object? Closure;
+
+    // kept by MeshClosure.IsClosed: (version + 1) * 2, plus 1 when closed
+    internal volatile int Closure;
 
     /// <summary>Call after changing the arrays.</summary>
     public void MarkChanged()

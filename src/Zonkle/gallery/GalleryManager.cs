@@ -366,13 +366,17 @@ public sealed class GalleryManager : Component
         SceneManager.LoadScene(ZonkleGame.GameScene);
     }
 
+    // the frame that loads the scene builds the whole building: figures come from the next one on
+    private bool _loadFrameOver;
+
     protected override void Update()
     {
         // rows come in as the strip nears them
-        if (scrollSnap != null && scrollSnap.PageWidth > 0)
+        if (scrollSnap != null && scrollSnap.PageWidth > 0 && _loadFrameOver)
         {
             PlaceNearFigure(-scrollSnap.Offset / scrollSnap.PageWidth);
         }
+        _loadFrameOver = true;
         // the quit question lives with the level: Ctrl+Q goes back there and asks
         if (Input.KeyDown(Input.QuitKey) && !_exiting && RewardedVideoOverlay.instance is not { IsOpen: true })
         {
@@ -420,6 +424,45 @@ public sealed class GalleryManager : Component
         var paths = new List<string>();
         for (var k = first; k < won; k++) paths.Add(LevelManager.BossAssetPath(k) + ".glb");
         return paths;
+    }
+
+    /// <summary>
+    /// Every template the gallery reads as it opens, for the level to read ahead: the figures it
+    /// places, and the weapon models of the rewards of every row in use (each row makes its reward
+    /// in the opening frame) and of the next row, which a boss won in this level opens. That boss
+    /// is this level's own template, read already.
+    /// </summary>
+    public static IReadOnlyList<string> ReadAhead()
+    {
+        var paths = new List<string>(FirstFigures());
+        foreach (var reward in RewardsAhead())
+            if (reward.Type == RewardType.WeaponSkin) paths.Add(WeaponManager.AssetPath((int)reward.Weapon));
+        return paths;
+    }
+
+    private static IEnumerable<GalleryRewards.Entry> RewardsAhead()
+    {
+        var rows = Math.Max(1, (Math.Clamp(DataStorage.GetUnlockedBossCount() + 1, 0, LevelsData.bossLevelCount) + 2) / 3);
+        for (var r = 0; r < rows; r++)
+            if (GalleryRewards.ForRow(r) is { } reward) yield return reward;
+    }
+
+    /// <summary>
+    /// Reads and makes on a worker what the opening frame would otherwise: the templates (those of
+    /// <see cref="ReadAhead"/>), the board skins of the rewards and the building's meshes.
+    /// </summary>
+    public static Task ReadAheadInBackground(IReadOnlyList<string> templates)
+    {
+        var skins = RewardsAhead().Where(r => r.Type == RewardType.BoardSkin).Select(r => ThemePreset.PathsOf((int)r.Skin)).ToList();
+        return GltfLoader.PreloadInBackground(templates).ContinueWith(_ =>
+        {
+            foreach (var (notSelected, selected) in skins)
+            {
+                MaterialLoader.Load(notSelected);
+                MaterialLoader.Load(selected);
+            }
+            GallerySceneBuilder.PrepareMeshes();
+        }, TaskScheduler.Default);
     }
 
     /// <summary>The makers' way in: a gallery with figures to look at, the newest waiting to be fixed.</summary>

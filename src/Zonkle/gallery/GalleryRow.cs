@@ -126,9 +126,9 @@ public sealed class GalleryRow : Component
             var mesh = child.GetComponent<MeshRenderer>()?.Mesh;
             if (piece == null || !piece.isMainShape || mesh == null) continue;
             var m = child.LocalMatrix;
-            foreach (var corner in Corners(mesh.BoundsMin, mesh.BoundsMax))
+            for (var c = 0; c < 8; c++)
             {
-                var p = System.Numerics.Vector3.Transform(corner, m);
+                var p = System.Numerics.Vector3.Transform(Corner(mesh.BoundsMin, mesh.BoundsMax, c), m);
                 min = System.Numerics.Vector3.Min(min, p);
                 max = System.Numerics.Vector3.Max(max, p);
             }
@@ -141,11 +141,8 @@ public sealed class GalleryRow : Component
         anchor.LocalPosition = new System.Numerics.Vector3(-centre.X * scale, -min.Y * scale, -centre.Z * scale);
     }
 
-    private static IEnumerable<System.Numerics.Vector3> Corners(System.Numerics.Vector3 a, System.Numerics.Vector3 b)
-    {
-        for (var i = 0; i < 8; i++)
-            yield return new System.Numerics.Vector3((i & 1) == 0 ? a.X : b.X, (i & 2) == 0 ? a.Y : b.Y, (i & 4) == 0 ? a.Z : b.Z);
-    }
+    private static System.Numerics.Vector3 Corner(System.Numerics.Vector3 a, System.Numerics.Vector3 b, int i) =>
+        new((i & 1) == 0 ? a.X : b.X, (i & 2) == 0 ? a.Y : b.Y, (i & 4) == 0 ? a.Z : b.Z);
 
     /// <summary>The name plate text: the figure's name less a leading article ("AN OWL" shows "OWL").</summary>
     public static string PlateName(string hint)

@@ -184,16 +184,14 @@ internal static class GallerySceneBuilder
         var trim = Props.Classic("Gallery Trim", Palette.GalleryTrim, 0.45f);
         var stone = Props.Classic("Gallery Plinth", Palette.GalleryPlinth, 0.55f);
         var gold = Props.Classic("Gallery Plate", Palette.GalleryPlate, 0.9f, 0.9f);
-        var height = 4 * FloorHeight;
+        const float height = BuildingHeight;
 
-        Block(root, "Back Wall", new Vector3(0, height / 2, -Depth / 2 - 0.15f), new Vector3(RowWidth + 1.6f, height + 0.4f, 0.3f), wall, collide: false);
-        Block(root, "Roof", new Vector3(0, height + 0.2f, 0), new Vector3(RowWidth + 1.6f, 0.4f, Depth + 0.4f), trim, collide: false);
-        Block(root, "Pillar Left", new Vector3(-RowWidth / 2 - 0.4f, height / 2, 0), new Vector3(0.8f, height, Depth), trim, collide: true);
-        Block(root, "Pillar Right", new Vector3(RowWidth / 2 + 0.4f, height / 2, 0), new Vector3(0.8f, height, Depth), trim, collide: true);
-        var wallFirst = Block(root, "Wall First", new Vector3(-RowWidth / 2 - 1.3f, height / 2, -0.2f), new Vector3(1.0f, height + 0.4f, Depth + 0.6f), wall,
-            collide: false);
-        var wallLast = Block(root, "Wall Last", new Vector3(RowWidth / 2 + 1.3f, height / 2, -0.2f), new Vector3(1.0f, height + 0.4f, Depth + 0.6f), wall,
-            collide: false);
+        Block(root, "Back Wall", new Vector3(0, height / 2, -Depth / 2 - 0.15f), BackWallSize, wall, collide: false);
+        Block(root, "Roof", new Vector3(0, height + 0.2f, 0), RoofSize, trim, collide: false);
+        Block(root, "Pillar Left", new Vector3(-RowWidth / 2 - 0.4f, height / 2, 0), PillarSize, trim, collide: true);
+        Block(root, "Pillar Right", new Vector3(RowWidth / 2 + 0.4f, height / 2, 0), PillarSize, trim, collide: true);
+        var wallFirst = Block(root, "Wall First", new Vector3(-RowWidth / 2 - 1.3f, height / 2, -0.2f), EndWallSize, wall, collide: false);
+        var wallLast = Block(root, "Wall Last", new Vector3(RowWidth / 2 + 1.3f, height / 2, -0.2f), EndWallSize, wall, collide: false);
         wallFirst.SetActive(false);
         wallLast.SetActive(false);
 
@@ -208,7 +206,7 @@ internal static class GallerySceneBuilder
         for (var f = 1; f <= 4; f++)
         {
             var y = (f - 1) * FloorHeight;
-            Block(root, "Slab " + f, new Vector3(0, y + 0.1f, 0), new Vector3(RowWidth, 0.2f, Depth), trim, collide: true);
+            Block(root, "Slab " + f, new Vector3(0, y + 0.1f, 0), SlabSize, trim, collide: true);
             // keeps loose pieces on their shelf
             var glass = new Node("Glass " + f, root) { LocalPosition = new Vector3(0, y + FloorHeight / 2, Depth / 2 + 0.05f) };
             Solid(glass, new Vector3(RowWidth, FloorHeight, 0.1f));
@@ -229,7 +227,7 @@ internal static class GallerySceneBuilder
             var i = f - 1;
             var baseNode = new Node("Floor " + f, root) { LocalPosition = new Vector3(0, y + 0.2f + PlinthHeight, 0) };
             floors[i] = new Node("Figure Anchor", baseNode);
-            var plate = Block(root, "Name Plate " + f, new Vector3(0, y + 0.36f, Depth / 2 - 0.55f), new Vector3(PlaqueWidth, 0.32f, 0.06f), gold, collide: false);
+            var plate = Block(root, "Name Plate " + f, new Vector3(0, y + 0.36f, Depth / 2 - 0.55f), PlateSize, gold, collide: false);
             // a pale edge keeps the small name readable where the plate is in shade (the whole-row view)
             names[i] = Label(labels, "Name " + index + "." + f, plate, new Vector3(0, 0, 0.1f), PlaqueFontSize, Palette.PlaqueText, rig, f)
                 .Outlined(Palette.PlaqueEdge);
@@ -255,6 +253,30 @@ internal static class GallerySceneBuilder
 
     // nearly the plinth's width: a two-word name at its smallest readable size still fits on it
     private const float PlaqueWidth = 2.45f;
+
+    private const float BuildingHeight = 4 * FloorHeight;
+
+    // the sizes of a row's blocks, named so their meshes can be made before the gallery opens
+    private static readonly Vector3 BackWallSize = new(RowWidth + 1.6f, BuildingHeight + 0.4f, 0.3f);
+    private static readonly Vector3 RoofSize = new(RowWidth + 1.6f, 0.4f, Depth + 0.4f);
+    private static readonly Vector3 PillarSize = new(0.8f, BuildingHeight, Depth);
+    private static readonly Vector3 EndWallSize = new(1.0f, BuildingHeight + 0.4f, Depth + 0.6f);
+    private static readonly Vector3 SlabSize = new(RowWidth, 0.2f, Depth);
+    private static readonly Vector3 PlateSize = new(PlaqueWidth, 0.32f, 0.06f);
+
+    /// <summary>
+    /// Makes the meshes the rows share (their blocks, the plinth, the reward's sample piece, the
+    /// trophy) and works out what their first drawing needs, on the caller's thread: a worker runs
+    /// it while levels play, so the gallery's opening frame finds them made.
+    /// </summary>
+    public static void PrepareMeshes()
+    {
+        var scratch = new MeshClosure.Scratch();
+        foreach (var size in new[] { BackWallSize, RoofSize, PillarSize, EndWallSize, SlabSize, PlateSize }) MeshClosure.IsClosed(BoxMesh(size), scratch);
+        MeshClosure.IsClosed(PlinthMesh(), scratch);
+        MeshClosure.IsClosed(SamplePieceMesh(), scratch);
+        MeshClosure.IsClosed(TrophyMesh(), scratch);
+    }
 
     /// <summary>A name plaque's text in canvas units: never under 18.5 px on the smallest window (half the canvas).</summary>
     public const float PlaqueFontSize = 40f;
@@ -309,7 +331,11 @@ internal static class GallerySceneBuilder
 
     private static Mesh PlinthMesh()
     {
-        if (_plinth != null) return _plinth;
+        lock (Boxes) return _plinth ??= Plinth();
+    }
+
+    private static Mesh Plinth()
+    {
         var b = new MeshBuilder();
         var profile = new[]
         {
@@ -317,7 +343,7 @@ internal static class GallerySceneBuilder
             new Vector2(1.22f, 0.3f), new Vector2(1.22f, PlinthHeight), new Vector2(0, PlinthHeight),
         };
         b.Lathe(profile, 40, Matrix4x4.CreateScale(1f, 1f, 0.62f));
-        return _plinth = b.Build("Gallery Plinth");
+        return b.Build("Gallery Plinth");
     }
 
     // ---------------------------------------------------------------- premium rewards
@@ -366,6 +392,18 @@ internal static class GallerySceneBuilder
     {
         var cup = new Node("Trophy", row) { LocalPosition = new Vector3(0, floorTop, 0) };
         cup.AddComponent<Spin>().degreesPerSecond = 20;
+        cup.AddComponent(new MeshRenderer { Mesh = TrophyMesh(), Material = gold });
+    }
+
+    private static Mesh? _trophy;
+
+    private static Mesh TrophyMesh()
+    {
+        lock (Boxes) return _trophy ??= Cup();
+    }
+
+    private static Mesh Cup()
+    {
         var b = new MeshBuilder();
         var profile = new[]
         {
@@ -373,7 +411,7 @@ internal static class GallerySceneBuilder
             new Vector2(0.3f, 0.85f), new Vector2(0.62f, 1.15f), new Vector2(0.72f, 1.75f), new Vector2(0.62f, 1.78f), new Vector2(0, 1.3f),
         };
         b.Lathe(profile, 36, Matrix4x4.Identity);
-        cup.AddComponent(new MeshRenderer { Mesh = b.Build("Trophy"), Material = gold });
+        return b.Build("Trophy");
     }
 
     private static Mesh? _sample;
@@ -381,7 +419,11 @@ internal static class GallerySceneBuilder
     /// <summary>A chunky board piece: a five-sided slab like the ones on the boards.</summary>
     private static Mesh SamplePieceMesh()
     {
-        if (_sample != null) return _sample;
+        lock (Boxes) return _sample ??= SamplePiece();
+    }
+
+    private static Mesh SamplePiece()
+    {
         var outline = new[] { new Vector2(-0.55f, -0.8f), new Vector2(0.5f, -0.7f), new Vector2(0.62f, 0.35f), new Vector2(0.05f, 0.85f), new Vector2(-0.6f, 0.4f) };
         var b = new MeshBuilder();
         const float half = 0.14f;
@@ -395,7 +437,7 @@ internal static class GallerySceneBuilder
             var c = outline[(i + 1) % outline.Length];
             b.Facet(new Vector3(a.X, a.Y, -half), new Vector3(c.X, c.Y, -half), new Vector3(c.X, c.Y, half), new Vector3(a.X, a.Y, half));
         }
-        return _sample = b.Build("Sample Piece");
+        return b.Build("Sample Piece");
     }
 }
 

@@ -9,7 +9,7 @@ internal static class WeaponModels
     /// <summary>A still model of the weapon, standing on its plinth.</summary>
     public static Node CreateDisplay(WeaponNames weapon, Node parent)
     {
-        var path = "Weapons/" + weapon + ".glb";
+        var path = WeaponManager.AssetPath((int)weapon);
         Node model;
         try
         {

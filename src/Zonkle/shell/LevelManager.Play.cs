@@ -282,12 +282,12 @@ public partial class LevelManager
         try
         {
             // only this level's template stays parsed (read ahead while the splash showed, at start-up, and
-            // the gallery's first figures, read once while levels play so that opening it does not stall):
-            // memory must not grow with the levels played
-            var ahead = ZonkleGame.Options.PrepareAhead ? GalleryManager.FirstFigures() : Array.Empty<string>();
+            // what the gallery reads as it opens, read once while levels play so that opening it does not
+            // stall): memory must not grow with the levels played
+            var ahead = ZonkleGame.Options.PrepareAhead ? GalleryManager.ReadAhead() : Array.Empty<string>();
             GltfLoader.ReleaseAllExcept(ahead.Append(path + ".glb").ToList());
             puzzleObject = PuzzleTemplates.Instantiate(path, puzzleContainer);
-            GltfLoader.PreloadInBackground(ahead);
+            if (ZonkleGame.Options.PrepareAhead) GalleryManager.ReadAheadInBackground(ahead);
         }
         catch (InvalidDataException e)
         {

@@ -1,51 +1,48 @@
-using System.Numerics;
 using Zonkle.Platform;
 
 namespace Zonkle.Tests.EngineLayer;
 
-/// <summary>Which meshes may have their back faces culled.</summary>
+/// <summary>Which meshes may have their back faces culled: closed shells wound outwards.</summary>
 public sealed class MeshClosureTests
 {
-    // a unit cube wound outwards: each face two triangles, corners repeated per face as a template has them
-    private static Mesh Cube(bool inward = false, int drop = 0)
+    private static Mesh Box(Func<ushort[], ushort[]> change)
     {
-        var verts = new List<Vector3>();
-        var idx = new List<ushort>();
-        foreach (var n in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ })
-        {
-            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.Cross(Vector3.UnitY, n);
-            var v = Vector3.Cross(n, u);
-            var b = (ushort)verts.Count;
-            verts.AddRange([(n - u - v) / 2, (n + u - v) / 2, (n + u + v) / 2, (n - u + v) / 2]);
-            idx.AddRange(inward ? [b, (ushort)(b + 2), (ushort)(b + 1), b, (ushort)(b + 3), (ushort)(b + 2)]
-                : [b, (ushort)(b + 1), (ushort)(b + 2), b, (ushort)(b + 2), (ushort)(b + 3)]);
-        }
-        var mesh = new Mesh { Vertices = verts.ToArray(), Indices = idx.Take(idx.Count - 3 * drop).ToArray() };
+        var mesh = PuzzleTemplates.Box(1, 2, 0.5f);
+        mesh.Indices = change(mesh.Indices);
         mesh.MarkChanged();
         return mesh;
     }
 
-    public static TheoryData<string, Mesh, bool> Meshes() => new()
+    public static TheoryData<string, bool> Shapes => new()
     {
-        { "closed cube", Cube(), true },
-        { "wound inwards", Cube(inward: true), false },
-        { "one triangle missing", Cube(drop: 1), false },
-        { "index past the vertices", new Func<Mesh>(() => { var m = Cube(); m.Indices[5] = 99; return m; })(), false },
+        { "whole", true },
+        { "one face missing", false },
+        { "inside out", false },
+        { "an index past the vertices", false },
+    };
+
+    private static ushort[] Change(string shape, ushort[] idx) => shape switch
+    {
+        "one face missing" => idx[..^6],
+        "inside out" => idx.Select((_, i) => idx[i - i % 3 + 2 - i % 3]).ToArray(),
+        "an index past the vertices" => idx.Append((ushort)999).Append((ushort)0).Append((ushort)1).ToArray(),
+        _ => idx,
     };
 
     [Theory]
-    [MemberData(nameof(Meshes))]
-    public void OnlyAClosedOutwardSurfaceCounts(string what, Mesh mesh, bool closed)
+    [MemberData(nameof(Shapes))]
+    public void OnlyAWholeOutwardShellIsClosed(string shape, bool closed)
     {
-        Assert.True(closed == MeshClosure.IsClosed(mesh), what);
+        Assert.Equal(closed, MeshClosure.IsClosed(Box(idx => Change(shape, idx))));
     }
 
     [Fact]
-    public void AChangedMeshIsJudgedAgain()
+    public void TheAnswerIsKeptForTheMeshAsItWas()
     {
-        var mesh = Cube();
+        // worked out ahead on a worker, then the mesh changes: the renderer must not cull a now open mesh
+        var mesh = Box(idx => idx);
         Assert.True(MeshClosure.IsClosed(mesh));
-        mesh.Indices = mesh.Indices[..^3];
+        mesh.Indices = mesh.Indices[..^6];
         mesh.MarkChanged();
         Assert.False(MeshClosure.IsClosed(mesh));
     }

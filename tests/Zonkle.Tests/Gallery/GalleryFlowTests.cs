@@ -68,7 +68,12 @@ public sealed class GalleryFlowTests
     public void TheFiguresReadAheadAreTheOnesTheOpeningGalleryPlaces(int bosses)
     {
         using var run = OpenGallery(bosses);
-        // a figure is a whole board: the opening places them one a frame, from the frame that loads it on
+        // what a level reads ahead is all the opening reads: it parses no template in its own frames
+        var ahead = GalleryManager.ReadAhead();
+        GltfLoader.ReleaseAll();
+        var reading = GalleryManager.ReadAheadInBackground(ahead);
+        Assert.True(SpinWait.SpinUntil(() => reading.IsCompleted, TimeSpan.FromSeconds(30)), "the read-ahead to finish");
+        // a figure is a whole board: the opening places them one a frame, after the frame that loads it
         SceneManager.LoadScene(ZonkleGame.GalleryScene);
         var counts = new List<int>();
         for (var frame = 0; frame < 20; frame++)
@@ -76,12 +81,14 @@ public sealed class GalleryFlowTests
             run.Host.RunFrame();
             counts.Add(Gallery.galleryRows.Sum(r => r.puzzleObjects.Count));
         }
-        Assert.InRange(counts[0], 0, 1);
+        Assert.Equal(0, counts[0]);
         Assert.All(counts.Zip(counts.Skip(1)), c => Assert.InRange(c.Second - c.First, 0, 1));
         Assert.Equal(GalleryManager.FirstFigures().Count, counts[^1]);
         var placed = Gallery.galleryRows.Select((row, r) => (row, r)).Where(x => x.row.FiguresPlaced)
             .SelectMany(x => Enumerable.Range(3 * x.r, 3)).Where(k => k < bosses).Select(k => LevelManager.BossAssetPath(k) + ".glb");
         Assert.Equal(placed, GalleryManager.FirstFigures());
+        Assert.All(ahead, path => Assert.True(GltfLoader.IsCached(path), path));
+        Assert.Equal(ahead.Count, GltfLoader.CachedCount);
     }
 
     [Fact]

@@ -30,6 +30,7 @@ public sealed class StaticsLintTests
         ["Zonkle.GallerySceneBuilder.Boxes"] = "gallery wall meshes made by code, the same in every run",
         ["Zonkle.GallerySceneBuilder._plinth"] = "the plinth mesh made by code, the same in every run",
         ["Zonkle.GallerySceneBuilder._sample"] = "the sample piece mesh made by code, the same in every run",
+        ["Zonkle.GallerySceneBuilder._trophy"] = "the trophy mesh made by code, the same in every run",
     };
 
     private static readonly Assembly[] Assemblies = { typeof(ZonkleGame).Assembly, typeof(Engine).Assembly };
