@@ -246,7 +246,7 @@ internal sealed unsafe class FlatBatch : IDisposable
     }
 
     // buffers a busy frame fills (backdrop, pattern, covered marks, seams and shadows that move): made
-    // ahead with the programs' warm-up, as a new one in a screen's first frame would stall it
+    // before the first board, as a new one in a screen's first frame would stall it
     private const int BuffersMadeAhead = 6;
 
     /// <summary>Draws a speck in each state the batches are drawn in, so the driver prepares its code before a board needs it.</summary>

@@ -69,17 +69,17 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         return p;
     }
 
-    // the programs the first board does not draw with are made ready after it shows, as many as fit
-    // in a few milliseconds per frame: a style first met on a later board would otherwise cost its
-    // compile and the rasteriser's code generation in that board's frame. Before the first board they
-    // would only delay it (its own programs are made by its first draw). With a cold shader cache one
-    // compile can take a few hundred milliseconds.
+    // programs are made ready while no world is on screen (the splash), as many as fit in a few
+    // milliseconds per frame: a style first met on a board would otherwise cost its compile and the
+    // rasteriser's code generation in that board's frame. With a cold shader cache one compile can
+    // take a few hundred milliseconds; what the splash leaves over is compiled at first use.
     private int _warmUpNext = -1;
-    private const double WarmUpBudgetMs = 4;
+    private bool _worldSeen;
+    private const double WarmUpBudgetMs = 8;
 
     private void WarmUp()
     {
-        if (!_boardShown) return;
+        if (_worldSeen) return;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (_warmUpNext <= Shaders.Textured && clock.Elapsed.TotalMilliseconds < WarmUpBudgetMs)
         {
@@ -411,6 +411,7 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
             _backdrops.RemoveRange(0, i);
             break;
         }
+        _worldSeen |= _opaque.Count + _transparent.Count + _backdrops.Count > 0;
     }
 
     // ---- drawing with the programs directly: one bind per program, uniforms only when they change ----
