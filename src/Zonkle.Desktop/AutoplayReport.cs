@@ -47,7 +47,7 @@ internal sealed class AutoplayReport(int warmUp)
         // no forced collection: it would show as a hitch in the figures themselves
         var managed = GC.GetGCMemoryInfo().HeapSizeBytes / (1024.0 * 1024.0);
         var text = string.Create(CultureInfo.InvariantCulture,
-            $"bench: autoplay {_levels} levels, frame {_frames}: resident {self.WorkingSet64 / (1024.0 * 1024.0):F0} MB, managed {managed:F0} MB; worst frame per screen:");
+            $"bench: autoplay {_levels} levels, frame {_frames}: resident {self.WorkingSet64 / (1024.0 * 1024.0):F0} MB, managed {managed:F0} MB ({MemorySplit.Line()}); worst frame per screen:");
         if (Census != null) text += " kept: " + Census() + ";";
         foreach (var (screen, ms) in _worst.OrderByDescending(p => p.Value))
             text += string.Create(CultureInfo.InvariantCulture, $" {screen} {ms:F1} ms;");

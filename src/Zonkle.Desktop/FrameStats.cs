@@ -16,11 +16,14 @@ internal sealed class FrameStats(int warmUp)
     /// <summary>Where a level is in the frame just drawn.</summary>
     public enum Phase { Other, Selecting, Hitting }
 
-    private readonly List<double> _work = new();
-    private readonly List<double> _frame = new();
+    // every frame counts in these, so they keep counts, not lists: a long run's figures take no more memory
+    private readonly FrameTimes _work = new(), _frame = new();
+    private readonly FrameTimes _selecting = new(), _hitting = new(), _afterOpening = new();
+    // one entry a level or a find
     private readonly List<double> _levelChangeWorst = new();
-    private readonly List<double> _selecting = new(), _hitting = new(), _burstWorst = new();
-    private readonly List<double> _afterOpening = new();
+    private readonly List<double> _burstWorst = new();
+    private int _workCount, _frameCount;
+    private double _lastWork, _lastFrame, _previousFrame;
     private readonly DateTime _launch = Process.GetCurrentProcess().StartTime;
     private TimeSpan _cpuAtWarmUp, _cpuAfterOpening;
     private double _firstFrameMs, _firstBoardMs, _openingWorst;
@@ -28,15 +31,22 @@ internal sealed class FrameStats(int warmUp)
     private object? _scene;
     private Phase _phase;
 
-    public void AddWork(double ms) => _work.Add(ms);
+    public void AddWork(double ms)
+    {
+        // the warm-up frames are left out, unless the run is no longer than them: then its last frame stands
+        if (++_workCount > warmUp) _work.Add(ms);
+        _lastWork = ms;
+    }
 
     public void AddFrame(double ms, int draws, object? scene, bool boardDrawn, Phase phase = Phase.Other, bool opened = false)
     {
-        _frame.Add(ms);
+        _previousFrame = _lastFrame;
+        _lastFrame = ms;
+        if (++_frameCount > warmUp) _frame.Add(ms);
         _draws = draws;
-        if (_frame.Count == 1) _firstFrameMs = (DateTime.Now - _launch).TotalMilliseconds;
+        if (_frameCount == 1) _firstFrameMs = (DateTime.Now - _launch).TotalMilliseconds;
         if (_firstBoardMs == 0 && boardDrawn) _firstBoardMs = (DateTime.Now - _launch).TotalMilliseconds;
-        if (_frame.Count == warmUp) _cpuAtWarmUp = Process.GetCurrentProcess().TotalProcessorTime;
+        if (_frameCount == warmUp) _cpuAtWarmUp = Process.GetCurrentProcess().TotalProcessorTime;
         if (!ReferenceEquals(scene, _scene))
         {
             _scene = scene;
@@ -50,7 +60,7 @@ internal sealed class FrameStats(int warmUp)
         if (_sinceLoad < FramesAfterLoad)
         {
             // the frame before the new scene showed did the loading: count it too
-            var worst = Math.Max(ms, _sinceLoad == 0 && _frame.Count > 1 ? _frame[^2] : 0);
+            var worst = Math.Max(ms, _sinceLoad == 0 && _frameCount > 1 ? _previousFrame : 0);
             _levelChangeWorst[^1] = Math.Max(_levelChangeWorst[^1], worst);
             _sinceLoad++;
         }
@@ -60,7 +70,7 @@ internal sealed class FrameStats(int warmUp)
 
     private void Phases(double ms, Phase phase)
     {
-        var warm = _frame.Count > warmUp;
+        var warm = _frameCount > warmUp;
         if (phase == Phase.Hitting && _phase == Phase.Selecting)
         {
             // the figure was found in this frame: the decoys burst away over the next second
@@ -96,29 +106,33 @@ internal sealed class FrameStats(int warmUp)
 
     public string Summary()
     {
-        var work = _work.Skip(Math.Min(warmUp, Math.Max(0, _work.Count - 1))).ToList();
-        var frame = _frame.Skip(Math.Min(warmUp, Math.Max(0, _frame.Count - 1))).ToList();
+        var work = Steady(_work, _workCount, _lastWork);
+        var frame = Steady(_frame, _frameCount, _lastFrame);
         using var self = Process.GetCurrentProcess();
         var mb = self.WorkingSet64 / (1024.0 * 1024.0);
-        var cpu = _frame.Count > warmUp ? (self.TotalProcessorTime - _cpuAtWarmUp).TotalMilliseconds / (_frame.Count - warmUp) : 0;
+        var cpu = _frameCount > warmUp ? (self.TotalProcessorTime - _cpuAtWarmUp).TotalMilliseconds / (_frameCount - warmUp) : 0;
         var text = FormattableString.Invariant(
-            $"frames {_work.Count}: work median {Median(work):F2} ms, worst {Max(work):F2} ms; frame median {Median(frame):F2} ms, worst {Max(frame):F2} ms (after {Math.Min(warmUp, _work.Count)} warm-up frames); resident {mb:F0} MB");
+            $"frames {_workCount}: work median {work.Median:F2} ms, worst {work.Max:F2} ms; frame median {frame.Median:F2} ms, worst {frame.Max:F2} ms (after {Math.Min(warmUp, _workCount)} warm-up frames); resident {mb:F0} MB");
         text += FormattableString.Invariant(
-            $"\nbench: frame median {Median(frame):F2} ms; cpu {cpu:F2} ms/frame; mesh draws {_draws}; first frame {_firstFrameMs:F0} ms; first board frame {_firstBoardMs:F0} ms");
+            $"\nbench: frame median {frame.Median:F2} ms; cpu {cpu:F2} ms/frame; mesh draws {_draws}; first frame {_firstFrameMs:F0} ms; first board frame {_firstBoardMs:F0} ms");
         if (_levelChangeWorst.Count > 0)
             text += FormattableString.Invariant(
                 $"\nbench: level changes {_levelChangeWorst.Count}: worst frame median {Median(_levelChangeWorst):F2} ms, max {Max(_levelChangeWorst):F2} ms");
         if (_selecting.Count > 0 && _hitting.Count > 0)
             text += FormattableString.Invariant(
-                $"\nbench: phases: selecting median {Median(_selecting):F2} ms, hitting median {Median(_hitting):F2} ms; bursts {_burstWorst.Count}: worst frame median {Median(_burstWorst):F2} ms, max {Max(_burstWorst):F2} ms");
+                $"\nbench: phases: selecting median {_selecting.Median():F2} ms, hitting median {_hitting.Median():F2} ms; bursts {_burstWorst.Count}: worst frame median {Median(_burstWorst):F2} ms, max {Max(_burstWorst):F2} ms");
         if (_afterOpening.Count > 0)
         {
             var opened = (self.TotalProcessorTime - _cpuAfterOpening).TotalMilliseconds / _afterOpening.Count;
             text += FormattableString.Invariant(
-                $"\nbench: opened screen: opening worst frame {_openingWorst:F2} ms; then frame median {Median(_afterOpening):F2} ms; cpu {opened:F2} ms/frame; mesh draws {_drawsAfterOpening}");
+                $"\nbench: opened screen: opening worst frame {_openingWorst:F2} ms; then frame median {_afterOpening.Median():F2} ms; cpu {opened:F2} ms/frame; mesh draws {_drawsAfterOpening}");
         }
         return text;
     }
+
+    // the frames after warm-up; a run no longer than the warm-up is its last frame
+    private static (double Median, double Max) Steady(FrameTimes afterWarmUp, int count, double last) =>
+        afterWarmUp.Count > 0 || count == 0 ? (afterWarmUp.Median(), afterWarmUp.Max) : (last, last);
 
     private static double Median(List<double> v)
     {
