@@ -41,19 +41,14 @@ public static partial class GltfLoader
             if (IsCached(path)) continue;
             try
             {
-                Prepare(Get(path).Root, new MeshClosure.Scratch());
+                var scratch = new MeshClosure.Scratch();
+                foreach (var mesh in MeshesOf(Get(path).Root)) MeshClosure.IsClosed(mesh, scratch);
             }
             catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
             {
             }
         }
     });
-
-    private static void Prepare(TemplateNode node, MeshClosure.Scratch scratch)
-    {
-        foreach (var (mesh, _) in node.Parts) MeshClosure.IsClosed(mesh, scratch);
-        foreach (var child in node.Children) Prepare(child, scratch);
-    }
 
     public static int CachedCount
     {
@@ -73,16 +68,19 @@ public static partial class GltfLoader
         {
             if (!Cache.TryGetValue(assetPath, out t)) return Array.Empty<Mesh>();
         }
-        var meshes = new List<Mesh>();
+        return MeshesOf(t.Root).ToList();
+    }
+
+    private static IEnumerable<Mesh> MeshesOf(TemplateNode root)
+    {
         var pending = new Stack<TemplateNode>();
-        pending.Push(t.Root);
+        pending.Push(root);
         while (pending.Count > 0)
         {
             var n = pending.Pop();
-            foreach (var (mesh, _) in n.Parts) meshes.Add(mesh);
+            foreach (var (mesh, _) in n.Parts) yield return mesh;
             foreach (var c in n.Children) pending.Push(c);
         }
-        return meshes;
     }
 
     /// <summary>Forgets one parsed file (copies already made keep their meshes).</summary>
