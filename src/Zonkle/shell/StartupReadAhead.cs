@@ -21,12 +21,9 @@ internal static class StartupReadAhead
             if (template != null)
             {
                 GltfLoader.PreloadInBackground(new[] { template + ".glb" }).Wait();
-                // what the renderer works out per piece (seams, selection rims, back faces) is kept on the shared meshes
-                foreach (var mesh in GltfLoader.CachedMeshes(template + ".glb"))
-                {
-                    MeshOutline.Of(mesh);
-                    MeshClosure.IsClosed(mesh);
-                }
+                // the outlines the renderer draws seams and selection rims from are kept on the shared
+                // meshes (the read has worked out their closed shells already)
+                foreach (var mesh in GltfLoader.CachedMeshes(template + ".glb")) MeshOutline.Of(mesh);
             }
             try
             {
